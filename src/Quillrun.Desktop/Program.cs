@@ -1,0 +1,6 @@
+namespace Quillrun.Desktop;
+
+internal static class Program
+{
+    private static int Main(string[] args) => 0;
+}

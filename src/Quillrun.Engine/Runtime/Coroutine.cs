@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Quillrun.Engine;
+
+/// <summary>Handle of a running coroutine.</summary>
+public sealed class Coroutine
+{
+    internal readonly Behaviour Owner;
+    internal readonly Stack<IEnumerator> Frames = new();
+    internal Task? WaitingFor;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Frames.Push(routine);
+    }
+
+    public bool IsRunning { get; private set; } = true;
+
+    public void Stop() => IsRunning = false;
+
+    internal void Finish() => IsRunning = false;
+}
+
+/// <summary>Things a coroutine can yield besides null (one frame).</summary>
+public static class Wait
+{
+    /// <summary>Resumes on the first frame after the task has completed.</summary>
+    public static WaitForTask For(Task task) => new(task);
+}
+
+public sealed record WaitForTask(Task Task);
+
+/// <summary>Steps every coroutine once per frame, after Update.</summary>
+internal sealed class CoroutineRunner
+{
+    private readonly List<Coroutine> _running = new();
+    private readonly ILog _log;
+
+    public CoroutineRunner(ILog log) => _log = log;
+
+    public int Count => _running.Count;
+
+    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine(owner, routine);
+        _running.Add(c);
+        // Like the toolkit this mirrors, a coroutine runs up to its first yield at once.
+        Step(c);
+        return c;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var c in _running)
+            if (c.Owner == owner) c.Stop();
+    }
+
+    public void StepAll()
+    {
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _running[i];
+            if (c.IsRunning && c.WaitingFor is { IsCompleted: false }) continue;
+            if (c.IsRunning) Step(c);
+        }
+        _running.RemoveAll(c => !c.IsRunning);
+    }
+
+    private void Step(Coroutine c)
+    {
+        c.WaitingFor = null;
+        try
+        {
+            while (c.IsRunning && c.Frames.Count > 0)
+            {
+                var top = c.Frames.Peek();
+                if (!top.MoveNext()) { c.Frames.Pop(); continue; }
+                switch (top.Current)
+                {
+                    case IEnumerator nested: c.Frames.Push(nested); continue;
+                    case WaitForTask w: c.WaitingFor = w.Task; return;
+                    case Task t: c.WaitingFor = t; return;
+                    default: return; // null and anything else: one frame
+                }
+            }
+            c.Finish();
+        }
+        catch (Exception e)
+        {
+            c.Finish();
+            _log.Write($"coroutine of {c.Owner.GetType().Name} on '{(c.Owner.IsAttached ? c.Owner.Owner.Name : "?")}': {e}");
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// The frame loop. One frame: pending Starts, input, Update, coroutine steps, main-thread
+/// continuations, layout, then (when something changed) render. Exceptions from scripts are logged
+/// and the loop goes on.
+/// </summary>
+public sealed class Player
+{
+    private readonly SceneRenderer _renderer = new();
+    private long _renderedVersion = -1;
+
+    public IPlatform Platform { get; }
+    public Scene Scene { get; }
+    public EventSystem Events { get; }
+    public InputQueue Input { get; } = new();
+    public MainThreadDispatcher Dispatcher { get; }
+    public IClock Clock => Platform.Clock;
+    public ILog Log => Platform.Log;
+
+    /// <summary>Number of the current frame, counting from 1 for the first frame after <see cref="Begin"/>.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Window pixels per layout unit.</summary>
+    public float ScaleFactor { get; private set; } = 1;
+    public int PixelWidth { get; private set; }
+    public int PixelHeight { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    public Player(IPlatform platform, int pixelWidth, int pixelHeight)
+    {
+        Platform = platform;
+        Scene = new Scene(platform.Log);
+        Dispatcher = new MainThreadDispatcher(platform.Log);
+        Events = new EventSystem(this);
+        Scene.Root.AddComponent<CanvasScaler>();
+        SetCanvasSize(pixelWidth, pixelHeight);
+    }
+
+    public SceneObject Root => Scene.Root;
+
+    /// <summary>The creation step: Awake and OnEnable of every active behaviour. Start runs in the first frame.</summary>
+    public void Begin()
+    {
+        SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        Scene.Lifecycle.Begin();
+    }
+
+    public void SetCanvasSize(int pixelWidth, int pixelHeight)
+    {
+        PixelWidth = pixelWidth;
+        PixelHeight = pixelHeight;
+        var scaler = Scene.Root.GetComponent<CanvasScaler>();
+        ScaleFactor = scaler?.ScaleFor(pixelWidth, pixelHeight) ?? 1;
+        Scene.Root.Transform.SetRootSize(new Vector2(pixelWidth / ScaleFactor, pixelHeight / ScaleFactor));
+    }
+
+    /// <summary>Window pixels (y down) to root layout units (y up).</summary>
+    public Vector2 WindowToLayout(Vector2 pixels) =>
+        new(pixels.X / ScaleFactor, (PixelHeight - pixels.Y) / ScaleFactor);
+
+    public Vector2 LayoutToWindow(Vector2 layout) =>
+        new(layout.X * ScaleFactor, PixelHeight - layout.Y * ScaleFactor);
+
+    /// <summary>Runs one frame without drawing; <see cref="NeedsRedraw"/> then tells whether to call <see cref="Render"/>.</summary>
+    public void Frame()
+    {
+        FrameCount++;
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Dispatcher);
+        try
+        {
+            Scene.Lifecycle.RunPendingStarts();
+            Guard(() => Events.Process(Input.Drain()), "input");
+            Scene.Lifecycle.RunUpdates();
+            Scene.Coroutines.StepAll();
+            Dispatcher.RunPending();
+            Scene.Lifecycle.RunPendingStarts();
+            LayoutNow();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Brings every layout-driven rectangle up to date at once.</summary>
+    public void LayoutNow()
+    {
+        if (!Scene.LayoutDirty) return;
+        Guard(() => LayoutRebuilder.Rebuild(Scene.Root), "layout");
+        Scene.LayoutDone();
+    }
+
+    public bool NeedsRedraw => Scene.Version != _renderedVersion;
+
+    /// <summary>Draws the scene onto a canvas of <see cref="PixelWidth"/> by <see cref="PixelHeight"/> pixels.</summary>
+    public void Render(SKCanvas canvas)
+    {
+        LayoutNow();
+        _renderedVersion = Scene.Version;
+        Guard(() => _renderer.Render(Scene, canvas, ScaleFactor, PixelHeight), "render");
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Scene.Lifecycle.BroadcastPause(paused);
+    }
+
+    private void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Write($"{what}: {e}"); }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// Base of every script. The player calls Awake once when the object first becomes active in a live
+/// scene, OnEnable/OnDisable as it becomes active or inactive, Start before its first Update, and
+/// Update once per frame while active.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledInScene;
+    internal bool Destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>True while the owner is active in a live scene.</summary>
+    public bool IsActiveAndEnabled => EnabledInScene;
+
+    /// <summary>Runs <paramref name="routine"/> a step per frame; it stops when the owner is disabled or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var scene = Owner.Scene ?? throw new InvalidOperationException("coroutines need a live scene");
+        return scene.Coroutines.Start(this, routine);
+    }
+
+    public void StopCoroutine(Coroutine? handle) => handle?.Stop();
+
+    public void StopAllCoroutines() => Owner.Scene?.Coroutines.StopAll(this);
+}

@@ -1,0 +1,117 @@
+namespace Quillrun.Engine;
+
+/// <summary>Calls Awake, OnEnable, OnDisable, Start and OnDestroy at the moments a scripted UI toolkit would.</summary>
+internal sealed class Lifecycle
+{
+    private readonly Scene _scene;
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _active = new();
+    private readonly List<Behaviour> _updateSnapshot = new();
+
+    public Lifecycle(Scene scene) => _scene = scene;
+
+    /// <summary>Brings every behaviour of the subtree in line with whether it is active in the live scene.</summary>
+    public void Refresh(SceneObject obj, Behaviour? only = null)
+    {
+        if (!_scene.IsLive) return;
+        var active = obj.Scene == _scene && obj.ActiveInHierarchy && !obj.IsDestroyed;
+        if (only is not null) { Apply(only, active); return; }
+        RefreshTree(obj, active);
+    }
+
+    private void RefreshTree(SceneObject obj, bool parentActive)
+    {
+        var active = parentActive && obj.ActiveSelf;
+        foreach (var c in obj.Components)
+            if (c is Behaviour b) Apply(b, active);
+        foreach (var child in obj.Children) RefreshTree(child, active);
+    }
+
+    private void Apply(Behaviour b, bool active)
+    {
+        if (b.Destroyed || active == b.EnabledInScene) return;
+        if (active)
+        {
+            if (!b.Awoken)
+            {
+                b.Awoken = true;
+                Guard(b.Awake, b, "Awake");
+                if (b.Destroyed || !b.Owner.ActiveInHierarchy) return;
+            }
+            b.EnabledInScene = true;
+            _active.Add(b);
+            Guard(b.OnEnable, b, "OnEnable");
+            if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
+        }
+        else
+        {
+            b.EnabledInScene = false;
+            _active.Remove(b);
+            _scene.Coroutines.StopAll(b);
+            Guard(b.OnDisable, b, "OnDisable");
+        }
+    }
+
+    /// <summary>The creation step of a fresh scene: Awake and OnEnable for every active behaviour, tree order.</summary>
+    public void Begin()
+    {
+        _scene.IsLive = true;
+        RefreshTree(_scene.Root, true);
+    }
+
+    /// <summary>Start for behaviours enabled since the last call; a Start that enables more runs those too.</summary>
+    public void RunPendingStarts()
+    {
+        for (var round = 0; round < 64 && _pendingStart.Count > 0; round++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                // A disabled one is queued again when it is next enabled.
+                if (b.Started || b.Destroyed || !b.EnabledInScene) continue;
+                b.Started = true;
+                Guard(b.Start, b, "Start");
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        _updateSnapshot.Clear();
+        _updateSnapshot.AddRange(_active);
+        foreach (var b in _updateSnapshot)
+            if (b.EnabledInScene && b.Started) Guard(b.Update, b, "Update");
+    }
+
+    public void BroadcastPause(bool paused)
+    {
+        foreach (var b in _active.ToArray())
+            Guard(() => b.OnApplicationPause(paused), b, "OnApplicationPause");
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        foreach (var child in obj.Children.ToArray()) Destroy(child);
+        foreach (var c in obj.Components)
+        {
+            if (c is not Behaviour b || b.Destroyed) continue;
+            if (b.EnabledInScene)
+            {
+                b.EnabledInScene = false;
+                _active.Remove(b);
+                Guard(b.OnDisable, b, "OnDisable");
+            }
+            _scene.Coroutines.StopAll(b);
+            _pendingStart.Remove(b);
+            b.Destroyed = true;
+            if (b.Awoken) Guard(b.OnDestroy, b, "OnDestroy");
+        }
+    }
+
+    private void Guard(Action a, Behaviour b, string what)
+    {
+        try { a(); }
+        catch (Exception e) { _scene.Log.Write($"{b.GetType().Name}.{what} on '{b.Owner.Name}': {e}"); }
+    }
+}

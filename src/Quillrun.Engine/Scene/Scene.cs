@@ -1,0 +1,39 @@
+namespace Quillrun.Engine;
+
+/// <summary>
+/// One live tree of scene objects under a root canvas, with its behaviour lifecycle, coroutines and
+/// the change counters that let the frame loop skip layout and drawing when nothing changed.
+/// </summary>
+public sealed class Scene
+{
+    public SceneObject Root { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineRunner Coroutines { get; }
+
+    /// <summary>Bumped by every visual change; the renderer redraws only when it moved.</summary>
+    public long Version { get; private set; }
+    public bool LayoutDirty { get; private set; } = true;
+
+    /// <summary>Set once <see cref="Player"/> has run the creation step; before that nothing is awoken.</summary>
+    public bool IsLive { get; internal set; }
+
+    public ILog Log { get; }
+
+    public Scene(ILog log, string rootName = "Canvas")
+    {
+        Log = log;
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineRunner(log);
+        Root = SceneObject.CreateRoot(this, rootName);
+    }
+
+    public void Invalidate() => Version++;
+
+    public void InvalidateLayout()
+    {
+        LayoutDirty = true;
+        Version++;
+    }
+
+    internal void LayoutDone() => LayoutDirty = false;
+}

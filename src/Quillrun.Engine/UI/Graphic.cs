@@ -1,0 +1,16 @@
+namespace Quillrun.Engine;
+
+/// <summary>Base of everything that draws: a tint colour and whether it catches the pointer.</summary>
+public abstract class Graphic : Behaviour
+{
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Invalidate(); } }
+    }
+
+    /// <summary>Whether the pointer can hit this graphic (and so the objects it belongs to).</summary>
+    public bool RaycastTarget { get; set; } = true;
+}

@@ -1,0 +1,49 @@
+namespace Quillrun.Engine;
+
+public enum TextAlignment
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public enum FontStyle
+{
+    Normal = 0,
+    Bold = 1,
+    Italic = 2,
+    BoldItalic = 3,
+}
+
+/// <summary>A text label, shaped with the system's sans-serif face.</summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private float _fontSize = 44;
+    private FontStyle _fontStyle;
+    private TextAlignment _alignment = TextAlignment.MiddleLeft;
+    private bool _wrap;
+    private bool _tabularDigits;
+
+    public string Value
+    {
+        get => _text;
+        set { value ??= ""; if (_text != value) { _text = value; InvalidateLayout(); } }
+    }
+
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; InvalidateLayout(); } } }
+    public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle != value) { _fontStyle = value; InvalidateLayout(); } } }
+    public TextAlignment Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Invalidate(); } } }
+
+    /// <summary>Wraps at the rectangle's width; otherwise the line overflows to the right or is clipped by a viewport.</summary>
+    public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; InvalidateLayout(); } } }
+
+    /// <summary>Equal-width digits (OpenType tnum), so a running time does not jitter.</summary>
+    public bool TabularDigits { get => _tabularDigits; set { if (_tabularDigits != value) { _tabularDigits = value; Invalidate(); } } }
+
+    public bool Italic
+    {
+        get => (_fontStyle & FontStyle.Italic) != 0;
+        set => FontStyle = value ? _fontStyle | FontStyle.Italic : _fontStyle & ~FontStyle.Italic;
+    }
+}
