@@ -23,8 +23,8 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         float min = 0, preferred = 0;
         foreach (var child in Children)
         {
-            min = Math.Max(min, ChildControlWidth ? LayoutUtility.GetMinWidth(child) : child.Transform.Rect.Width);
-            preferred = Math.Max(preferred, ChildControlWidth ? LayoutUtility.GetPreferredWidth(child) : child.Transform.Rect.Width);
+            min = Math.Max(min, ChildControlWidth ? LayoutUtility.GetMinWidth(child) : child.Transform.SizeDelta.X);
+            preferred = Math.Max(preferred, ChildControlWidth ? LayoutUtility.GetPreferredWidth(child) : child.Transform.SizeDelta.X);
         }
         MinWidth = min + Padding.Horizontal;
         PreferredWidth = Math.Max(min, preferred) + Padding.Horizontal;
@@ -51,7 +51,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var inner = Width - Padding.Horizontal;
         foreach (var child in Children)
         {
-            var width = child.Transform.Rect.Width;
+            var width = child.Transform.SizeDelta.X;
             if (ChildControlWidth)
                 width = ChildForceExpandWidth || LayoutUtility.GetFlexibleWidth(child) > 0
                     ? inner
@@ -76,12 +76,15 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         }
     }
 
-    /// <summary>A child that is not height-controlled keeps its height, and counts with it.</summary>
+    /// <summary>
+    /// A child that is not height-controlled keeps its size delta, which is its height once the group
+    /// has pinned its anchors to the top.
+    /// </summary>
     private (float min, float preferred, float flexible) HeightsOf(SceneObject child)
     {
         if (!ChildControlHeight)
         {
-            var h = child.Transform.Rect.Height;
+            var h = child.Transform.SizeDelta.Y;
             return (h, h, 0);
         }
         return (LayoutUtility.GetMinHeight(child), LayoutUtility.GetPreferredHeight(child), LayoutUtility.GetFlexibleHeight(child));
