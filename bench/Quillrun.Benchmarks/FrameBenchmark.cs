@@ -11,6 +11,7 @@ namespace Quillrun.Benchmarks;
 /// and the same picture drawn with plain Skia calls for comparison.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameBenchmark
 {
     private const int Rows = 30;

@@ -52,7 +52,7 @@ public sealed class SceneRenderer : IDisposable
             switch (components[i])
             {
                 case Image image when visible: DrawImage(image, bounds, local); break;
-                case Text text when visible: DrawText(text, rect); break;
+                case Text text: DrawText(text, rect); break;
                 case RectMask when !masked:
                     _canvas.Save();
                     _canvas.ClipRect(bounds, SKClipOperation.Intersect, antialias: false);
@@ -112,6 +112,10 @@ public sealed class SceneRenderer : IDisposable
         cache.Update(text, rect.Width);
         var blob = cache.GetBlob(rect.Width, rect.Height, text.FontSize, text.Alignment);
         if (blob is null) return;
+        // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
+        var glyphs = blob.Bounds;
+        glyphs.Offset(rect.XMin, -rect.YMax);
+        if (_canvas.QuickReject(glyphs)) return;
         _paint.Color = color;
         _canvas.DrawText(blob, rect.XMin, -rect.YMax, _paint);
     }
