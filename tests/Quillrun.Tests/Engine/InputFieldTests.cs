@@ -90,6 +90,28 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void Text_longer_than_the_field_scrolls_to_keep_the_caret_in_view()
+    {
+        var text = string.Concat(Enumerable.Repeat("Breath of the Wild, ", 4)) + "end";
+        var label = _field.TextComponent!;
+        var bounds = label.RectTransform.WorldRect;
+        _ui.Tap(_field.Owner);
+        _ui.Type(text);
+
+        Assert.True(label.Value.Length < text.Length);
+        Assert.EndsWith(label.Value, text);
+        Assert.InRange(Caret.Transform.WorldRect.Center.X, bounds.XMin, bounds.XMax);
+
+        _ui.Press(Key.Home);
+        Assert.StartsWith(label.Value, text);
+        Assert.Equal(bounds.XMin, Caret.Transform.WorldRect.Center.X, 0.5);
+
+        _ui.Press(Key.Enter);
+        Assert.Equal(text, label.Value);
+        Assert.Equal(text, _field.Value);
+    }
+
+    [Fact]
     public void A_tap_puts_the_caret_at_the_tapped_character_boundary()
     {
         _field.Value = "abcdef";

@@ -19,6 +19,7 @@ public class ScrollRectTests
         var view = Box(_ui.Root, "Scroll", 0, 400, 1080, 1000);
         var viewport = new SceneObject("Viewport", view);
         viewport.Transform.Stretch();
+        viewport.AddComponent<RectMask>();
         var content = new SceneObject("Content", viewport);
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -20 * RowHeight), Vector2.Zero);
