@@ -48,7 +48,7 @@ public class InputFieldTests
         Assert.Same(_field.Owner, _ui.Events.Focused);
         Assert.True(_ui.Platform.Device.TextInputActive);
         // The field spans x 100..700 and y 1000..1100 in layout units: pixels from the window's top-left.
-        Assert.Equal(new Rect(100, 820, 600, 100), _ui.Platform.Device.TextInputStarts.Single());
+        Assert.Equal(new Rect(100, 820, 600, 100), _ui.Platform.Device.TextInputArea);
     }
 
     [Fact]
