@@ -19,29 +19,52 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
     private long _framePeriodNs;
-    private bool _quit, _minimized, _shown, _pictureStale = true, _presentPending;
+    private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
 
     public SdlHost(SdlHostOptions options)
+    {
+        _window = OpenWindow(options);
+        try
+        {
+            _presenter = new SkiaPresenter(_window);
+            Platform = new SdlPlatform(_window, options.DataDirectory ?? SdlPlatform.DefaultDataDirectory(), options.Version);
+            var (width, height) = PixelSize();
+            Player = new Player(Platform, width, height);
+            _input = new SdlInput(Player.Input);
+            Resized(width, height);
+            _framePeriodNs = FramePeriod();
+            var v = SDL_GetVersion();
+            Log($"{Platform.Device.ProductName} {options.Version}: SDL {v / 1_000_000}.{v / 1000 % 1000}.{v % 1000}, {SDL_GetCurrentVideoDriver()} video, "
+                + $"{_presenter.RendererName} renderer, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
+
+            options.BuildScene(Player);
+            Player.Begin();
+        }
+        catch
+        {
+            _presenter?.Dispose();
+            Platform?.Dispose();
+            SDL_DestroyWindow(_window);
+            SDL_Quit();
+            throw;
+        }
+    }
+
+    /// <summary>Starts SDL's video and opens the window hidden; it is shown once the first frame is drawn.</summary>
+    private static SDL_Window* OpenWindow(SdlHostOptions options)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
-        _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
-        if (_window == null) throw new InvalidOperationException($"SDL cannot open a window: {SDL_GetError()}");
-        SDL_SetWindowMinimumSize(_window, 240, 240);
-        _presenter = new SkiaPresenter(_window);
-
-        Platform = new SdlPlatform(_window, options.DataDirectory ?? SdlPlatform.DefaultDataDirectory(), options.Version);
-        var (width, height) = PixelSize();
-        Player = new Player(Platform, width, height);
-        _input = new SdlInput(Player.Input);
-        Resized(width, height);
-        _framePeriodNs = FramePeriod();
-        Log($"{Platform.Device.ProductName} {options.Version}: SDL {SDL_GetVersion()}, {SDL_GetCurrentVideoDriver()} video, {_presenter.RendererName} renderer, "
-            + $"{width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
-
-        options.BuildScene(Player);
-        Player.Begin();
+        var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (window == null)
+        {
+            var error = SDL_GetError();
+            SDL_Quit();
+            throw new InvalidOperationException($"SDL cannot open a window: {error}");
+        }
+        SDL_SetWindowMinimumSize(window, 240, 240);
+        return window;
     }
 
     public Player Player { get; }
@@ -96,7 +119,7 @@ internal sealed unsafe class SdlHost : IDisposable
     /// <summary>Draws when the scene changed, pumping input between the steps so that it is stamped on arrival.</summary>
     private void Draw()
     {
-        if (_minimized) return;
+        if (Player.IsPaused) return;
         if (Player.NeedsRedraw || _pictureStale)
         {
             Player.Render(_presenter.Canvas);
@@ -129,13 +152,16 @@ internal sealed unsafe class SdlHost : IDisposable
                 _framePeriodNs = FramePeriod();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                _minimized = true;
-                Player.SetPaused(true);
+                Background(minimized: true, _hidden);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
-                _minimized = false;
-                _presentPending = true;
-                Player.SetPaused(false);
+                Background(minimized: false, _hidden);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_HIDDEN:
+                Background(_minimized, hidden: true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+                Background(_minimized, hidden: false);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _presentPending = true;
@@ -144,6 +170,19 @@ internal sealed unsafe class SdlHost : IDisposable
                 if (Marshal.PtrToStringUTF8((IntPtr)e.drop.data) is { } path) Platform.Gallery.Dropped(path);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A minimised or hidden window is the desktop's background. Losing the focus is not: a timer
+    /// beside the game keeps taking presses.
+    /// </summary>
+    private void Background(bool minimized, bool hidden)
+    {
+        (_minimized, _hidden) = (minimized, hidden);
+        var away = minimized || hidden;
+        if (!away) _presentPending = true;
+        if (away != Player.IsPaused) Log(away ? "app sent to the background" : "app back in the foreground");
+        Player.SetPaused(away);
     }
 
     private void Resized(int width, int height)
