@@ -15,29 +15,53 @@ public class WindowTests
     private sealed class Probe : Behaviour
     {
         public readonly List<bool> Pauses = new();
+        public int BackKeys;
         public bool WasDestroyed;
+        protected override void Update()
+        {
+            if (EventSystem.Of(Owner.Scene)?.GetKeyUp(Key.Escape) == true) BackKeys++;
+        }
         protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
         protected override void OnDestroy() => WasDestroyed = true;
     }
 
-    /// <summary>A 400 by 160 unit button in the canvas centre, labelled "Click me".</summary>
+    /// <summary>A 600 by 200 unit button labelled "Click me" above a text field, on the background.</summary>
     private sealed class TestScene
     {
-        public SceneObject Button = null!;
+        public SceneObject Button = null!, Label = null!, Field = null!;
+        public InputField Input = null!;
         public Probe Probe = null!;
+        public int Clicks;
 
         public void Build(Player player)
         {
             Probe = player.Root.AddComponent<Probe>();
-            Button = new SceneObject("Button", player.Root);
-            Button.Transform.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-200, -80), new Vector2(200, 80));
-            Button.AddComponent<Image>().Color = Color.FromHex("#16A6FF");
-            var label = new SceneObject("Label", Button);
-            label.Transform.Stretch();
+            Button = Box(player.Root, "Button", 1200, Color.FromHex("#232A31"));
+            Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
+            Label = Label_(Button, "Click me");
+            Field = Box(player.Root, "Field", 700, Color.FromHex("#1B2026"));
+            Input = Field.AddComponent<InputField>();
+            Input.TextComponent = Label_(Field, "").GetComponent<Text>();
+        }
+
+        private static SceneObject Box(SceneObject parent, string name, float centreY, Color color)
+        {
+            var box = new SceneObject(name, parent);
+            box.Transform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, centreY - 100), new Vector2(300, centreY + 100));
+            box.AddComponent<Image>().Color = color;
+            return box;
+        }
+
+        private static SceneObject Label_(SceneObject parent, string value)
+        {
+            var label = new SceneObject("Label", parent);
+            label.Transform.Stretch(24, 0, 24, 0);
             var text = label.AddComponent<Text>();
-            text.Value = "Click me";
-            text.FontSize = 64;
+            text.Value = value;
+            text.FontSize = 72;
             text.Alignment = TextAlignment.MiddleCenter;
+            text.RaycastTarget = false;
+            return label;
         }
     }
 
@@ -47,30 +71,75 @@ public class WindowTests
         return player.LayoutToWindow((c[0] + c[2]) / 2);
     });
 
-    [DisplayFact]
-    public void A_real_click_reaches_the_scene_where_it_was_made()
+    private static void Click(WindowSession session, SceneObject obj)
     {
-        var scene = new TestScene();
-        using var session = new WindowSession(scene.Build);
-        var centre = WindowCentreOf(session, scene.Button);
-
+        var centre = WindowCentreOf(session, obj);
         X11.Xdotool("mousemove", "--window", session.Window, $"{centre.X:0}", $"{centre.Y:0}", "click", "1");
-
-        session.WaitFor(p => Vector2.Distance(p.Events.PointerPosition, new Vector2(540, 960)) < 2, "the pointer at the button's centre");
     }
 
     [DisplayFact]
-    public void The_window_opens_at_540_by_960_and_shows_the_background_colour()
+    public void A_real_click_on_a_button_reaches_its_handler()
     {
         var scene = new TestScene();
         using var session = new WindowSession(scene.Build);
-        session.WaitFor(p => p.FrameCount > 3, "a few frames");
 
-        using var shot = X11.Screenshot(session.Window, Path.Combine(session.DataDirectory, "window.png"));
+        Click(session, scene.Button);
+
+        session.WaitFor(_ => scene.Clicks == 1, "the button's click");
+    }
+
+    [DisplayFact]
+    public void A_focused_field_takes_typed_text_and_Escape_ends_the_edit_before_it_is_the_back_key()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Field);
+        session.WaitFor(_ => scene.Input.IsFocused, "the field's focus");
+        X11.Xdotool("type", "--window", session.Window, "Any% 1:23.4");
+        session.WaitFor(_ => scene.Input.Value == "Any% 1:23.4", "the typed text in the field");
+        X11.Xdotool("key", "--window", session.Window, "Escape");
+        session.WaitFor(_ => !scene.Input.IsFocused, "the end of the edit");
+        X11.Xdotool("key", "--window", session.Window, "Escape");
+
+        session.WaitFor(_ => scene.Probe.BackKeys == 1, "the back key");
+    }
+
+    [DisplayFact]
+    public void The_window_opens_at_540_by_960_and_shows_the_scene_with_its_text_drawn()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+        var label = session.OnLoop(p => WindowRectOf(p, scene.Label));
+        session.WaitFor(p => p.FrameCount > 3 && !p.NeedsRedraw, "a drawn frame");
+
+        // Kept beside the test binaries, for a person to look at.
+        using var shot = X11.Screenshot(session.Window, Path.Combine(AppContext.BaseDirectory, "window-test.png"));
 
         Assert.Equal((540, 960), (shot.Width, shot.Height));
-        Assert.Equal(Background, shot.GetPixel(10, 10));
         Assert.Equal((540, 960), session.OnLoop(p => (p.PixelWidth, p.PixelHeight)));
+        Assert.Equal(Background, shot.GetPixel(10, 10));
+        var buttonColour = shot.GetPixel((int)label.Left + 2, (int)label.Top + 2);
+        Assert.Equal(new SKColor(0x23, 0x2A, 0x31), buttonColour);
+        var bright = CountPixels(shot, label, c => c.Red > 0xC0 && c.Green > 0xC0 && c.Blue > 0xC0);
+        Assert.InRange(bright, 200, (int)(label.Width * label.Height / 2));
+    }
+
+    private static SKRect WindowRectOf(Player player, SceneObject obj)
+    {
+        var r = obj.Transform.WorldRect;
+        var topLeft = player.LayoutToWindow(new Vector2(r.XMin, r.YMax));
+        var bottomRight = player.LayoutToWindow(new Vector2(r.XMax, r.YMin));
+        return new SKRect(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
+
+    private static int CountPixels(SKBitmap shot, SKRect area, Func<SKColor, bool> match)
+    {
+        var count = 0;
+        for (var y = (int)area.Top; y < (int)area.Bottom; y++)
+        for (var x = (int)area.Left; x < (int)area.Right; x++)
+            if (match(shot.GetPixel(x, y))) count++;
+        return count;
     }
 
     [DisplayFact]
