@@ -14,11 +14,12 @@ namespace Quillrun.Desktop;
 internal sealed unsafe class SdlHost : IDisposable
 {
     private const double FallbackRefreshHz = 60;
+    private const int WarmUpFrames = 60;
 
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private long _framePeriodNs;
+    private long _framePeriodNs, _lastPumpNs, _longestBlindNs, _frames;
     private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
 
     public SdlHost(SdlHostOptions options)
@@ -87,6 +88,7 @@ internal sealed unsafe class SdlHost : IDisposable
             if (_quit) break;
             Player.Frame();
             Draw();
+            _frames++;
             if (!_shown) _shown = SDL_ShowWindow(_window);
             next = Math.Max(next + _framePeriodNs, Now);
         }
@@ -94,7 +96,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
     public void Dispose()
     {
-        Log("quit");
+        Log($"quit after {_frames} frames; input went unpumped for at most {_longestBlindNs / 1e6:0.0} ms after the first {WarmUpFrames}");
         Player.Root.Destroy();
         _presenter.Dispose();
         SDL_DestroyWindow(_window);
@@ -111,8 +113,12 @@ internal sealed unsafe class SdlHost : IDisposable
         for (var left = deadline - Now; left > 0 && !_quit; left = deadline - Now)
         {
             var ms = (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000);
-            if (SDL_WaitEventTimeout(&e, ms)) Handle(e);
+            BeforePump();
+            var got = SDL_WaitEventTimeout(&e, ms);
+            _lastPumpNs = Now;
+            if (got) Handle(e);
         }
+        Pump();
         while (!_quit && SDL_PollEvent(&e)) Handle(e);
     }
 
@@ -123,15 +129,29 @@ internal sealed unsafe class SdlHost : IDisposable
         if (Player.NeedsRedraw || _pictureStale)
         {
             Player.Render(_presenter.Canvas);
-            SDL_PumpEvents();
-            _presenter.Upload(SDL_PumpEvents);
+            Pump();
+            _presenter.Upload(Pump);
             _pictureStale = false;
             _presentPending = true;
         }
         if (!_presentPending) return;
         _presenter.Present();
-        SDL_PumpEvents();
+        Pump();
         _presentPending = false;
+    }
+
+    /// <summary>SDL stamps input as it pumps it: the longest time between two pumps bounds how late a stamp can be.</summary>
+    private void Pump()
+    {
+        BeforePump();
+        SDL_PumpEvents();
+        _lastPumpNs = Now;
+    }
+
+    private void BeforePump()
+    {
+        // The first second is left out: start-up work and the runtime's warm-up are not the steady state.
+        if (_frames > WarmUpFrames) _longestBlindNs = Math.Max(_longestBlindNs, Now - _lastPumpNs);
     }
 
     private void Handle(in SDL_Event e)

@@ -27,7 +27,7 @@ public class DesktopExecutableTests
             Assert.Equal(new SKColor(0x10, 0x14, 0x18), shot.GetPixel(270, 480));
             var log = File.ReadAllText(Path.Combine(home, "Quillrun", "Quillrun", "quillrun.log"));
             Assert.Contains($"data in {Path.Combine(home, "Quillrun", "Quillrun")}", log);
-            Assert.EndsWith(" quit", log.TrimEnd());
+            Assert.Contains(" quit after ", log);
         }
         finally
         {
