@@ -181,6 +181,17 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public async Task Without_a_base_address_requests_fail_on_the_loopback_and_never_leave_the_machine()
+    {
+        using var host = new HeadlessHost(_ => { });
+
+        var result = await host.Http.GetTextAsync("https://www.example.com/api/v1/games?name=x");
+
+        Assert.False(result.Succeeded);
+        Assert.Equal("127.0.0.1", host.Http.Target("https://www.example.com/").Host);
+    }
+
+    [Fact]
     public void A_given_data_directory_is_kept()
     {
         var dir = Directory.CreateTempSubdirectory("quillrun-kept-").FullName;
