@@ -65,6 +65,7 @@ internal sealed unsafe class SdlHost : IDisposable
             throw new InvalidOperationException($"SDL cannot open a window: {error}");
         }
         SDL_SetWindowMinimumSize(window, 240, 240);
+        FitDesktopScale(window, options);
         return window;
     }
 
@@ -205,8 +206,20 @@ internal sealed unsafe class SdlHost : IDisposable
         Player.SetPaused(away);
     }
 
+    /// <summary>
+    /// Where window units are device pixels under a scaled desktop (X11, Windows), the window grows by
+    /// the desktop's scale, so it has the physical size it has where units are logical (Wayland, macOS).
+    /// </summary>
+    private static void FitDesktopScale(SDL_Window* window, SdlHostOptions options)
+    {
+        var density = SDL_GetWindowPixelDensity(window);
+        var factor = density > 0 ? SDL_GetWindowDisplayScale(window) / density : 1;
+        if (factor > 1.01f) SDL_SetWindowSize(window, (int)MathF.Round(options.Width * factor), (int)MathF.Round(options.Height * factor));
+    }
+
     private void Resized(int width, int height)
     {
+        if (width <= 0 || height <= 0) return;
         _presenter.Resize(width, height);
         _input.PixelSize = new(_presenter.Width, _presenter.Height);
         _input.PixelDensity = SDL_GetWindowPixelDensity(_window);
