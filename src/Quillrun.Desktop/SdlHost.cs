@@ -97,7 +97,9 @@ internal sealed unsafe class SdlHost : IDisposable
 
     public void Dispose()
     {
-        Log($"quit after {_frames} frames; input went unpumped for at most {_longestBlindNs / 1e6:0.0} ms after the first {WarmUpFrames}");
+        Log(_frames > WarmUpFrames
+            ? $"quit after {_frames} frames; input went unpumped for at most {_longestBlindNs / 1e6:0.0} ms after the first {WarmUpFrames}"
+            : $"quit after {_frames} frames");
         Player.Root.Destroy();
         _presenter.Dispose();
         SDL_DestroyWindow(_window);
