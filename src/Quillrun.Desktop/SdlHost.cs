@@ -51,24 +51,6 @@ internal sealed unsafe class SdlHost : IDisposable
         }
     }
 
-    /// <summary>Starts SDL's video and opens the window hidden; it is shown once the first frame is drawn.</summary>
-    private static SDL_Window* OpenWindow(SdlHostOptions options)
-    {
-        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
-        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
-        var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
-        if (window == null)
-        {
-            var error = SDL_GetError();
-            SDL_Quit();
-            throw new InvalidOperationException($"SDL cannot open a window: {error}");
-        }
-        SDL_SetWindowMinimumSize(window, 240, 240);
-        FitDesktopScale(window, options);
-        return window;
-    }
-
     public Player Player { get; }
     public SdlPlatform Platform { get; }
 
@@ -105,6 +87,35 @@ internal sealed unsafe class SdlHost : IDisposable
         SDL_DestroyWindow(_window);
         SDL_Quit();
         Platform.Dispose();
+    }
+
+    /// <summary>Starts SDL's video and opens the window hidden; it is shown once the first frame is drawn.</summary>
+    private static SDL_Window* OpenWindow(SdlHostOptions options)
+    {
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (window == null)
+        {
+            var error = SDL_GetError();
+            SDL_Quit();
+            throw new InvalidOperationException($"SDL cannot open a window: {error}");
+        }
+        SDL_SetWindowMinimumSize(window, 240, 240);
+        FitDesktopScale(window, options);
+        return window;
+    }
+
+    /// <summary>
+    /// Where window units are device pixels under a scaled desktop (X11, Windows), the window grows by
+    /// the desktop's scale, so it has the physical size it has where units are logical (Wayland, macOS).
+    /// </summary>
+    private static void FitDesktopScale(SDL_Window* window, SdlHostOptions options)
+    {
+        var density = SDL_GetWindowPixelDensity(window);
+        var factor = density > 0 ? SDL_GetWindowDisplayScale(window) / density : 1;
+        if (factor > 1.01f) SDL_SetWindowSize(window, (int)MathF.Round(options.Width * factor), (int)MathF.Round(options.Height * factor));
     }
 
     private static long Now => (long)SDL_GetTicksNS();
@@ -206,17 +217,6 @@ internal sealed unsafe class SdlHost : IDisposable
         if (!away) _presentPending = true;
         if (away != Player.IsPaused) Log(away ? "app sent to the background" : "app back in the foreground");
         Player.SetPaused(away);
-    }
-
-    /// <summary>
-    /// Where window units are device pixels under a scaled desktop (X11, Windows), the window grows by
-    /// the desktop's scale, so it has the physical size it has where units are logical (Wayland, macOS).
-    /// </summary>
-    private static void FitDesktopScale(SDL_Window* window, SdlHostOptions options)
-    {
-        var density = SDL_GetWindowPixelDensity(window);
-        var factor = density > 0 ? SDL_GetWindowDisplayScale(window) / density : 1;
-        if (factor > 1.01f) SDL_SetWindowSize(window, (int)MathF.Round(options.Width * factor), (int)MathF.Round(options.Height * factor));
     }
 
     private void Resized(int width, int height)
