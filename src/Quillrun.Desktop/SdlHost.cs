@@ -19,6 +19,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
+    private readonly DurationStats _renderTimes = new(), _presentTimes = new();
     private long _framePeriodNs, _lastPumpNs, _longestBlindNs, _frames;
     private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
 
@@ -80,7 +81,8 @@ internal sealed unsafe class SdlHost : IDisposable
     public void Dispose()
     {
         Log(_frames > WarmUpFrames
-            ? $"quit after {_frames} frames; input went unpumped for at most {_longestBlindNs / 1e6:0.0} ms after the first {WarmUpFrames}"
+            ? $"quit after {_frames} frames; after the first {WarmUpFrames}: render {_renderTimes}, present {_presentTimes} ({_renderTimes.Count} drawn), "
+                + $"input went unpumped for at most {_longestBlindNs / 1e6:0.00} ms"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
         _presenter.Dispose();
@@ -142,11 +144,17 @@ internal sealed unsafe class SdlHost : IDisposable
         if (Player.IsPaused) return;
         if (Player.NeedsRedraw || _pictureStale)
         {
+            var start = Now;
             Player.Render(_presenter.Canvas);
+            Measure(_renderTimes, start);
             Pump();
+            start = Now;
             _presenter.Upload(Pump);
+            _presenter.Present();
+            Measure(_presentTimes, start);
+            Pump();
             _pictureStale = false;
-            _presentPending = true;
+            _presentPending = false;
         }
         if (!_presentPending) return;
         _presenter.Present();
@@ -160,6 +168,11 @@ internal sealed unsafe class SdlHost : IDisposable
         BeforePump();
         SDL_PumpEvents();
         _lastPumpNs = Now;
+    }
+
+    private void Measure(DurationStats stats, long start)
+    {
+        if (_frames > WarmUpFrames) stats.Add(Now - start);
     }
 
     private void BeforePump()

@@ -1,0 +1,61 @@
+using Quillrun.Desktop;
+using Quillrun.Engine;
+
+namespace Quillrun.Benchmarks;
+
+/// <summary>
+/// Opens the desktop host on the running-timer scene for a while and quits; the host's quit line
+/// in the log (render, present, longest unpumped stretch) is the measurement.
+/// Usage: host [WIDTHxHEIGHT] [SECONDS]
+/// </summary>
+internal static class HostRun
+{
+    public static int Run(string[] args)
+    {
+        var size = args.Length > 0 ? args[0].Split('x') : ["540", "960"];
+        var seconds = args.Length > 1 ? double.Parse(args[1]) : 10;
+        var data = Directory.CreateTempSubdirectory("quillrun-host-run-").FullName;
+        using var icon = TimerScene.WhiteIcon();
+        var options = new SdlHostOptions(player => Build(player, icon), "bench")
+        {
+            Width = int.Parse(size[0]),
+            Height = int.Parse(size[1]),
+            DataDirectory = data,
+        };
+        try
+        {
+            using var host = new SdlHost(options);
+            using var quit = new Timer(_ => SdlHost.RequestQuit(), null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
+            host.Run();
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Build(Player player, Picture icon)
+    {
+        var (runTime, segmentTime) = TimerScene.Build(player.Root, new Sprite(icon, "icon"));
+        player.Root.AddComponent<RunningTimer>().Show(new Engine.Stopwatch(player.Clock), runTime, segmentTime);
+    }
+
+    /// <summary>Shows the time since the first frame in both texts every frame, as a run would.</summary>
+    private sealed class RunningTimer : Behaviour
+    {
+        private Engine.Stopwatch _watch = null!;
+        private Text _runTime = null!, _segmentTime = null!;
+
+        public void Show(Engine.Stopwatch watch, Text runTime, Text segmentTime) => (_watch, _runTime, _segmentTime) = (watch, runTime, segmentTime);
+
+        protected internal override void Start() => _watch.Start();
+
+        protected internal override void Update()
+        {
+            var time = TimeSpan.FromTicks(_watch.ElapsedNanoseconds / 100);
+            _runTime.Value = time.ToString(@"m\:ss\.ff");
+            _segmentTime.Value = TimeSpan.FromTicks(time.Ticks % TimeSpan.TicksPerMinute).ToString(@"ss\.ff");
+        }
+    }
+}
