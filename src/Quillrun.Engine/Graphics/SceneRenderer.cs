@@ -7,6 +7,8 @@ namespace Quillrun.Engine;
 /// Draws the active tree of a scene onto a Skia canvas: depth first, parent before children, later
 /// children on top. Layout units become pixels through the scale factor with y flipped; each graphic
 /// is drawn in its own rectangle's frame (y down), so rotation and masks come from the canvas matrix.
+/// A render is prepared, then drawn: preparing lists what every graphic will draw and compares the
+/// list with the one drawn last, so that only the pixels that differ need drawing again.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -17,45 +19,111 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprites drawn larger than this (pixels) are resampled each frame rather than cached.</summary>
     private const int MaxCachedSpritePixels = 1024 * 1024;
 
+    /// <summary>Skia draws glyphs bigger than this (device pixels) as paths rather than from its glyph cache.</summary>
+    private const float MaxMaskGlyphPixels = 240;
+
+    /// <summary>Device pixels around a graphic's bounds that antialiasing and glyph hinting may touch.</summary>
+    private const int BleedPixels = 2;
+
     private readonly SKPaint _paint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly SpriteCache _sprites = new();
+    private readonly Dictionary<Graphic, int> _drawnIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly DamageRects _damage = new();
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private static readonly SKSamplingOptions PixelForPixel = new(SKFilterMode.Nearest, SKMipmapMode.None);
     private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1, -1);
+    private List<DrawItem> _items = new(), _drawn = new();
+    private bool[] _seen = [];
+    private bool _drawnValid;
+    private SKRectI _canvasRect;
     private SKCanvas _canvas = null!;
     private Matrix3x2 _toPixels;
 
+    /// <summary>Draws the whole scene; the canvas need not hold an earlier picture.</summary>
     public void Render(Scene scene, SKCanvas canvas, float scale, int pixelHeight)
     {
-        canvas.Clear(Background);
+        foreach (var area in Prepare(scene, scale, canvas.DeviceClipBounds.Right, pixelHeight, whole: true)) Draw(canvas, area);
+    }
+
+    /// <summary>
+    /// Lists what the scene will draw on a canvas of the given size and returns the device pixels that
+    /// differ from the last prepared list: all of the canvas when <paramref name="whole"/> (the canvas
+    /// does not hold the last picture) or its size changed, none when nothing changed. Then
+    /// <see cref="Draw"/> brings each of those areas up to date.
+    /// </summary>
+    public IReadOnlyList<SKRectI> Prepare(Scene scene, float scale, int pixelWidth, int pixelHeight, bool whole)
+    {
+        var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
+        whole |= !_drawnValid || canvasRect != _canvasRect;
+        _drawnValid = false;
+        _canvasRect = canvasRect;
+        (_drawn, _items) = (_items, _drawn);
+        _items.Clear();
         var root = scene.Root;
-        if (!root.ActiveSelf) return;
+        if (root.ActiveSelf)
+        {
+            _toPixels = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, pixelHeight);
+            lock (TextLayout.Gate) Collect(root, root.Transform.Rect, Matrix3x2.Identity, null);
+        }
+        _damage.Reset(canvasRect);
+        if (whole) _damage.Add(canvasRect);
+        else
+        {
+            AddChanges();
+            WidenAroundPaths();
+        }
+        IndexDrawn();
+        _drawnValid = true;
+        return _damage.Rects;
+    }
+
+    /// <summary>Draws the prepared list inside <paramref name="area"/> (device pixels) and leaves the rest of the canvas alone.</summary>
+    public void Draw(SKCanvas canvas, SKRectI area)
+    {
         _canvas = canvas;
-        _toPixels = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, pixelHeight);
-        canvas.Save();
-        lock (TextLayout.Gate) Draw(root, root.Transform.Rect, Matrix3x2.Identity);
-        canvas.Restore();
+        var outer = canvas.Save();
+        canvas.ResetMatrix();
+        canvas.ClipRect(area, SKClipOperation.Intersect, antialias: false);
+        canvas.Clear(Background);
+        var clipped = canvas.Save();
+        ClipNode? clip = null;
+        lock (TextLayout.Gate)
+        {
+            foreach (var item in _items)
+            {
+                if (!item.Device.IntersectsWith(area)) continue;
+                if (!ReferenceEquals(item.Clip, clip))
+                {
+                    canvas.RestoreToCount(clipped);
+                    canvas.Save();
+                    ApplyClip(item.Clip);
+                    clip = item.Clip;
+                }
+                canvas.SetMatrix(item.Matrix);
+                if (item.Source is Text) DrawText(item);
+                else DrawImage(item);
+            }
+        }
+        canvas.RestoreToCount(outer);
         _canvas = null!;
     }
 
-    private void Draw(SceneObject obj, Rect rect, Matrix3x2 world)
+    private void Collect(SceneObject obj, Rect rect, Matrix3x2 world, ClipNode? clip)
     {
-        var local = ToSkMatrix(FlipY * world * _toPixels);
-        _canvas.SetMatrix(local);
+        var matrix = ToSkMatrix(FlipY * world * _toPixels);
         var bounds = new SKRect(rect.XMin, -rect.YMax, rect.XMax, -rect.YMin);
-        var visible = !_canvas.QuickReject(bounds);
         var masked = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case Image image when visible: DrawImage(image, bounds, local); break;
-                case Text text: DrawText(text, rect); break;
+                case Image image: CollectImage(image, bounds, matrix, clip); break;
+                case Text text: CollectText(text, rect, matrix, clip); break;
                 case RectMask when !masked:
-                    _canvas.Save();
-                    _canvas.ClipRect(bounds, SKClipOperation.Intersect, antialias: false);
+                    var device = SKRectI.Intersect(clip?.Device ?? _canvasRect, DeviceBounds(matrix, bounds, 0));
+                    clip = new ClipNode(clip, matrix, bounds, device, (clip?.Upright ?? true) && IsUpright(matrix));
                     masked = true;
                     break;
             }
@@ -66,27 +134,129 @@ public sealed class SceneRenderer : IDisposable
             var child = children[i];
             if (!child.ActiveSelf) continue;
             var (childRect, position) = child.Transform.PlaceIn(rect);
-            Draw(child, childRect, child.Transform.LocalMatrix(position) * world);
+            Collect(child, childRect, child.Transform.LocalMatrix(position) * world, clip);
         }
-        if (masked) _canvas.Restore();
     }
 
-    private void DrawImage(Image image, SKRect bounds, SKMatrix matrix)
+    private void CollectImage(Image image, SKRect bounds, SKMatrix matrix, ClipNode? clip)
     {
         var color = image.Color.ToSKColor();
         if (color.Alpha == 0) return;
-        if (image.Sprite is not { } sprite)
+        var sprite = image.Sprite;
+        var target = sprite is not null && image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
+        var picture = sprite?.Picture;
+        var radius = sprite is null ? image.CornerRadius : 0;
+        Add(new DrawItem(image, matrix, target, default, color, picture, picture?.Version ?? 0, radius, clip, default, default), radius > 0);
+    }
+
+    private void CollectText(Text text, Rect rect, SKMatrix matrix, ClipNode? clip)
+    {
+        var color = text.Color.ToSKColor();
+        if (color.Alpha == 0 || text.Value.Length == 0) return;
+        var cache = text.LayoutCache;
+        cache.Update(text, rect.Width);
+        var blob = cache.GetBlob(rect.Width, rect.Height, text.FontSize, text.Alignment);
+        if (blob is null) return;
+        // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
+        var glyphs = cache.InkBounds;
+        glyphs.Offset(rect.XMin, -rect.YMax);
+        var pixelSize = text.FontSize * MathF.Max(MathF.Abs(matrix.ScaleX), MathF.Abs(matrix.ScaleY));
+        Add(new DrawItem(text, matrix, glyphs, new SKPoint(rect.XMin, -rect.YMax), color, blob, 0, 0, clip, default, default), pixelSize > MaxMaskGlyphPixels);
+    }
+
+    /// <summary>Keeps an item that can touch a pixel of the canvas inside its clip.</summary>
+    /// <param name="path">Skia fills it as a path even when upright (rounded corners, big glyphs).</param>
+    private void Add(DrawItem item, bool path)
+    {
+        var limit = item.Clip?.Device ?? _canvasRect;
+        var unclipped = DeviceBounds(item.Matrix, item.Rect, BleedPixels);
+        var device = SKRectI.Intersect(limit, unclipped);
+        if (device.IsEmpty) return;
+        var whole = !path && IsUpright(item.Matrix) ? SKRectI.Empty
+            : (item.Clip?.Upright ?? true) && limit.Contains(unclipped) ? device
+            : limit;
+        _items.Add(item with { Device = device, Whole = whole });
+    }
+
+    private static bool IsUpright(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0;
+
+    /// <summary>An area that cuts into an item drawn as a path grows to take it whole (see <see cref="DrawItem.Whole"/>).</summary>
+    private void WidenAroundPaths()
+    {
+        for (var widened = true; widened;)
         {
-            _paint.Color = color;
-            if (image.CornerRadius > 0) _canvas.DrawRoundRect(bounds, image.CornerRadius, image.CornerRadius, _paint);
-            else _canvas.DrawRect(bounds, _paint);
+            widened = false;
+            foreach (var item in _items)
+                if (!item.Whole.IsEmpty) widened |= _damage.Widen(item.Device, item.Whole);
+        }
+    }
+
+    private static SKRectI DeviceBounds(SKMatrix matrix, SKRect rect, int bleed)
+    {
+        var device = SKRectI.Ceiling(matrix.MapRect(rect), outwards: true);
+        device.Inflate(bleed, bleed);
+        return device;
+    }
+
+    /// <summary>
+    /// Damages the old and new pixels of every graphic that appeared, went, changed or changed its
+    /// place in the drawing order. Elsewhere each pixel is covered by the same unchanged graphics in
+    /// the same order as before, so it would be drawn the same.
+    /// </summary>
+    private void AddChanges()
+    {
+        if (_seen.Length < _drawn.Count) _seen = new bool[Math.Max(_drawn.Count, _seen.Length * 2)];
+        var seen = _seen.AsSpan(0, _drawn.Count);
+        seen.Clear();
+        var lastKept = -1;
+        foreach (var item in _items)
+        {
+            if (!_drawnIndex.TryGetValue(item.Source, out var old))
+            {
+                _damage.Add(item.Device);
+                continue;
+            }
+            seen[old] = true;
+            var before = _drawn[old];
+            if (old > lastKept && item.SameAs(before))
+            {
+                lastKept = old;
+                continue;
+            }
+            _damage.Add(before.Device);
+            _damage.Add(item.Device);
+        }
+        for (var i = 0; i < _drawn.Count; i++)
+            if (!seen[i]) _damage.Add(_drawn[i].Device);
+    }
+
+    private void IndexDrawn()
+    {
+        _drawnIndex.Clear();
+        for (var i = 0; i < _items.Count; i++) _drawnIndex[_items[i].Source] = i;
+    }
+
+    private void ApplyClip(ClipNode? clip)
+    {
+        if (clip is null) return;
+        ApplyClip(clip.Parent);
+        _canvas.SetMatrix(clip.Matrix);
+        _canvas.ClipRect(clip.Rect, SKClipOperation.Intersect, antialias: false);
+    }
+
+    private void DrawImage(in DrawItem item)
+    {
+        if (item.Content is not Picture picture)
+        {
+            _paint.Color = item.Color;
+            if (item.CornerRadius > 0) _canvas.DrawRoundRect(item.Rect, item.CornerRadius, item.CornerRadius, _paint);
+            else _canvas.DrawRect(item.Rect, _paint);
             return;
         }
-        var target = image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
-        if (TryDrawCached(sprite.Picture, color, target, matrix)) return;
+        if (TryDrawCached(picture, item.Color, item.Rect, item.Matrix)) return;
         _paint.Color = SKColors.White;
-        _paint.ColorFilter = color == SKColors.White ? null : Tint(color);
-        _canvas.DrawImage(sprite.Picture.Image, target, Sampling, _paint);
+        _paint.ColorFilter = item.Color == SKColors.White ? null : Tint(item.Color);
+        _canvas.DrawImage(picture.Image, item.Rect, Sampling, _paint);
         _paint.ColorFilter = null;
     }
 
@@ -104,20 +274,10 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawText(Text text, Rect rect)
+    private void DrawText(in DrawItem item)
     {
-        var color = text.Color.ToSKColor();
-        if (color.Alpha == 0 || text.Value.Length == 0) return;
-        var cache = text.LayoutCache;
-        cache.Update(text, rect.Width);
-        var blob = cache.GetBlob(rect.Width, rect.Height, text.FontSize, text.Alignment);
-        if (blob is null) return;
-        // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
-        var glyphs = blob.Bounds;
-        glyphs.Offset(rect.XMin, -rect.YMax);
-        if (_canvas.QuickReject(glyphs)) return;
-        _paint.Color = color;
-        _canvas.DrawText(blob, rect.XMin, -rect.YMax, _paint);
+        _paint.Color = item.Color;
+        _canvas.DrawText((SKTextBlob)item.Content!, item.Origin.X, item.Origin.Y, _paint);
     }
 
     /// <summary>Multiplies a sprite by the colour, so a white icon takes the colour and alpha fades it.</summary>

@@ -11,6 +11,7 @@ internal sealed class TextLayoutCache : IDisposable
 {
     private static readonly SKTextBlobBuilder Builder = new();
     private static SKPoint[] _positions = new SKPoint[64];
+    private static SKRect[] _glyphBounds = new SKRect[64];
 
     private readonly ShapedText _shaped = new();
     private TextLine[] _lines = new TextLine[2];
@@ -25,6 +26,12 @@ internal sealed class TextLayoutCache : IDisposable
     private bool _blobValid;
 
     public int LineCount { get; private set; }
+
+    /// <summary>
+    /// Where the last blob's glyphs put ink, in its coordinates: tighter than the blob's own bounds,
+    /// which take the font's whole box around every glyph.
+    /// </summary>
+    public SKRect InkBounds { get; private set; }
     public FontFace Face { get; private set; } = null!;
 
     /// <summary>Shapes the label again if its value or style changed.</summary>
@@ -62,6 +69,7 @@ internal sealed class TextLayoutCache : IDisposable
         var key = (width, height, size, alignment);
         if (_blobValid && key == _blobKey) return _blob;
         _blob?.Dispose();
+        InkBounds = SKRect.Empty;
         _blob = LineCount == 0 || size <= 0 ? null : Build(width, height, size, alignment);
         _blobKey = key;
         _blobValid = true;
@@ -99,9 +107,29 @@ internal sealed class TextLayoutCache : IDisposable
                 _positions[g - start] = new SKPoint(
                     x + (_shaped.Pen[g] + _shaped.OffsetX[g] - origin) * size,
                     baseline - _shaped.OffsetY[g] * size);
-            Builder.AddPositionedRun(_shaped.Glyphs.AsSpan(start, count), face.FontAt(size), _positions.AsSpan(0, count));
+            var glyphs = _shaped.Glyphs.AsSpan(start, count);
+            var font = face.FontAt(size);
+            AddInk(glyphs, font, count);
+            Builder.AddPositionedRun(glyphs, font, _positions.AsSpan(0, count));
             start = end;
         }
+    }
+
+    /// <summary>Takes the run's glyph outlines, at the positions just computed, into <see cref="InkBounds"/>.</summary>
+    private void AddInk(ReadOnlySpan<ushort> glyphs, SKFont font, int count)
+    {
+        if (_glyphBounds.Length < count) _glyphBounds = new SKRect[Math.Max(count, _glyphBounds.Length * 2)];
+        font.GetGlyphWidths(glyphs, Span<float>.Empty, _glyphBounds.AsSpan(0, count));
+        var ink = InkBounds;
+        for (var i = 0; i < count; i++)
+        {
+            var bounds = _glyphBounds[i];
+            if (bounds.IsEmpty) continue;
+            bounds.Offset(_positions[i]);
+            if (ink.IsEmpty) ink = bounds;
+            else ink.Union(bounds);
+        }
+        InkBounds = ink;
     }
 
     public void Dispose()

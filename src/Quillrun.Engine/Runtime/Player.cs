@@ -97,12 +97,32 @@ public sealed class Player
 
     public bool NeedsRedraw => Scene.Version != _renderedVersion;
 
-    /// <summary>Draws the scene onto a canvas of <see cref="PixelWidth"/> by <see cref="PixelHeight"/> pixels.</summary>
+    /// <summary>Draws the whole scene onto a canvas of <see cref="PixelWidth"/> by <see cref="PixelHeight"/> pixels.</summary>
     public void Render(SKCanvas canvas)
+    {
+        foreach (var area in PrepareRender(whole: true)) RenderArea(canvas, area);
+    }
+
+    /// <summary>
+    /// Lays the scene out and returns the pixel areas whose picture changed since the last render;
+    /// <see cref="RenderArea"/> then draws each, on the canvas that holds the last render. Pass
+    /// <paramref name="whole"/> when it does not (a new surface): the area is then the whole canvas.
+    /// </summary>
+    public IReadOnlyList<SKRectI> PrepareRender(bool whole = false)
     {
         LayoutNow();
         _renderedVersion = Scene.Version;
-        Guard(() => _renderer.Render(Scene, canvas, ScaleFactor, PixelHeight), "render");
+        IReadOnlyList<SKRectI> areas = [];
+        Guard(() => areas = _renderer.Prepare(Scene, ScaleFactor, PixelWidth, PixelHeight, whole), "render");
+        return areas;
+    }
+
+    /// <summary>Draws the prepared picture inside <paramref name="area"/> (pixels), leaving the rest of the canvas as it is.</summary>
+    public void RenderArea(SKCanvas canvas, SKRectI area)
+    {
+        // A frame in between may have destroyed a text whose glyphs the prepared picture holds.
+        if (Scene.Version != _renderedVersion) throw new InvalidOperationException("the scene changed after PrepareRender");
+        Guard(() => _renderer.Draw(canvas, area), "render");
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>

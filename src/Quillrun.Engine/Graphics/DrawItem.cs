@@ -1,0 +1,35 @@
+using SkiaSharp;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// One graphic as the renderer will draw it: everything its pixels depend on, and the device pixels
+/// it may touch. Two equal items of the same graphic draw the same pixels.
+/// </summary>
+/// <param name="Rect">The filled or sprite rectangle of an image; for a text, its glyph bounds.</param>
+/// <param name="Origin">Where a text's blob is drawn.</param>
+/// <param name="Content">The sprite's picture or the text's blob; null for a plain rectangle.</param>
+/// <param name="ContentVersion">The picture's pixel version.</param>
+/// <param name="Clip">The masks the graphic is drawn under, innermost first; null for none.</param>
+/// <param name="Device">The device pixels it can touch (antialiasing included), inside its clip.</param>
+/// <param name="Whole">
+/// Empty for a graphic whose pixels do not depend on how it is clipped. Else (a path: rounded,
+/// turned, or glyphs too big to cache) Skia's antialiasing changes where a clip cuts it, so an area
+/// drawn again over any of it must take in all of this: its pixels, or its clip's when that cuts it.
+/// </param>
+internal readonly record struct DrawItem(
+    Graphic Source, SKMatrix Matrix, SKRect Rect, SKPoint Origin, SKColor Color,
+    object? Content, int ContentVersion, float CornerRadius, ClipNode? Clip, SKRectI Device, SKRectI Whole)
+{
+    /// <summary>Draws the same pixels as <paramref name="other"/>: content compares by identity, clips by value.</summary>
+    public bool SameAs(in DrawItem other) =>
+        ReferenceEquals(Source, other.Source) && ReferenceEquals(Content, other.Content)
+        && ContentVersion == other.ContentVersion && Matrix.Equals(other.Matrix) && Rect == other.Rect
+        && Origin == other.Origin && Color == other.Color && CornerRadius.Equals(other.CornerRadius)
+        && Equals(Clip, other.Clip) && Device == other.Device;
+}
+
+/// <summary>A RectMask's clip: its rectangle in its own frame, under the masks of its ancestors.</summary>
+/// <param name="Device">Device pixels inside this clip and every outer one (rounded out).</param>
+/// <param name="Upright">This clip and every outer one are unturned rectangles, so the clip is exactly <paramref name="Device"/>.</param>
+internal sealed record ClipNode(ClipNode? Parent, SKMatrix Matrix, SKRect Rect, SKRectI Device, bool Upright);

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Quillrun.Engine;
+using SkiaSharp;
+
+namespace Quillrun.Tests.Engine;
+
+/// <summary>
+/// A canvas kept from frame to frame and brought up to date in the areas the player reports must
+/// end up with the same pixels as a full render of the scene on a fresh canvas.
+/// </summary>
+[Collection("App")]
+public class PartialRenderTests
+{
+    /// <summary>A timer over a masked list of rows, with a sprite, a rotated bar and overlapping boxes.</summary>
+    private sealed class Screen : IDisposable
+    {
+        public readonly SceneFixture Fixture = new(540, 960);
+        public readonly Text Timer, Title;
+        public readonly SceneObject Viewport, Content, Bar;
+        public readonly List<SceneObject> Rows = new();
+        public readonly Image Under, Over, Icon;
+        public readonly Picture IconPicture = new(8, 8);
+        private readonly SKSurface _kept;
+        private List<SKRectI> _lastAreas = new();
+
+        public Screen()
+        {
+            var root = Fixture.Root;
+            Viewport = SceneFixture.AddAt(root, "Viewport", 40, 700, 1000, 1000);
+            Viewport.AddComponent<RectMask>();
+            Content = SceneFixture.Add(Viewport, "Content", new Vector2(0, 1), Vector2.One, new Vector2(0, -1400), Vector2.Zero);
+            var group = Content.AddComponent<VerticalLayoutGroup>();
+            group.Spacing = 2;
+            for (var i = 0; i < 8; i++) Rows.Add(Row(Content, i));
+            Timer = Label(SceneFixture.AddAt(root, "Timer", 40, 420, 1000, 240), "0:00.00", 200);
+            Timer.TabularDigits = true;
+            Timer.Alignment = TextAlignment.MiddleRight;
+            Title = Label(SceneFixture.AddAt(root, "Title", 40, 1780, 1000, 100), "Any%", 64);
+            Title.FontStyle = FontStyle.BoldItalic;
+            Bar = SceneFixture.AddBox(root, "Bar", 100, 250, 300, 40, new Color(1, 0.5f, 0)).Owner;
+            Under = SceneFixture.AddBox(root, "Under", 500, 80, 300, 300, new Color(0, 0, 1));
+            Over = SceneFixture.AddBox(root, "Over", 650, 150, 300, 200, new Color(1, 0, 0));
+            Over.CornerRadius = 30;
+            IconPicture.SetPixels32(Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray());
+            Icon = SceneFixture.AddBox(root, "Icon", 880, 40, 160, 120, new Color(0.1f, 0.65f, 1));
+            Icon.Sprite = new Sprite(IconPicture, "icon");
+            Icon.PreserveAspect = true;
+            _kept = SKSurface.Create(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
+            Fixture.Player.Frame();
+            Fixture.Player.Render(_kept.Canvas);
+        }
+
+        public static SceneObject Row(SceneObject content, int i)
+        {
+            var row = new SceneObject($"Row{i}", content);
+            row.AddComponent<Image>().Color = Color.FromHex("#232A31");
+            row.AddComponent<LayoutElement>().PreferredHeight = 140;
+            var label = new SceneObject("Label", row);
+            label.Transform.Stretch(32, 0, 32, 0);
+            label.AddComponent<Text>().Value = $"Segment {i + 1}";
+            return row;
+        }
+
+        private static Text Label(SceneObject obj, string value, float size)
+        {
+            var text = obj.AddComponent<Text>();
+            text.Value = value;
+            text.FontSize = size;
+            return text;
+        }
+
+        /// <summary>Runs a frame and redraws the kept canvas where the player says it changed.</summary>
+        public IReadOnlyList<SKRectI> Update()
+        {
+            var player = Fixture.Player;
+            player.Frame();
+            var areas = player.PrepareRender();
+            _lastAreas = areas.ToList();
+            foreach (var area in areas) player.RenderArea(_kept.Canvas, area);
+            return areas;
+        }
+
+        public void AssertKeptEqualsFullRender(string step)
+        {
+            using var fresh = SKSurface.Create(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
+            using var renderer = new SceneRenderer();
+            renderer.Render(Fixture.Player.Scene, fresh.Canvas, Fixture.Player.ScaleFactor, Fixture.Player.PixelHeight);
+            var (kept, full) = (Pixels(_kept), Pixels(fresh));
+            var differing = Enumerable.Range(0, kept.Length / 4).Where(i => BitConverter.ToInt32(kept, i * 4) != BitConverter.ToInt32(full, i * 4)).ToList();
+            Assert.True(differing.Count == 0,
+                $"after {step}: {differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % 540}, {differing.FirstOrDefault() / 540}); redrawn: {string.Join(", ", _lastAreas)}");
+        }
+
+        private static byte[] Pixels(SKSurface surface)
+        {
+            using var image = surface.Snapshot();
+            using var pixels = image.PeekPixels();
+            return pixels.GetPixelSpan().ToArray();
+        }
+
+        public void Dispose()
+        {
+            _kept.Dispose();
+            Fixture.Dispose();
+            IconPicture.Dispose();
+        }
+    }
+
+    public static TheoryData<string> Changes() =>
+    [
+        "timer text", "a bold italic title in other scripts",
+        "a title so big that its glyphs are paths, cut by the canvas", "row text that wraps to more lines", "a row hidden", "a row destroyed", "a row added",
+        "content scrolled under the mask", "the mask moved", "the bar turned", "the boxes swapped their order",
+        "a colour", "the sprite's pixels", "a box moved off the canvas", "the whole list hidden",
+    ];
+
+    private static void Apply(Screen s, string change)
+    {
+        switch (change)
+        {
+            case "timer text": s.Timer.Value = "1:23.45"; break;
+            case "a bold italic title in other scripts": s.Title.Value = "日本語 Żółć Привет"; break;
+            case "a title so big that its glyphs are paths, cut by the canvas":
+                s.Title.FontSize = 700;
+                s.Title.Value = "Wide 8";
+                break;
+            case "row text that wraps to more lines":
+                var label = s.Rows[2].FindChild("Label")!.GetComponent<Text>()!;
+                label.Wrap = true;
+                label.Value = "Segment three has a name long enough to wrap onto a second and a third line";
+                s.Rows[2].GetComponent<LayoutElement>()!.PreferredHeight = -1;
+                break;
+            case "a row hidden": s.Rows[1].SetActive(false); break;
+            case "a row destroyed": s.Rows[0].Destroy(); break;
+            case "a row added": Screen.Row(s.Content, 8).SiblingIndex = 3; break;
+            case "content scrolled under the mask": s.Content.Transform.AnchoredPosition += new Vector2(0, 210); break;
+            case "the mask moved": s.Viewport.Transform.AnchoredPosition += new Vector2(-30, -50); break;
+            case "the bar turned": s.Bar.Transform.LocalRotation = 30; break;
+            case "the boxes swapped their order": s.Under.Owner.SetAsLastSibling(); break;
+            case "a colour": s.Over.Color = new Color(0, 1, 0, 0.5f); break;
+            case "the sprite's pixels":
+                s.IconPicture.SetPixel(3, 3, new Color(1, 0, 0));
+                s.Fixture.Player.Scene.Invalidate();
+                break;
+            case "a box moved off the canvas": s.Over.RectTransform.AnchoredPosition += new Vector2(2000, 0); break;
+            case "the whole list hidden": s.Viewport.SetActive(false); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Redrawing_only_the_reported_areas_gives_the_pixels_of_a_full_render(string change)
+    {
+        using var screen = new Screen();
+
+        Apply(screen, change);
+        screen.Update();
+        screen.AssertKeptEqualsFullRender(change);
+
+        screen.Timer.Value = "2:00.00";
+        screen.Update();
+        screen.AssertKeptEqualsFullRender($"{change} and then a timer tick");
+    }
+
+    [Fact]
+    public void Many_changes_in_a_row_keep_the_canvas_equal_to_a_full_render()
+    {
+        using var screen = new Screen();
+
+        foreach (var change in Changes())
+        {
+            Apply(screen, change);
+            screen.Update();
+            screen.AssertKeptEqualsFullRender(change);
+        }
+    }
+
+    [Fact]
+    public void A_changed_text_reports_only_its_own_pixels_and_an_unchanged_frame_none()
+    {
+        using var screen = new Screen();
+        var rect = screen.Timer.RectTransform.WorldRect;
+        var player = screen.Fixture.Player;
+        var topLeft = player.LayoutToWindow(new Vector2(rect.XMin, rect.YMax));
+        var bottomRight = player.LayoutToWindow(new Vector2(rect.XMax, rect.YMin));
+
+        screen.Timer.Value = "0:00.01";
+        var areas = screen.Update();
+
+        var area = Assert.Single(areas);
+        Assert.InRange(area.Left, topLeft.X - 3, bottomRight.X);
+        Assert.InRange(area.Right, topLeft.X, bottomRight.X + 3);
+        Assert.InRange(area.Top, topLeft.Y - 3, bottomRight.Y);
+        Assert.InRange(area.Bottom, topLeft.Y, bottomRight.Y + 3);
+        Assert.Empty(screen.Update());
+    }
+
+    [Fact]
+    public void Drawing_an_area_after_the_scene_changed_without_preparing_again_is_refused()
+    {
+        using var screen = new Screen();
+        var player = screen.Fixture.Player;
+        using var surface = SKSurface.Create(new SKImageInfo(540, 960));
+        player.PrepareRender();
+
+        screen.Rows[0].Destroy();
+
+        Assert.Throws<InvalidOperationException>(() => player.RenderArea(surface.Canvas, new SKRectI(0, 0, 540, 960)));
+    }
+}
