@@ -6,7 +6,8 @@ namespace Quillrun.Benchmarks;
 /// <summary>
 /// Opens the desktop host on the running-timer scene for a while and quits; the host's quit line
 /// in the log (render, present, longest unpumped stretch) is the measurement.
-/// Usage: host [WIDTHxHEIGHT] [SECONDS]
+/// Usage: host [WIDTHxHEIGHT] [SECONDS] [scroll]; with "scroll" the list also moves every frame,
+/// so most of the window is drawn again each frame.
 /// </summary>
 internal static class HostRun
 {
@@ -16,7 +17,8 @@ internal static class HostRun
         var seconds = args.Length > 1 ? double.Parse(args[1]) : 10;
         var data = Directory.CreateTempSubdirectory("quillrun-host-run-").FullName;
         using var icon = TimerScene.WhiteIcon();
-        var options = new SdlHostOptions(player => Build(player, icon), "bench")
+        var scroll = args.Length > 2 && args[2] == "scroll";
+        var options = new SdlHostOptions(player => Build(player, icon, scroll), "bench")
         {
             Width = int.Parse(size[0]),
             Height = int.Parse(size[1]),
@@ -35,10 +37,20 @@ internal static class HostRun
         }
     }
 
-    private static void Build(Player player, Picture icon)
+    private static void Build(Player player, Picture icon, bool scroll)
     {
         var (runTime, segmentTime) = TimerScene.Build(player.Root, new Sprite(icon, "icon"));
         player.Root.AddComponent<RunningTimer>().Show(new Engine.Stopwatch(player.Clock), runTime, segmentTime);
+        if (scroll) player.Root.FindChild("Viewport/Content")!.AddComponent<Scrolling>();
+    }
+
+    /// <summary>Moves the list up and down by a row's height.</summary>
+    private sealed class Scrolling : Behaviour
+    {
+        private int _frame;
+
+        protected internal override void Update() =>
+            RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, Math.Abs(_frame++ % 128 - 64));
     }
 
     /// <summary>Shows the time since the first frame in both texts every frame, as a run would.</summary>

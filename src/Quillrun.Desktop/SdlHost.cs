@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Quillrun.Desktop;
@@ -8,19 +9,24 @@ namespace Quillrun.Desktop;
 /// <summary>
 /// The desktop host: one SDL window, the frame loop and its pacing. SDL's X11 back end stamps an
 /// event when it is pumped, so the host never sits blind for long: between frames it waits on
-/// events until the next frame is due, and while a frame is drawn and uploaded it pumps between the
-/// steps. Presenting does not wait for vsync; frames follow the display's refresh rate.
+/// events until the next frame is due, and within a frame it pumps between the steps: after the
+/// update, and between slices of drawing and showing the areas that changed. Presenting does not
+/// wait for vsync; frames follow the display's refresh rate.
 /// </summary>
 internal sealed unsafe class SdlHost : IDisposable
 {
     private const double FallbackRefreshHz = 60;
     private const int WarmUpFrames = 60;
 
+    /// <summary>Pixels drawn or shown between two pumps of input: well under a millisecond of work.</summary>
+    private const int SlicePixels = 128 * 1024;
+
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private readonly DurationStats _renderTimes = new(), _presentTimes = new();
-    private long _framePeriodNs, _lastPumpNs, _longestBlindNs, _frames;
+    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
+    private readonly List<SKRectI> _slices = new();
+    private long _framePeriodNs, _lastPumpNs, _frames;
     private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
 
     public SdlHost(SdlHostOptions options)
@@ -37,7 +43,7 @@ internal sealed unsafe class SdlHost : IDisposable
             _framePeriodNs = FramePeriod();
             var v = SDL_GetVersion();
             Log($"{Platform.Device.ProductName} {options.Version}: SDL {v / 1_000_000}.{v / 1000 % 1000}.{v % 1000}, {SDL_GetCurrentVideoDriver()} video, "
-                + $"{_presenter.RendererName} renderer, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
+                + $"{_presenter.Description}, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
 
             options.BuildScene(Player);
             Player.Begin();
@@ -70,7 +76,10 @@ internal sealed unsafe class SdlHost : IDisposable
         {
             WaitUntil(next);
             if (_quit) break;
+            var start = Now;
             Player.Frame();
+            Measure(_updateTimes, Now - start);
+            Pump();
             Draw();
             _frames++;
             if (!_shown) _shown = SDL_ShowWindow(_window);
@@ -81,8 +90,8 @@ internal sealed unsafe class SdlHost : IDisposable
     public void Dispose()
     {
         Log(_frames > WarmUpFrames
-            ? $"quit after {_frames} frames; after the first {WarmUpFrames}: render {_renderTimes}, present {_presentTimes} ({_renderTimes.Count} drawn), "
-                + $"input went unpumped for at most {_longestBlindNs / 1e6:0.00} ms"
+            ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
+                + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
         _presenter.Dispose();
@@ -95,6 +104,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private static SDL_Window* OpenWindow(SdlHostOptions options)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SkiaPresenter.PreferNativeSurface();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
@@ -138,28 +148,78 @@ internal sealed unsafe class SdlHost : IDisposable
         while (!_quit && SDL_PollEvent(&e)) Handle(e);
     }
 
-    /// <summary>Draws when the scene changed, pumping input between the steps so that it is stamped on arrival.</summary>
+    /// <summary>Draws what changed and shows it, pumping input between slices of the work so that it is stamped on arrival.</summary>
     private void Draw()
     {
         if (Player.IsPaused) return;
-        if (Player.NeedsRedraw || _pictureStale)
-        {
-            var start = Now;
-            Player.Render(_presenter.Canvas);
-            Measure(_renderTimes, start);
-            Pump();
-            start = Now;
-            _presenter.Upload(Pump);
-            _presenter.Present();
-            Measure(_presentTimes, start);
-            Pump();
-            _pictureStale = false;
-            _presentPending = false;
-        }
-        if (!_presentPending) return;
-        _presenter.Present();
+        IReadOnlyList<SKRectI> changed = [];
+        if (Player.NeedsRedraw || _pictureStale) changed = RenderChanges();
+        if (_presentPending) changed = [new SKRectI(0, 0, _presenter.Width, _presenter.Height)];
+        if (changed.Count > 0) Present(changed);
+    }
+
+    /// <summary>Redraws the areas whose picture changed (all of it after a resize) and returns them.</summary>
+    private IReadOnlyList<SKRectI> RenderChanges()
+    {
+        var start = Now;
+        var changed = Player.PrepareRender(whole: _pictureStale);
+        _pictureStale = false;
+        var spent = Now - start;
         Pump();
+        foreach (var slice in Slices(changed))
+        {
+            start = Now;
+            Player.RenderArea(_presenter.Canvas, slice);
+            spent += Now - start;
+            Pump();
+        }
+        Measure(_renderTimes, spent);
+        return changed;
+    }
+
+    /// <summary>Shows the areas, a batch of slices at a time: each batch waits for the X server's round trip.</summary>
+    private void Present(IReadOnlyList<SKRectI> areas)
+    {
+        var slices = CollectionsMarshal.AsSpan(Slices(areas));
+        long spent = 0;
+        for (var count = 0; !slices.IsEmpty; slices = slices[count..])
+        {
+            count = BatchLength(slices);
+            var start = Now;
+            var shown = _presenter.Present(slices[..count]);
+            spent += Now - start;
+            Pump();
+            if (shown) continue;
+            // The window was resized meanwhile: its new surface is drawn whole in the next frame.
+            var (width, height) = PixelSize();
+            Resized(width, height);
+            return;
+        }
         _presentPending = false;
+        Measure(_presentTimes, spent);
+    }
+
+    /// <summary>How many of the first slices add up to about <see cref="SlicePixels"/> (at least one).</summary>
+    private static int BatchLength(ReadOnlySpan<SKRectI> slices)
+    {
+        var count = 1;
+        for (long pixels = Pixels(slices[0]); count < slices.Length && (pixels += Pixels(slices[count])) <= SlicePixels;) count++;
+        return count;
+    }
+
+    private static long Pixels(SKRectI area) => (long)area.Width * area.Height;
+
+    /// <summary>The areas cut into bands of about <see cref="SlicePixels"/>, to pump input between them.</summary>
+    private List<SKRectI> Slices(IReadOnlyList<SKRectI> areas)
+    {
+        _slices.Clear();
+        foreach (var area in areas)
+        {
+            var rows = Math.Max(1, SlicePixels / Math.Max(1, area.Width));
+            for (var top = area.Top; top < area.Bottom; top += rows)
+                _slices.Add(new SKRectI(area.Left, top, area.Right, Math.Min(area.Bottom, top + rows)));
+        }
+        return _slices;
     }
 
     /// <summary>SDL stamps input as it pumps it: the longest time between two pumps bounds how late a stamp can be.</summary>
@@ -170,15 +230,15 @@ internal sealed unsafe class SdlHost : IDisposable
         _lastPumpNs = Now;
     }
 
-    private void Measure(DurationStats stats, long start)
+    private void Measure(DurationStats stats, long spentNs)
     {
-        if (_frames > WarmUpFrames) stats.Add(Now - start);
+        if (_frames > WarmUpFrames) stats.Add(spentNs);
     }
 
     private void BeforePump()
     {
         // The first second is left out: start-up work and the runtime's warm-up are not the steady state.
-        if (_frames > WarmUpFrames) _longestBlindNs = Math.Max(_longestBlindNs, Now - _lastPumpNs);
+        if (_frames > WarmUpFrames) _blindStretches.Add(Now - _lastPumpNs);
     }
 
     private void Handle(in SDL_Event e)
@@ -235,7 +295,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private void Resized(int width, int height)
     {
         if (width <= 0 || height <= 0) return;
-        _presenter.Resize(width, height);
+        _presenter.Reopen();
         _input.PixelSize = new(_presenter.Width, _presenter.Height);
         _input.PixelDensity = SDL_GetWindowPixelDensity(_window);
         Player.SetCanvasSize(_presenter.Width, _presenter.Height);

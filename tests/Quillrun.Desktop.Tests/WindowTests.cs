@@ -125,6 +125,67 @@ public class WindowTests
         Assert.InRange(bright, 200, (int)(label.Width * label.Height / 2));
     }
 
+    [DisplayFact]
+    public void A_changed_label_shows_in_the_window_and_the_rest_of_the_picture_stays_as_it_was()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+        var label = session.OnLoop(p => WindowRectOf(p, scene.Label));
+        WaitForDrawnFrame(session);
+        using var before = X11.Screenshot(session.Window, Path.Combine(session.DataDirectory, "before.png"));
+
+        session.OnLoop(_ => scene.Label.GetComponent<Text>()!.Value = "Clicked!");
+        WaitForDrawnFrame(session);
+        using var after = X11.Screenshot(session.Window, Path.Combine(session.DataDirectory, "after.png"));
+
+        var changedInside = 0;
+        for (var y = 0; y < after.Height; y++)
+        for (var x = 0; x < after.Width; x++)
+        {
+            if (before.GetPixel(x, y) == after.GetPixel(x, y)) continue;
+            Assert.True(label.Contains(x, y), $"pixel ({x}, {y}) outside the label changed");
+            changedInside++;
+        }
+        Assert.True(changedInside > 100, $"only {changedInside} pixels of the label changed");
+    }
+
+    [DisplayFact]
+    public void After_a_resize_and_after_being_hidden_and_shown_the_window_shows_the_whole_scene()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+        WaitForDrawnFrame(session);
+
+        X11.Xdotool("windowsize", session.Window, "800", "600");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (800, 600), "the canvas at 800x600");
+        WaitForDrawnFrame(session);
+        AssertShowsTheField(session, "resized");
+
+        X11.Xdotool("windowunmap", session.Window);
+        session.WaitFor(p => p.IsPaused, "the background notification");
+        X11.Xdotool("windowmap", session.Window);
+        session.WaitFor(p => !p.IsPaused, "the foreground notification");
+        WaitForDrawnFrame(session);
+        AssertShowsTheField(session, "shown again");
+
+        void AssertShowsTheField(WindowSession s, string name)
+        {
+            var field = s.OnLoop(p => WindowRectOf(p, scene.Field));
+            using var shot = X11.Screenshot(s.Window, Path.Combine(s.DataDirectory, $"{name}.png"));
+            Assert.Equal((800, 600), (shot.Width, shot.Height));
+            Assert.Equal(Background, shot.GetPixel(2, 2));
+            Assert.Equal(Background, shot.GetPixel(797, 597));
+            Assert.Equal(new SKColor(0x1B, 0x20, 0x26), shot.GetPixel((int)field.Left + 3, (int)field.Top + 3));
+        }
+    }
+
+    /// <summary>Waits until a frame has drawn and shown everything that changed.</summary>
+    private static void WaitForDrawnFrame(WindowSession session)
+    {
+        var frame = session.OnLoop(p => p.FrameCount);
+        session.WaitFor(p => p.FrameCount > frame + 2 && !p.NeedsRedraw, "a drawn frame");
+    }
+
     private static SKRect WindowRectOf(Player player, SceneObject obj)
     {
         var r = obj.Transform.WorldRect;
