@@ -10,22 +10,34 @@ namespace Quillrun.Benchmarks;
 internal static class TimerScene
 {
     public const int Rows = 30;
-    private const float RowHeight = 62;
+    public const float RowHeight = 62;
     private const float PanelHeight = 420;
 
+    public static string RowName(int i) => $"Segment {i + 1}";
     public static string RowTime(int i) => $"1:{i / 10 % 60:00}.{i % 100:00}";
 
     /// <summary>Builds the scene; the run time and segment time texts are returned for the caller to change.</summary>
     public static (Text runTime, Text segmentTime) Build(SceneObject root, Sprite icon)
     {
-        var viewport = Child(root, "Viewport", Vector2.Zero, Vector2.One, new Vector2(0, PanelHeight), Vector2.Zero);
+        List(root, icon, PanelHeight);
+        return Panel(root);
+    }
+
+    /// <summary>The rows in a masked viewport from <paramref name="bottom"/> up to the top; returns the first row's time.</summary>
+    public static Text List(SceneObject root, Sprite icon, float bottom)
+    {
+        var viewport = Child(root, "Viewport", Vector2.Zero, Vector2.One, new Vector2(0, bottom), Vector2.Zero);
         viewport.AddComponent<RectMask>();
         var content = Child(viewport, "Content", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var group = content.AddComponent<VerticalLayoutGroup>();
         group.Spacing = 2;
         group.Padding = new Padding(0, 0, 1, 0);
-        for (var i = 0; i < Rows; i++) Row(content, i, icon);
+        var times = Enumerable.Range(0, Rows).Select(i => Row(content, i, icon)).ToList();
+        return times[0];
+    }
 
+    private static (Text runTime, Text segmentTime) Panel(SceneObject root)
+    {
         var panel = Child(root, "TimerPanel", Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, PanelHeight));
         panel.AddComponent<Image>().Color = Color.FromHex("#1B2026");
         var runTime = Label(Child(panel, "RunTime", new Vector2(0, 1), Vector2.One, new Vector2(32, -240), new Vector2(-32, -20)), "0.00", 200, right: true);
@@ -33,7 +45,7 @@ internal static class TimerScene
         return (runTime, segmentTime);
     }
 
-    private static void Row(SceneObject content, int i, Sprite icon)
+    private static Text Row(SceneObject content, int i, Sprite icon)
     {
         var row = new SceneObject($"Row{i}", content);
         row.AddComponent<Image>().Color = Color.FromHex("#232A31");
@@ -41,8 +53,8 @@ internal static class TimerScene
         var image = Child(row, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, -28), new Vector2(80, 28)).AddComponent<Image>();
         image.Sprite = icon;
         image.Color = Color.FromHex("#16A6FF");
-        Label(Child(row, "Name", Vector2.Zero, new Vector2(0, 1), new Vector2(104, 0), new Vector2(700, 0)), $"Segment {i + 1}", 40, right: false);
-        Label(Child(row, "Time", new Vector2(1, 0), Vector2.One, new Vector2(-300, 0), new Vector2(-24, 0)), RowTime(i), 40, right: true);
+        Label(Child(row, "Name", Vector2.Zero, new Vector2(0, 1), new Vector2(104, 0), new Vector2(700, 0)), RowName(i), 40, right: false);
+        return Label(Child(row, "Time", new Vector2(1, 0), Vector2.One, new Vector2(-300, 0), new Vector2(-24, 0)), RowTime(i), 40, right: true);
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

@@ -2,7 +2,8 @@ namespace Quillrun.Desktop;
 
 /// <summary>
 /// Median, 95th percentile and maximum of many durations in constant memory: a histogram of
-/// 10 µs buckets up to 100 ms, with longer ones counted in the last bucket and the exact maximum kept.
+/// 10 µs buckets up to 100 ms, with longer ones counted together in a last bucket that reports the
+/// exact maximum.
 /// </summary>
 internal sealed class DurationStats
 {
@@ -25,9 +26,9 @@ internal sealed class DurationStats
     {
         var wanted = Math.Max(1, (long)Math.Ceiling(fraction * _count));
         long seen = 0;
-        for (var i = 0; i < _buckets.Length; i++)
+        for (var i = 0; i < _buckets.Length - 1; i++)
             if ((seen += _buckets[i]) >= wanted) return Math.Min((i + 1) * BucketNs, _maxNs) / 1e6;
-        return _maxNs / 1e6;
+        return MaxMs;
     }
 
     public double MaxMs => _maxNs / 1e6;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Quillrun.Engine;
@@ -78,7 +79,11 @@ public sealed class SceneRenderer : IDisposable
         return _damage.Rects;
     }
 
-    /// <summary>Draws the prepared list inside <paramref name="area"/> (device pixels) and leaves the rest of the canvas alone.</summary>
+    /// <summary>
+    /// Draws the prepared list inside <paramref name="area"/> (device pixels) and leaves the rest of
+    /// the canvas alone. The scene must not have changed since <see cref="Prepare"/>: the list holds
+    /// its texts' glyph runs, which a destroyed text frees.
+    /// </summary>
     public void Draw(SKCanvas canvas, SKRectI area)
     {
         _canvas = canvas;
@@ -90,7 +95,7 @@ public sealed class SceneRenderer : IDisposable
         ClipNode? clip = null;
         lock (TextLayout.Gate)
         {
-            foreach (var item in _items)
+            foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
             {
                 if (!item.Device.IntersectsWith(area)) continue;
                 if (!ReferenceEquals(item.Clip, clip))
@@ -186,7 +191,7 @@ public sealed class SceneRenderer : IDisposable
         for (var widened = true; widened;)
         {
             widened = false;
-            foreach (var item in _items)
+            foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
                 if (!item.Whole.IsEmpty) widened |= _damage.Widen(item.Device, item.Whole);
         }
     }
@@ -209,7 +214,7 @@ public sealed class SceneRenderer : IDisposable
         var seen = _seen.AsSpan(0, _drawn.Count);
         seen.Clear();
         var lastKept = -1;
-        foreach (var item in _items)
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
         {
             if (!_drawnIndex.TryGetValue(item.Source, out var old))
             {
@@ -217,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
                 continue;
             }
             seen[old] = true;
-            var before = _drawn[old];
+            ref readonly var before = ref CollectionsMarshal.AsSpan(_drawn)[old];
             if (old > lastKept && item.SameAs(before))
             {
                 lastKept = old;

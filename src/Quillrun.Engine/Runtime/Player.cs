@@ -112,9 +112,13 @@ public sealed class Player
     {
         LayoutNow();
         _renderedVersion = Scene.Version;
-        IReadOnlyList<SKRectI> areas = [];
-        Guard(() => areas = _renderer.Prepare(Scene, ScaleFactor, PixelWidth, PixelHeight, whole), "render");
-        return areas;
+        // Not through Guard: a closure per frame is garbage the frame loop need not make.
+        try { return _renderer.Prepare(Scene, ScaleFactor, PixelWidth, PixelHeight, whole); }
+        catch (Exception e)
+        {
+            Log.Write($"render: {e}");
+            return [];
+        }
     }
 
     /// <summary>Draws the prepared picture inside <paramref name="area"/> (pixels), leaving the rest of the canvas as it is.</summary>
@@ -122,7 +126,8 @@ public sealed class Player
     {
         // A frame in between may have destroyed a text whose glyphs the prepared picture holds.
         if (Scene.Version != _renderedVersion) throw new InvalidOperationException("the scene changed after PrepareRender");
-        Guard(() => _renderer.Draw(canvas, area), "render");
+        try { _renderer.Draw(canvas, area); }
+        catch (Exception e) { Log.Write($"render: {e}"); }
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
