@@ -15,7 +15,7 @@ public class FileCompatibilityTests
     {
         var tree = Tree(name);
         var read = UserDataReader.Read(Twins.Serialize(Twins.Of(tree)));
-        Twins.AssertSame(tree, read);
+        TreeAssert.Same(tree, read);
     }
 
     [Theory]
@@ -25,7 +25,7 @@ public class FileCompatibilityTests
         var tree = Tree(name);
         var twin = Twins.Deserialize(new UserDataWriter().Write(tree).ToArray());
         Assert.IsType<global::UserData>(twin);
-        Twins.AssertSame(tree, twin);
+        TreeAssert.Same(tree, twin);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class FileCompatibilityTests
     {
         var old = (UserDataWithoutSpioPrompt)Twins.Copy(SampleTrees.Rich(), typeof(UserDataWithoutSpioPrompt));
         var read = UserDataReader.Read(Twins.Serialize(old));
-        Twins.AssertSame(old, read);
+        TreeAssert.Same(old, read);
         Assert.Equal(0, read.spioPrompt);
     }
 
@@ -68,7 +68,7 @@ public class FileCompatibilityTests
         extended.notes.Add(extended.games[0].name);
         extended.notes.Add("a note");
         var read = UserDataReader.Read(Twins.Serialize(extended));
-        Twins.AssertSame(SampleTrees.Rich(), read);
+        TreeAssert.Same(SampleTrees.Rich(), read);
     }
 
     private static string Description(NrbfClass cls) => System.Text.Encoding.UTF8.GetString(cls.Metadata);

@@ -52,49 +52,6 @@ public static class Twins
         }
     }
 
-    /// <summary>Asserts that every public field of <paramref name="expected"/> has the same value in <paramref name="actual"/>, by name, all the way down.</summary>
-    public static void AssertSame(object expected, object actual, string path = "root")
-    {
-        foreach (var field in expected.GetType().GetFields())
-        {
-            var other = actual.GetType().GetField(field.Name) ?? throw new Xunit.Sdk.XunitException($"{path}.{field.Name} is missing");
-            AssertSameValue(field.GetValue(expected), other.GetValue(actual), $"{path}.{field.Name}");
-        }
-    }
-
-    // Absent texts read as empty and absent maps as empty: those pairs count as the same.
-    private static void AssertSameValue(object? expected, object? actual, string path)
-    {
-        switch (expected)
-        {
-            case string or null when actual is string or null:
-                Assert.True(((string?)expected ?? "") == ((string?)actual ?? ""), $"{path}: expected '{expected}', got '{actual}'");
-                break;
-            case Dictionary<string, string> or null when actual is Dictionary<string, string> or null:
-                var e = (Dictionary<string, string>?)expected ?? new();
-                var a = (Dictionary<string, string>?)actual ?? new();
-                Assert.True(e.OrderBy(p => p.Key).SequenceEqual(a.OrderBy(p => p.Key)), $"{path}: maps differ");
-                break;
-            case IList list:
-                var actualList = Assert.IsAssignableFrom<IList>(actual);
-                Assert.True(list.Count == actualList.Count, $"{path}: {list.Count} items expected, {actualList.Count} found");
-                for (var i = 0; i < list.Count; i++) AssertSameItem(list[i], actualList[i], $"{path}[{i}]");
-                break;
-            case ValueType:
-                Assert.True(Equals(expected, actual), $"{path}: expected {expected}, got {actual}");
-                break;
-            default:
-                AssertSame(expected, actual!, path);
-                break;
-        }
-    }
-
-    private static void AssertSameItem(object? expected, object? actual, string path)
-    {
-        if (expected is null || expected is string) AssertSameValue(expected, actual, path);
-        else AssertSame(expected, actual ?? throw new Xunit.Sdk.XunitException($"{path} is null"), path);
-    }
-
     /// <summary>Writes the fixture's variant roots under the class name "UserData", as other builds of the app would have.</summary>
     private sealed class PhoneClassNames : SerializationBinder
     {

@@ -29,8 +29,8 @@ public sealed class UserDataControllerTests : IDisposable
     {
         _controller.Load();
 
-        Twins.AssertSame(Stamped(new UserData(), "1.4.1"), ReadFile());
-        Twins.AssertSame(ReadFile(), _controller.Userdata);
+        TreeAssert.Same(Stamped(new UserData(), "1.4.1"), ReadFile());
+        TreeAssert.Same(ReadFile(), _controller.Userdata);
         Assert.True(_controller.ShowWelcomeDialog);
         Assert.False(_controller.ShowUpdateDialog);
         Assert.Equal(["saved userdata", "created new userdata"], Log);
@@ -43,7 +43,7 @@ public sealed class UserDataControllerTests : IDisposable
 
         _controller.Load();
 
-        Twins.AssertSame(Stamped(SampleTrees.Rich(), "1.4.1"), _controller.Userdata);
+        TreeAssert.Same(Stamped(SampleTrees.Rich(), "1.4.1"), _controller.Userdata);
         Assert.Equal(0, Files.Replacements);
         Assert.False(_controller.ShowUpdateDialog || _controller.ShowWelcomeDialog);
         Assert.Equal(["loaded userdata"], Log);
@@ -83,8 +83,8 @@ public sealed class UserDataControllerTests : IDisposable
 
         _controller.Load();
 
-        Twins.AssertSame(expected, _controller.Userdata);
-        Twins.AssertSame(expected, ReadFile());
+        TreeAssert.Same(expected, _controller.Userdata);
+        TreeAssert.Same(expected, ReadFile());
         Assert.True(_controller.ShowUpdateDialog);
         Assert.Equal(["loaded userdata", $"updating from version {stored} to {running}", "saved userdata"], Log);
     }
@@ -165,8 +165,8 @@ public sealed class UserDataControllerTests : IDisposable
 
         _controller.Clear();
 
-        Twins.AssertSame(Stamped(new UserData(), "1.4.1"), _controller.Userdata);
-        Twins.AssertSame(_controller.Userdata, ReadFile());
+        TreeAssert.Same(Stamped(new UserData(), "1.4.1"), _controller.Userdata);
+        TreeAssert.Same(_controller.Userdata, ReadFile());
         Assert.True(_controller.ShowWelcomeDialog);
         Assert.Equal(["loaded userdata", "deleted userdata", "saved userdata", "created new userdata"], Log);
     }
@@ -218,7 +218,7 @@ public sealed class UserDataControllerTests : IDisposable
         _controller.Save();
 
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        Twins.AssertSame(Stamped(SampleTrees.Rich(), "1.4.1"), ReadFile());
+        TreeAssert.Same(Stamped(SampleTrees.Rich(), "1.4.1"), ReadFile());
         Assert.Equal("unsaved", _controller.Userdata.games[^1].name);
         Assert.True(_controller.LastSaveFailed);
         Assert.Equal(failure.Message, reported);
@@ -248,7 +248,7 @@ public sealed class UserDataControllerTests : IDisposable
         var kept = _controller.UnreadableFileName!;
         Assert.Matches(new Regex(@"^user\.dat\.unreadable-\d{8}-\d{6}$"), kept);
         Assert.Equal(bad, File.ReadAllBytes(Files.PathOf(kept)));
-        Twins.AssertSame(Stamped(new UserData(), "1.4.1"), ReadFile());
+        TreeAssert.Same(Stamped(new UserData(), "1.4.1"), ReadFile());
         Assert.True(_controller.ShowWelcomeDialog);
         Assert.StartsWith($"unreadable userdata kept as {kept}: ", Log[0]);
         Assert.Equal(["saved userdata", "created new userdata"], Log[1..]);
@@ -272,7 +272,7 @@ public sealed class UserDataControllerTests : IDisposable
         Assert.Equal("{}"u8.ToArray(), File.ReadAllBytes(FilePath));
         Assert.Equal(0, Files.Replacements);
         Assert.Null(_controller.UnreadableFileName);
-        Twins.AssertSame(new UserData(), _controller.Userdata);
+        TreeAssert.Same(new UserData(), _controller.Userdata);
         Assert.StartsWith("could not keep unreadable userdata", Assert.Single(Log));
     }
 }

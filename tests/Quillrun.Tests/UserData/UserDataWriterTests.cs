@@ -9,7 +9,7 @@ public class UserDataWriterTests
     public void WhatIsWrittenReadsBackAsTheSameTree()
     {
         var tree = SampleTrees.Rich();
-        Twins.AssertSame(tree, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()));
+        TreeAssert.Same(tree, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()));
     }
 
     [Fact]
