@@ -28,6 +28,8 @@ public class UserDataBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        // The process BenchmarkDotNet generates does not carry the project's runtime switch.
+        AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
         _tree = SampleTrees.Large();
         _twin = Twins.Of(_tree);
         _file = new UserDataWriter().Write(_tree).ToArray();

@@ -24,23 +24,25 @@ public sealed class UserDataWriter
     /// <summary>The encoded tree; valid until the next call.</summary>
     public ReadOnlySpan<byte> Write(UserData data)
     {
-        Reset();
-        _out.WriteHeader(RootId);
-        _out.WriteLibrary(LibraryId, Library);
-        WriteRoot(data);
-        while (_pending.TryDequeue(out var next)) WritePending(next);
-        _out.WriteMessageEnd();
-        return _out.Written;
-    }
-
-    private void Reset()
-    {
         _out.Reset();
-        _strings.Clear();
-        _described.Clear();
-        _pending.Clear();
         _nextId = LibraryId + 1;
         _comparerId = 0;
+        try
+        {
+            _out.WriteHeader(RootId);
+            _out.WriteLibrary(LibraryId, Library);
+            WriteRoot(data);
+            while (_pending.TryDequeue(out var next)) WritePending(next);
+            _out.WriteMessageEnd();
+            return _out.Written;
+        }
+        finally
+        {
+            // Holding on to the texts would keep a reloaded-away tree alive until the next save.
+            _strings.Clear();
+            _described.Clear();
+            _pending.Clear();
+        }
     }
 
     private void WriteRoot(UserData d)
