@@ -36,6 +36,22 @@ public class UserDataReaderTests
         Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
 
     [Fact]
+    public void DeepNestingInsideAnUnknownMemberDoesNotStopTheRest()
+    {
+        var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
+        var file = Craft(w =>
+        {
+            w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId,
+                ("chain", NrbfType.SystemClass("Link")), ("timerFormat", NrbfType.Primitive(NrbfPrimitive.Int32))));
+            w.WriteClassWithMembersAndTypes(3, link);
+            for (var i = 0; i < 100_000; i++) w.WriteClassWithId(4 + i, 3);
+            w.WriteNull();
+            w.WriteInt32(1);
+        });
+        Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+    }
+
+    [Fact]
     public void AbsentTextsListsAndMapsReadAsEmpty()
     {
         var twin = new global::UserData { language = null!, version = null!, icons = null! };

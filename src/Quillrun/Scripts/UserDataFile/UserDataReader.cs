@@ -8,11 +8,12 @@ namespace Quillrun;
 /// Builds a user data tree from an MS-NRBF stream by member names: unknown members are ignored,
 /// missing ones read as 0, false or empty, and lists and maps are recognised by their members, not
 /// by class or library names. The decoder never creates types from the file; the bounds below keep
-/// a damaged or hostile file from costing more than a small multiple of its size.
+/// a damaged or hostile file from costing much more time or memory than a real one.
 /// </summary>
 public sealed class UserDataReader
 {
-    public const int MaxFileLength = 64 * 1024 * 1024;
+    /// <summary>Room for some ten thousand user icons.</summary>
+    public const int MaxFileLength = 256 * 1024 * 1024;
 
     /// <summary>Array slots summed over the file; a real tree uses a small fraction of this.</summary>
     internal const int MaxElements = 1 << 22;
