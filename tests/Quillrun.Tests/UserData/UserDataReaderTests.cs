@@ -18,7 +18,12 @@ public class UserDataReaderTests
         { "list size below zero", Games(size: -1, length: 0, _ => { }) },
         { "array of 2^30 nulls", Games(size: 0, length: 1 << 30, w => w.WriteNulls(1 << 30)) },
         { "more array slots than allowed", Games(size: 0, length: UserDataReader.MaxElements + 1, w => w.WriteNulls(UserDataReader.MaxElements + 1)) },
-        { "root inside its own list", Games(size: 1, length: 1, w => w.WriteMemberReference(1)) },
+        { "a game whose categories are its own list", Games(size: 1, length: 1, w =>
+        {
+            w.WriteMemberReference(5);
+            w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
+            w.WriteMemberReference(3);
+        }) },
         { "one list in two members", SharedList() },
         { "one list in two categories", Twins.Serialize(TwoCategoriesOneList()) },
     };
@@ -89,6 +94,21 @@ public class UserDataReaderTests
         twin.games.AddRange([new global::UserDataGame { name = "A" }, null!, new global::UserDataGame { name = "B" }]);
         var read = UserDataReader.Read(Twins.Serialize(twin));
         Assert.Equal(["A", "B"], read.games.Select(g => g.name));
+    }
+
+    [Fact]
+    public void ASegmentInTwoCategoriesIsReadAsTwoSegmentsOfTheirOwn()
+    {
+        var twin = new global::UserData();
+        twin.games.Add(new global::UserDataGame());
+        var shared = new global::UserDataSegment { name = "shared", pbSplitTime = 12 };
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = { shared } });
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = { shared } });
+
+        var cats = UserDataReader.Read(Twins.Serialize(twin)).games[0].categories;
+
+        Assert.All(cats, c => Assert.Equal(12, Assert.Single(c.segments).pbSplitTime));
+        Assert.NotSame(cats[0].segments[0], cats[1].segments[0]);
     }
 
     private static global::UserData TwoCategoriesOneList()

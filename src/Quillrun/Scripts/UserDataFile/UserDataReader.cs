@@ -46,7 +46,6 @@ public sealed class UserDataReader
     {
         if (record is not ClassRecord root || root.TypeName.FullName != nameof(UserData))
             throw new UnreadableUserDataException($"the root record is {record.TypeName.FullName}, not {nameof(UserData)}");
-        Visit(root);
         return new UserData
         {
             games = ReadList(root, nameof(UserData.games), ReadGame),
@@ -118,7 +117,6 @@ public sealed class UserDataReader
             {
                 case null: break; // nothing to keep, and nothing lost by skipping it
                 case ClassRecord item:
-                    Visit(item);
                     result.Add(readItem(item));
                     break;
                 default: throw Unexpected(list, ListItems);
@@ -140,7 +138,6 @@ public sealed class UserDataReader
         {
             if (entry is null) continue;
             if (entry is not ClassRecord pair) throw Unexpected(record, MapPairs);
-            Visit(pair);
             map[Text(pair, PairKey)] = Text(pair, PairValue);
         }
         return map;
@@ -163,7 +160,8 @@ public sealed class UserDataReader
         }
     }
 
-    // Nothing in the tree is shared; a record reached twice would let a small file describe a huge tree.
+    // Nothing in the tree is shared; a list reached twice would let a small file describe a huge tree.
+    // A record shared otherwise is read as copies, which the bound on array slots keeps in proportion.
     private void Visit(SerializationRecord record)
     {
         if (!_visited.Add(record.Id)) throw new UnreadableUserDataException($"record {record.TypeName.FullName} is referred to twice");
