@@ -1,0 +1,16 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>What every icon image shows for a name: the named icon, or the default icon when none is found.</summary>
+public static class Icons
+{
+    /// <summary>Shows the icon of <paramref name="iconName"/> in <paramref name="image"/>; false when only the default could be shown.</summary>
+    public static bool Show(Image image, string iconName)
+    {
+        var store = UserDataController.Instance!;
+        var found = store.GetIcon(iconName);
+        image.Sprite = found ?? store.GetDefaultIcon();
+        return found is not null;
+    }
+}
