@@ -45,8 +45,8 @@ public sealed class CatsPanel : PanelController
     }
 
     /// <summary>The personal best: the last segment's split time, empty when there is none.</summary>
-    public static string GetBestRunTime(UserDataCategory cat) =>
-        cat.segments.Count == 0 ? "" : ScreenManager.TimeToString(cat.segments[^1].pbSplitTime, false, false, -1, -1);
+    public string GetBestRunTime(UserDataCategory cat) =>
+        cat.segments.Count == 0 ? "" : Screens.TimeToString(cat.segments[^1].pbSplitTime, false, false, -1, -1);
 
     public override void UpdateHeader()
     {

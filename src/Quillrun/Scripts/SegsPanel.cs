@@ -21,7 +21,7 @@ public sealed class SegsPanel : PanelController
             var row = SegListItem.Instantiate(ContentPanel);
             row.Init(seg.name, seg.icon, i);
             row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
-                ScreenManager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
+                Screens.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
         if (Segs.Count > 0) return;
         EditButton.SetActive(false);
