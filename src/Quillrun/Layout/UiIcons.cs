@@ -19,6 +19,9 @@ public static class UiIcons
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
 
+    /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
+    public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);
+
     private static Sprite Get(MaterialIconKind kind)
     {
         lock (Cache)

@@ -6,11 +6,10 @@ namespace Quillrun;
 public static class Icons
 {
     /// <summary>Shows the icon of <paramref name="iconName"/> in <paramref name="image"/>; false when only the default could be shown.</summary>
+    /// <remarks>Until the icon library is part of the build, every name shows the default icon.</remarks>
     public static bool Show(Image image, string iconName)
     {
-        var store = UserDataController.Instance!;
-        var found = store.GetIcon(iconName);
-        image.Sprite = found ?? store.GetDefaultIcon();
-        return found is not null;
+        image.Sprite = UiIcons.DefaultIcon;
+        return false;
     }
 }

@@ -38,6 +38,7 @@ public partial class ScreenManager : Behaviour
     private Screens _curScreen = Screens.Games;
     private DeviceOrientation _deviceOrientation;
     private List<Dialog> _dialogs = new();
+    private AlertDialog? _saveFailedAlert;
 
     public IPlatform Platform => Player.Platform;
     public Screens CurScreen => _curScreen;
@@ -73,17 +74,38 @@ public partial class ScreenManager : Behaviour
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
+        UserData.SaveFailed += OnSaveFailed;
         UserData.Load();
+        TakeLoadFlags();
         Texts.SwitchLanguage(UserData.Language);
         LoadLastScreen();
         ShowStartAlert();
+    }
+
+    protected override void OnDisable()
+    {
+        if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+    }
+
+    /// <summary>The store notes what its load found; the alerts about it are the screen manager's to show.</summary>
+    private void TakeLoadFlags()
+    {
+        ShowWelcomeDialog |= UserData.ShowWelcomeDialog;
+        ShowUpdateDialog |= UserData.ShowUpdateDialog;
+        UserData.ShowWelcomeDialog = UserData.ShowUpdateDialog = false;
     }
 
     protected override void Update() => PollAndroidHardwareKeys();
 
     private void ShowStartAlert()
     {
-        if (ShowWelcomeDialog)
+        if (UserData.UnreadableFileName is { } keptAs)
+        {
+            // The new file replaced one that could not be read: say where the old one went instead of welcoming.
+            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_USERDATA_UNREADABLE").Replace("VALUE", keptAs));
+            ShowWelcomeDialog = false;
+        }
+        else if (ShowWelcomeDialog)
         {
             ShowAlert(Texts.GetString("ALERT_WELCOME"), TwoParagraphs("ALERT_WELCOME_BODY_1", "ALERT_WELCOME_BODY_2"));
             ShowWelcomeDialog = false;
@@ -326,6 +348,13 @@ public partial class ScreenManager : Behaviour
         var alert = AlertDialog.Instantiate(Owner.Scene!.Root);
         alert.Show(header, body, buttons, callback);
         return alert;
+    }
+
+    /// <summary>A failed write is told once, not once per attempt while the alert is still open.</summary>
+    private void OnSaveFailed(string reason)
+    {
+        if (_saveFailedAlert is { Owner.IsDestroyed: false }) return;
+        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SAVE_FAILED"));
     }
 
     /// <summary>Two texts as two paragraphs.</summary>
