@@ -5,11 +5,8 @@ namespace Quillrun.Desktop;
 
 internal static class Program
 {
-    /// <summary>
-    /// Builds the app's scene on the desktop player. Until the app's composition root exists, the
-    /// canvas stays empty in the background colour.
-    /// </summary>
-    internal static void BuildScene(Player player) { }
+    /// <summary>Builds the app's scene on the desktop player.</summary>
+    internal static void BuildScene(Player player) => QuillrunApp.BuildScene(player);
 
     private static int Main()
     {

@@ -68,7 +68,6 @@ public static class AlertDialogLayout
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-        scroll.Horizontal = false;
         var scrollbar = ScrollbarLayout.Build(view);
         scrollbar.Transform.OffsetMin = new Vector2(-Theme.ScrollbarWidth - Pad / 2, 0);
         scrollbar.Transform.OffsetMax = new Vector2(-Pad / 2, 0);

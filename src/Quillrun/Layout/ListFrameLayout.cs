@@ -70,7 +70,6 @@ public static class ListFrameLayout
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-        scroll.Horizontal = false;
 
         panel.ScrollView = view;
         panel.ContentPanel = content;

@@ -18,7 +18,6 @@ public static class ScrollbarLayout
         var scrollbar = bar.AddComponent<Scrollbar>();
         scrollbar.HandleRect = handle.Transform;
         scrollbar.TargetGraphic = handleImage;
-        scrollbar.Direction = ScrollbarDirection.BottomToTop;
         return bar;
     }
 }

@@ -21,7 +21,7 @@ public sealed class PanelControllerTests
     {
         var field = Rows(Games)[row].GetComponent<EditGameListItem>()!.GameNameInputField;
         host.Tap(field.Owner);
-        field.Text = name;
+        field.Value = name;
         host.Step();
     }
 
@@ -160,7 +160,7 @@ public sealed class PanelControllerTests
         using var host = StartWith(dir, 3);
         host.Tap(Games.EditButton);
         host.Tap(Rows(Games)[1].FindChild("DeleteButton")!);
-        Assert.Equal(["Game 1", "Game 3"], Rows(Games).Select(r => r.GetComponent<EditGameListItem>()!.GameNameInputField.Text));
+        Assert.Equal(["Game 1", "Game 3"], Rows(Games).Select(r => r.GetComponent<EditGameListItem>()!.GameNameInputField.Value));
         host.Tap(Games.FooterPanel.FindChild("CancelButton")!);
         Assert.Equal(["Game 1", "Game 2", "Game 3"], GameNames());
     }
