@@ -22,7 +22,6 @@ public static class AlertDialogLayout
         var column = panel.AddComponent<VerticalLayoutGroup>();
         column.ChildControlWidth = true;
         column.ChildControlHeight = true;
-        column.ChildForceExpandHeight = false;
         panel.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         dialog.HeaderText = Block(panel, "HeaderText", Theme.TitleSize * 0.875f, Theme.PrimaryText, FontStyle.Bold, new Padding(Pad, Pad, Pad, 16));

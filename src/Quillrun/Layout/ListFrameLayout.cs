@@ -63,7 +63,6 @@ public static class ListFrameLayout
         rows.Spacing = Theme.Separator;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
-        rows.ChildForceExpandHeight = false;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         var scrollbar = ScrollbarLayout.Build(view);

@@ -125,6 +125,10 @@ public sealed class NavigationTests
         host.Tap(panel.AddButton);
         Assert.Equal(rowsBefore + 1, Rows(panel).Count);
 
+        // The new row's field is being typed into: the first back key only ends the typing.
+        host.PressBack();
+        Assert.Equal(ScrollViewState.Editing, panel.CurScrollViewState);
+        Assert.Null(panel.GetFocusedInputField());
         host.PressBack();
         Assert.Equal(screen, Manager.CurScreen);
         Assert.Equal(ScrollViewState.Viewing, panel.CurScrollViewState);

@@ -61,9 +61,24 @@ public sealed class PanelControllerTests
         Assert.All(Rows(Games), r => Assert.NotNull(r.GetComponent<GameListItem>()));
     }
 
-    /// <summary>Shown: add, edit, back, footer, scroll bar.</summary>
+    /// <summary>Shown: add, edit, back, footer; and whether the scroll bar is attached to the list.</summary>
     private static (bool, bool, bool, bool, bool) Frame() =>
-        (Games.AddButton.ActiveSelf, Games.EditButton.ActiveSelf, Games.BackButton.ActiveSelf, Games.FooterPanel.ActiveSelf, Games.VerticalScrollbar.ActiveSelf);
+        (Games.AddButton.ActiveSelf, Games.EditButton.ActiveSelf, Games.BackButton.ActiveSelf, Games.FooterPanel.ActiveSelf,
+            Games.ScrollView.GetComponent<ScrollRect>()!.VerticalScrollbar is not null);
+
+    [Fact]
+    public void While_editing_the_scroll_bar_shows_only_when_the_rows_do_not_fit()
+    {
+        using var dir = new TempDir();
+        using var host = StartWith(dir, 20);
+        host.Tap(Games.EditButton);
+        Assert.True(Games.VerticalScrollbar.ActiveSelf);
+        var bar = Games.VerticalScrollbar.Transform.WorldRect;
+        Assert.True(Rows(Games)[0].Transform.WorldRect.XMax <= bar.XMin + 0.01f);
+        host.Tap(Games.FooterPanel.FindChild("CancelButton")!);
+        Assert.False(Games.VerticalScrollbar.ActiveSelf);
+        Assert.Equal(Games.ScrollView.Transform.WorldRect.XMax, Rows(Games)[0].Transform.WorldRect.XMax, 2);
+    }
 
     [Fact]
     public void An_empty_list_offers_only_adding_and_a_new_row_takes_the_focus()
