@@ -86,17 +86,15 @@ public static class ListFrameLayout
         panel.FooterPanel = footer;
     }
 
-    /// <summary>One half of the footer: an icon and a label, centred.</summary>
+    /// <summary>One half of the footer: an icon at its left, the label centred in the rest.</summary>
     private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
     {
         var obj = Ui.Child(footer, name);
         obj.Transform.Set(new Vector2(left, 0), new Vector2(left + 0.5f, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
-        var back = Ui.AddImage(obj, Color.Clear);
-        Ui.AddButton(obj, back, onClick);
-        var glyph = Ui.Box(obj, "Icon", new Vector2(0.5f), new Vector2(56), new Vector2(-110, 0));
+        Ui.AddButton(obj, Ui.AddImage(obj, Color.Clear), onClick);
+        var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
-        var label = Ui.Child(obj, "LabelText");
-        label.Transform.Set(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(-70, 0), Vector2.Zero);
-        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold), key);
+        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

@@ -41,14 +41,17 @@ public sealed class ScreenshotTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void Games_screen_empty_and_with_games(int width, int height)
     {
-        using (var host = Start(width: width, height: height))
+        using (var empty = Start(width: width, height: height))
         {
-            host.DismissAlerts();
-            Shot(host, $"games-empty-{width}x{height}.png");
+            empty.DismissAlerts();
+            Shot(empty, $"games-empty-{width}x{height}.png");
         }
         using var dir = new TempDir();
         SeedGames(dir);
-        using (var host = Start(dir, width: width, height: height)) Shot(host, $"games-{width}x{height}.png");
+        using var host = Start(dir, width: width, height: height);
+        Shot(host, $"games-{width}x{height}.png");
+        host.Tap(Manager.GamesPanel.EditButton);
+        Shot(host, $"games-editing-{width}x{height}.png");
     }
 
     [Theory]
