@@ -91,10 +91,8 @@ public static class AlertDialogLayout
     private static Button AlertButton(SceneObject obj)
     {
         obj.Transform.Set(Vector2.Zero, new Vector2(1, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
-        var back = Ui.AddImage(obj, Color.Clear);
+        var button = Ui.VeilButton(obj, null);
         Ui.AddText(Ui.Stretched(obj, "LabelText", 16, 0, 16, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
-        var button = obj.AddComponent<Button>();
-        button.TargetGraphic = back;
         return button;
     }
 

@@ -91,7 +91,7 @@ public static class ListFrameLayout
     {
         var obj = Ui.Child(footer, name);
         obj.Transform.Set(new Vector2(left, 0), new Vector2(left + 0.5f, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
-        Ui.AddButton(obj, Ui.AddImage(obj, Color.Clear), onClick);
+        Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
         var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);

@@ -8,7 +8,6 @@ public static class Theme
     public static readonly Color Background = Color.FromHex("#101418");
     public static readonly Color Panel = Color.FromHex("#1B2026");
     public static readonly Color Row = Color.FromHex("#232A31");
-    public static readonly Color RowPressed = Color.FromHex("#2C353E");
     public static readonly Color PrimaryText = Color.FromHex("#FFFFFF");
     public static readonly Color SecondaryText = Color.FromHex("#ACACAC");
     public static readonly Color Accent = Color.FromHex("#16A6FF");

@@ -85,14 +85,28 @@ public static class Ui
         return button;
     }
 
+    /// <summary>Tints for a button without a face of its own: invisible at rest, a light veil under the pointer.</summary>
+    private static readonly ColorBlock Veil = new(Color.Clear, Color.White.WithAlpha(0.06f), Color.White.WithAlpha(0.14f), Color.Clear);
+
+    /// <summary>A button over the whole of <paramref name="obj"/> that shows only as a veil while pointed at or pressed.</summary>
+    public static Button VeilButton(SceneObject obj, Action? onClick, float cornerRadius = 0)
+    {
+        var veil = AddImage(obj, Color.White);
+        veil.CornerRadius = cornerRadius;
+        var button = obj.AddComponent<Button>();
+        button.Colors = Veil;
+        button.TargetGraphic = veil;
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A square touch target with a centred white icon.</summary>
     public static Button IconButton(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Sprite icon, Action onClick)
     {
         var obj = Box(parent, name, anchor, new Vector2(Theme.TouchTarget), offset);
-        var back = AddImage(obj, Color.Clear);
-        back.CornerRadius = Theme.TouchTarget / 2;
+        var button = VeilButton(obj, onClick, Theme.TouchTarget / 2);
         var glyph = Box(obj, "Icon", new Vector2(0.5f), new Vector2(Theme.IconSize));
         AddImage(glyph, Theme.PrimaryText, icon).RaycastTarget = false;
-        return AddButton(obj, back, onClick);
+        return button;
     }
 }
