@@ -10,8 +10,6 @@ namespace Quillrun.Engine;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
-
     private const int MousePointer = 0;
     private readonly bool _ownsDataDirectory;
     private bool _disposed;
@@ -68,9 +66,11 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Moves the clock by <paramref name="span"/> with a frame every 1/60 s (and one at the end).</summary>
     public void Advance(TimeSpan span)
     {
-        for (var left = span; left > TimeSpan.Zero; left -= FrameTime)
+        var start = Clock.NowNanoseconds;
+        var end = start + span.Ticks * 100;
+        for (var frame = 1; Clock.NowNanoseconds < end; frame++)
         {
-            Clock.Advance(left < FrameTime ? left : FrameTime);
+            Clock.NowNanoseconds = Math.Min(end, start + (long)Math.Round(frame * 1e9 / 60));
             Step();
         }
     }
