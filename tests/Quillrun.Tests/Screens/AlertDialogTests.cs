@@ -117,9 +117,9 @@ public sealed class AlertDialogTests
     [Fact]
     public void An_alert_covers_every_screen_and_takes_the_presses_meant_for_them()
     {
-        using var dir = new TempDir();
-        Seed(dir, data => data.games.Add(Game("Alpha")));
-        using var host = Start(dir);
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data => data.games.Add(Game("Alpha")));
+        using var host = Start(dir.Path);
         Manager.ShowAlert("Header", "Body");
         var row = Rows(Manager.GamesPanel)[0];
         host.Tap(row);

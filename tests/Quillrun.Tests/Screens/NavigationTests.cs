@@ -8,14 +8,14 @@ namespace Quillrun.Tests.Screens;
 public sealed class NavigationTests
 {
     /// <summary>Two games, the first with two categories of two segments; the screen-lock warning not yet seen.</summary>
-    private static HeadlessHost StartWithGames(TempDir dir, bool seenWarning = false)
+    private static HeadlessHost StartWithGames(TempDirectory dir, bool seenWarning = false)
     {
-        Seed(dir, data =>
+        Seed(dir.Path, data =>
         {
             data.games.AddRange([Game("Alpha", 2, "Any%", "100%"), Game("Beta")]);
             data.hasSeenScreenlockWarning = seenWarning;
         });
-        return Start(dir);
+        return Start(dir.Path);
     }
 
     private static void TapRow(HeadlessHost host, PanelController panel, int index) => host.Tap(Rows(panel)[index]);
@@ -25,7 +25,7 @@ public sealed class NavigationTests
     [Fact]
     public void Tapping_rows_opens_a_game_then_a_category_and_stores_both_at_once()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using (var host = StartWithGames(dir, seenWarning: true))
         {
             Assert.Equal(["Alpha", "Beta"], Rows(Manager.GamesPanel).Select(r => r.GetComponent<GameListItem>()!.NameText.Value));
@@ -44,7 +44,7 @@ public sealed class NavigationTests
             TapRow(host, Manager.SegsPanel, 0);
             Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
         }
-        using (Start(dir))
+        using (Start(dir.Path))
         {
             Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
             Assert.Equal((0, 1), (Manager.curGameIndex, Manager.curCatIndex));
@@ -54,7 +54,7 @@ public sealed class NavigationTests
     [Fact]
     public void Back_buttons_step_back_to_the_games_screen_and_a_restart_opens_it()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using (var host = StartWithGames(dir, seenWarning: true))
         {
             TapRow(host, Manager.GamesPanel, 0);
@@ -75,13 +75,13 @@ public sealed class NavigationTests
             Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
             Assert.True(Manager.GamesPanel.Owner.ActiveSelf);
         }
-        using (Start(dir)) Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
+        using (Start(dir.Path)) Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
     }
 
     [Fact]
     public void The_back_key_steps_back_through_the_viewing_screens_and_quits_on_the_games_screen()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         TapRow(host, Manager.GamesPanel, 0);
         TapRow(host, Manager.CatsPanel, 0);
@@ -113,7 +113,7 @@ public sealed class NavigationTests
     [InlineData(2)]
     public void The_back_key_in_editing_mode_drops_the_edits_on_every_list_screen(int depth)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         PanelController panel = Manager.GamesPanel;
         if (depth >= 1) { TapRow(host, Manager.GamesPanel, 0); panel = Manager.CatsPanel; }
@@ -141,7 +141,7 @@ public sealed class NavigationTests
     [InlineData(ScrollViewState.Timing)]
     public void The_back_key_does_nothing_while_typing_or_timing(ScrollViewState state)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         TapRow(host, Manager.GamesPanel, 0);
         Manager.CatsPanel.EnterEditingMode();
@@ -155,7 +155,7 @@ public sealed class NavigationTests
     [Fact]
     public void With_two_alerts_open_one_back_key_closes_only_the_top_one_and_the_screen_stays()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         TapRow(host, Manager.GamesPanel, 0);
         var answers = new List<string>();
@@ -177,7 +177,7 @@ public sealed class NavigationTests
     [Fact]
     public void The_back_key_is_ignored_while_the_activity_overlay_shows()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         TapRow(host, Manager.GamesPanel, 0);
         Manager.ShowAlert("alert", "body");
@@ -195,7 +195,7 @@ public sealed class NavigationTests
     [Fact]
     public void The_back_key_closes_the_icon_picker_before_it_reaches_the_screen()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWithGames(dir, seenWarning: true);
         TapRow(host, Manager.GamesPanel, 0);
         Manager.IconPicker.Owner.SetActive(true);
@@ -207,7 +207,7 @@ public sealed class NavigationTests
     [Fact]
     public void The_screen_lock_warning_shows_on_the_first_category_opened_once_per_file()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using (var host = StartWithGames(dir))
         {
             TapRow(host, Manager.GamesPanel, 0);
@@ -223,7 +223,7 @@ public sealed class NavigationTests
             TapRow(host, Manager.CatsPanel, 1);
             Assert.Empty(Manager.Dialogs);
         }
-        using (var host = Start(dir))
+        using (var host = Start(dir.Path))
         {
             host.PressBack();
             TapRow(host, Manager.CatsPanel, 0);

@@ -9,10 +9,10 @@ public sealed class PanelControllerTests
 {
     private static GamesPanel Games => Manager.GamesPanel;
 
-    private static HeadlessHost StartWith(TempDir dir, int games, Action<FakeDevice>? device = null)
+    private static HeadlessHost StartWith(TempDirectory dir, int games, Action<FakeDevice>? device = null)
     {
-        Seed(dir, data => data.games.AddRange(Enumerable.Range(1, games).Select(i => Game("Game " + i))));
-        return Start(dir, device: device);
+        Seed(dir.Path, data => data.games.AddRange(Enumerable.Range(1, games).Select(i => Game("Game " + i))));
+        return Start(dir.Path, device: device);
     }
 
     private static List<string> GameNames() => Rows(Games).Select(r => r.GetComponent<GameListItem>()!.NameText.Value).ToList();
@@ -30,7 +30,7 @@ public sealed class PanelControllerTests
     [InlineData(false, "Game 1")]
     public void Save_keeps_an_edit_across_a_restart_and_cancel_brings_the_old_name_back(bool save, string expected)
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using (var host = StartWith(dir, 2))
         {
             host.Tap(Games.EditButton);
@@ -39,13 +39,13 @@ public sealed class PanelControllerTests
             Assert.Equal(ScrollViewState.Viewing, Games.CurScrollViewState);
             Assert.Equal([expected, "Game 2"], GameNames());
         }
-        using (Start(dir)) Assert.Equal([expected, "Game 2"], GameNames());
+        using (Start(dir.Path)) Assert.Equal([expected, "Game 2"], GameNames());
     }
 
     [Fact]
     public void The_frame_follows_the_mode()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 2);
         Assert.Equal((false, true, true, false, false), Frame());
         Assert.Equal(0, Games.ScrollView.Transform.OffsetMin.Y);
@@ -69,7 +69,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void While_editing_the_scroll_bar_shows_only_when_the_rows_do_not_fit()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 20);
         host.Tap(Games.EditButton);
         Assert.True(Games.VerticalScrollbar.ActiveSelf);
@@ -102,7 +102,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void Showing_a_screen_starts_it_in_viewing_mode_rebuilt_from_memory()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 1);
         host.Tap(Games.EditButton);
         Store.Userdata.games.Add(new UserDataGame { name = "Unsaved" });
@@ -114,7 +114,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void The_touch_keyboard_switches_to_typing_scrolls_the_edited_row_into_view_and_back_to_editing()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 12, d => d.TouchKeyboardSupported = true);
         host.Tap(Games.EditButton);
         var last = Rows(Games)[^1];
@@ -139,7 +139,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void A_row_already_in_view_does_not_move_when_the_keyboard_comes_up()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 3, d => d.TouchKeyboardSupported = true);
         host.Tap(Games.EditButton);
         var first = Rows(Games)[0];
@@ -155,7 +155,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void On_the_desktop_F2_simulates_the_keyboard_with_its_height()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 2);
         host.Tap(Games.EditButton);
         host.PressKey(Key.F2);
@@ -171,7 +171,7 @@ public sealed class PanelControllerTests
     [Fact]
     public void Deleting_a_row_rebuilds_the_list_and_cancel_brings_the_game_back()
     {
-        using var dir = new TempDir();
+        using var dir = new TempDirectory();
         using var host = StartWith(dir, 3);
         host.Tap(Games.EditButton);
         host.Tap(Rows(Games)[1].FindChild("DeleteButton")!);

@@ -13,7 +13,7 @@ namespace Quillrun.Tests.Screens;
 [Collection("App")]
 public sealed class ScreenshotTests : IDisposable
 {
-    private readonly TempDir _scratch = new();
+    private readonly TempDirectory _scratch = new();
     private readonly string _folder;
 
     public ScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
@@ -46,9 +46,9 @@ public sealed class ScreenshotTests : IDisposable
             empty.DismissAlerts();
             Shot(empty, $"games-empty-{width}x{height}.png");
         }
-        using var dir = new TempDir();
-        SeedGames(dir);
-        using var host = Start(dir, width: width, height: height);
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
         Shot(host, $"games-{width}x{height}.png");
         host.Tap(Manager.GamesPanel.EditButton);
         Shot(host, $"games-editing-{width}x{height}.png");
@@ -58,9 +58,9 @@ public sealed class ScreenshotTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void Categories_screen(int width, int height)
     {
-        using var dir = new TempDir();
-        SeedGames(dir);
-        using var host = Start(dir, width: width, height: height);
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
         host.Tap(Rows(Manager.GamesPanel)[0]);
         Shot(host, $"categories-{width}x{height}.png");
     }
@@ -78,9 +78,9 @@ public sealed class ScreenshotTests : IDisposable
     [MemberData(nameof(Sizes))]
     public void Question_alert_over_the_categories_screen(int width, int height)
     {
-        using var dir = new TempDir();
-        SeedGames(dir);
-        using var host = Start(dir, width: width, height: height);
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
         host.Tap(Rows(Manager.GamesPanel)[0]);
         var t = TextManager.Instance!;
         Manager.ShowAlert(t.GetString("ALERT_WARNING"), t.GetString("ALERT_RESETDATA"), [t.GetString("BUTTON_DELETE"), t.GetString("BUTTON_CANCEL")]);

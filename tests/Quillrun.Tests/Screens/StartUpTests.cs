@@ -14,8 +14,8 @@ public sealed class StartUpTests
     [Fact]
     public void First_start_shows_the_welcome_alert_over_the_games_screen_and_the_next_start_shows_none()
     {
-        using var dir = new TempDir();
-        using (var host = Start(dir))
+        using var dir = new TempDirectory();
+        using (var host = Start(dir.Path))
         {
             Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
             Assert.True(Manager.GamesPanel.Owner.ActiveSelf);
@@ -28,7 +28,7 @@ public sealed class StartUpTests
             Assert.Same(host.Player.Root, welcome.Owner.Parent);
             Assert.False(Manager.ShowWelcomeDialog);
         }
-        using (Start(dir))
+        using (Start(dir.Path))
         {
             Assert.Empty(Manager.Dialogs);
         }
@@ -37,9 +37,9 @@ public sealed class StartUpTests
     [Fact]
     public void A_file_of_another_version_shows_the_changelist_once()
     {
-        using var dir = new TempDir();
-        Seed(dir, _ => { }, version: "1.2.0");
-        using (var host = Start(dir))
+        using var dir = new TempDirectory();
+        Seed(dir.Path, _ => { }, version: "1.2.0");
+        using (var host = Start(dir.Path))
         {
             Assert.Equal(T("ALERT_UPDATED"), TopAlert.HeaderText.Value);
             var changelist = host.Platform.TextAssets.Read("changelist");
@@ -47,7 +47,7 @@ public sealed class StartUpTests
             Assert.Equal(changelist, TopAlert.ScrollingBodyText.Owner.ActiveInHierarchy ? TopAlert.ScrollingBodyText.Value : TopAlert.StaticBodyText.Value);
             Assert.Single(Manager.Dialogs);
         }
-        using (Start(dir)) Assert.Empty(Manager.Dialogs);
+        using (Start(dir.Path)) Assert.Empty(Manager.Dialogs);
     }
 
     public static TheoryData<int, int, Quillrun.Screens, int, int> StoredPositions => new()
@@ -66,15 +66,15 @@ public sealed class StartUpTests
     [MemberData(nameof(StoredPositions))]
     public void The_last_screen_reopens_from_the_stored_indexes(int game, int cat, Quillrun.Screens screen, int curGame, int curCat)
     {
-        using var dir = new TempDir();
-        Seed(dir, data =>
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
         {
             data.games.AddRange([Game("A", 2, "Any%", "100%"), Game("B", 1, "Any%", "Low%"), Game("C", 1, "Only")]);
             data.lastGameIndex = game;
             data.lastCatIndex = cat;
             data.hasSeenScreenlockWarning = true;
         });
-        using var host = Start(dir);
+        using var host = Start(dir.Path);
         Assert.Equal(screen, Manager.CurScreen);
         Assert.Equal(curGame, Manager.curGameIndex);
         Assert.Equal(curCat, Manager.curCatIndex);
@@ -95,15 +95,15 @@ public sealed class StartUpTests
     [InlineData(false, SleepTimeout.SystemSetting)]
     public void Reopening_a_category_keeps_the_display_awake_only_under_the_setting(bool disableScreenlock, int sleep)
     {
-        using var dir = new TempDir();
-        Seed(dir, data =>
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
         {
             data.games.Add(Game("A", 3, "Any%"));
             data.lastGameIndex = 0;
             data.lastCatIndex = 0;
             data.disableScreenlock = disableScreenlock;
         });
-        using var host = Start(dir);
+        using var host = Start(dir.Path);
         Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
         Assert.Equal(sleep, host.Device.SleepTimeout);
         Assert.Equal(["Seg 1", "Seg 2", "Seg 3"], Rows(Manager.SegsPanel).Select(r => r.GetComponent<SegListItem>()!.NameText.Value));

@@ -14,12 +14,12 @@ public sealed class StoreAlertTests
     [Fact]
     public void An_unreadable_file_is_kept_aside_and_named_in_place_of_the_welcome()
     {
-        using var dir = new TempDir();
-        File.WriteAllBytes(Path.Combine(dir, "user.dat"), [1, 2, 3, 4, 5]);
-        using var host = Start(dir);
+        using var dir = new TempDirectory();
+        File.WriteAllBytes(dir.File("user.dat"), [1, 2, 3, 4, 5]);
+        using var host = Start(dir.Path);
         var alert = OnlyAlert();
         var keptAs = Store.UnreadableFileName!;
-        Assert.True(File.Exists(Path.Combine(dir, keptAs)));
+        Assert.True(File.Exists(dir.File(keptAs)));
         Assert.Equal(T("ALERT_WARNING"), alert.HeaderText.Value);
         Assert.Equal(T("ALERT_USERDATA_UNREADABLE").Replace("VALUE", keptAs), alert.StaticBodyText.Value);
         Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
@@ -28,11 +28,11 @@ public sealed class StoreAlertTests
     [Fact]
     public void A_failed_write_is_told_once_while_its_alert_is_open()
     {
-        using var dir = new TempDir();
-        Seed(dir, data => data.games.Add(Game("Alpha", 1, "Any%")));
-        using var host = Start(dir);
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data => data.games.Add(Game("Alpha", 1, "Any%")));
+        using var host = Start(dir.Path);
         Assert.Empty(Manager.Dialogs);
-        var file = Path.Combine(dir, "user.dat");
+        var file = dir.File("user.dat");
         File.Delete(file);
         Directory.CreateDirectory(file); // nothing can be written in its place now
 
