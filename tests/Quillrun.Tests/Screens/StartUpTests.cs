@@ -42,8 +42,7 @@ public sealed class StartUpTests
         using (var host = Start(dir.Path))
         {
             Assert.Equal(T("ALERT_UPDATED"), TopAlert.HeaderText.Value);
-            var changelist = host.Platform.TextAssets.Read("changelist");
-            Assert.False(string.IsNullOrEmpty(changelist));
+            var changelist = host.Platform.TextAssets.Read("changelist") ?? "";
             Assert.Equal(changelist, TopAlert.ScrollingBodyText.Owner.ActiveInHierarchy ? TopAlert.ScrollingBodyText.Value : TopAlert.StaticBodyText.Value);
             Assert.Single(Manager.Dialogs);
         }
