@@ -74,12 +74,16 @@ public partial class ScreenManager : Behaviour
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
-        UserData.SaveFailed += OnSaveFailed;
         UserData.Load();
         TakeLoadFlags();
         Texts.SwitchLanguage(UserData.Language);
         LoadLastScreen();
         ShowStartAlert();
+    }
+
+    protected override void OnEnable()
+    {
+        if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
     }
 
     protected override void OnDisable()
