@@ -12,11 +12,12 @@ public static class ListFrameLayout
     private const float SideSpace = Theme.Margin / 2 + Theme.TouchTarget + Theme.Margin / 2;
 
     /// <summary>Builds the frame on <paramref name="screen"/> and wires it into <paramref name="panel"/>; returns the subtitle when asked for one.</summary>
-    public static Text? Build(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
+    public static Text? Build(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle, string emptyKey)
     {
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         BuildList(screen, panel);
+        BuildEmptyText(screen, panel, emptyKey);
         var subtitle = BuildTitleBar(screen, panel, backIcon, withSubtitle);
         BuildFooter(screen, panel);
         return subtitle;
@@ -73,6 +74,14 @@ public static class ListFrameLayout
         panel.ScrollView = view;
         panel.ContentPanel = content;
         panel.VerticalScrollbar = scrollbar;
+    }
+
+    private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
+    {
+        var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);
+        var text = Ui.AddText(obj, Theme.BodySize, Theme.SecondaryText, TextAlignment.UpperCenter);
+        text.Wrap = true;
+        panel.EmptyText = Ui.Localised(text, key);
     }
 
     private static void BuildFooter(SceneObject screen, PanelController panel)

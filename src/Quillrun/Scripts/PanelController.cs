@@ -21,6 +21,9 @@ public abstract class PanelController : Behaviour
     public SceneObject ScrollView = null!;
     public Text TitleText = null!;
 
+    /// <summary>The hint that stands in for the rows while the viewing list is empty.</summary>
+    public Text EmptyText = null!;
+
     protected ScrollViewState _curScrollViewState = ScrollViewState.Viewing;
     protected bool _isKeyboardVisible;
 
@@ -58,6 +61,7 @@ public abstract class PanelController : Behaviour
         SetScrollViewState(ScrollViewState.Viewing);
         EmptyScrollView();
         FillScrollViewWithViewableItems();
+        EmptyText.Owner.SetActive(ContentPanel.Children.Count == 0);
     }
 
     public void EnterEditingMode()
@@ -66,6 +70,7 @@ public abstract class PanelController : Behaviour
         BackButton.SetActive(false);
         AddButton.SetActive(true);
         FooterPanel.SetActive(true);
+        EmptyText.Owner.SetActive(false);
         SetScrollViewState(ScrollViewState.Editing);
         EmptyScrollView();
         FillScrollViewWithEditableItems();
@@ -77,6 +82,7 @@ public abstract class PanelController : Behaviour
     {
         BackButton.SetActive(false);
         FooterPanel.SetActive(true);
+        EmptyText.Owner.SetActive(false);
         AddNewEditableItem();
     }
 

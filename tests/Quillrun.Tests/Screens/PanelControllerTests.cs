@@ -86,7 +86,10 @@ public sealed class PanelControllerTests
         using var host = Start();
         host.DismissAlerts();
         Assert.Equal((true, false, true, false, false), Frame());
+        Assert.True(Games.EmptyText.Owner.ActiveInHierarchy);
+        Assert.Equal(TextManager.Instance!.GetString("GAMES_EMPTY"), Games.EmptyText.Value);
         host.Tap(Games.AddButton);
+        Assert.False(Games.EmptyText.Owner.ActiveSelf);
         Assert.Equal(ScrollViewState.Viewing, Games.CurScrollViewState);
         Assert.False(Games.BackButton.ActiveSelf);
         Assert.True(Games.FooterPanel.ActiveSelf);
@@ -97,6 +100,7 @@ public sealed class PanelControllerTests
         host.Tap(Games.FooterPanel.FindChild("SaveButton")!);
         Assert.Equal(["Celeste"], GameNames());
         Assert.Equal("Celeste", Store.Userdata.games[0].name);
+        Assert.False(Games.EmptyText.Owner.ActiveSelf);
     }
 
     [Fact]
