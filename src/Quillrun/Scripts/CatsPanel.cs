@@ -9,7 +9,7 @@ public sealed class CatsPanel : PanelController
     public Template<CatListItem> CatListItem = null!;
     public Template<EditCatListItem> EditCatListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Screens.curGameIndex];
+    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
     private static List<UserDataCategory> Cats => Game.categories;
 
     public override void FillScrollViewWithViewableItems()
@@ -46,11 +46,11 @@ public sealed class CatsPanel : PanelController
 
     /// <summary>The personal best: the last segment's split time, empty when there is none.</summary>
     public string GetBestRunTime(UserDataCategory cat) =>
-        cat.segments.Count == 0 ? "" : Screens.TimeToString(cat.segments[^1].pbSplitTime, false, false, -1, -1);
+        cat.segments.Count == 0 ? "" : Manager.TimeToString(cat.segments[^1].pbSplitTime, false, false, -1, -1);
 
     public override void UpdateHeader()
     {
-        ListTexts.ShowName(TitleText, Game.name, "PLACEHOLDER_GAME_NAME", Screens.curGameIndex);
+        ListTexts.ShowName(TitleText, Game.name, "PLACEHOLDER_GAME_NAME", Manager.curGameIndex);
         SubtitleText.Value = ListTexts.Count("CAT_COUNT", Cats.Count);
     }
 
@@ -64,6 +64,6 @@ public sealed class CatsPanel : PanelController
     {
         LogBackKey();
         if (DropEditsOnBackKey() || _curScrollViewState != ScrollViewState.Viewing) return;
-        Screens.OnClickBackButton();
+        Manager.OnClickBackButton();
     }
 }

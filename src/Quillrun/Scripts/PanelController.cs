@@ -29,10 +29,10 @@ public abstract class PanelController : Behaviour
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
-    protected static ScreenManager Screens => ScreenManager.Instance!;
+    protected static ScreenManager Manager => ScreenManager.Instance!;
     protected static UserDataController UserData => UserDataController.Instance!;
     protected static TextManager Texts => TextManager.Instance!;
-    protected IPlatform Platform => Screens.Platform;
+    protected IPlatform Platform => Manager.Platform;
     private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
 
     public abstract void OnClickAndroidBackButton();
@@ -47,7 +47,7 @@ public abstract class PanelController : Behaviour
         Owner.SetActive(true);
         UpdateHeader();
         EnterViewingMode();
-        Screens.ResizePanel(Owner);
+        Manager.ResizePanel(Owner);
     }
 
     public void Hide() => Owner.SetActive(false);
@@ -202,7 +202,7 @@ public abstract class PanelController : Behaviour
     /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard.</summary>
     private void PollSimulatedKeyboardKey()
     {
-        if (Platform.Device.TouchKeyboardSupported || !Screens.Player.Events.GetKeyUp(Key.F2)) return;
+        if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
         if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
         else if (_curScrollViewState != ScrollViewState.Timing) SimulateKeyboard();
     }

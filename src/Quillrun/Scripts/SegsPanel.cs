@@ -9,8 +9,8 @@ public sealed class SegsPanel : PanelController
     public Template<SegListItem> SegListItem = null!;
     public Template<EditSegListItem> EditSegListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Screens.curGameIndex];
-    private static UserDataCategory Cat => Game.categories[Screens.curCatIndex];
+    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
     private static List<UserDataSegment> Segs => Cat.segments;
 
     public override void FillScrollViewWithViewableItems()
@@ -21,7 +21,7 @@ public sealed class SegsPanel : PanelController
             var row = SegListItem.Instantiate(ContentPanel);
             row.Init(seg.name, seg.icon, i);
             row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
-                Screens.TimeToString(seg.pbSplitTime, false, false, -1, -1);
+                Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
         if (Segs.Count > 0) return;
         EditButton.SetActive(false);
@@ -43,8 +43,8 @@ public sealed class SegsPanel : PanelController
 
     public override void UpdateHeader()
     {
-        ListTexts.ShowName(TitleText, Cat.name, "PLACEHOLDER_CAT_NAME", Screens.curCatIndex);
-        ListTexts.ShowName(SubtitleText, Game.name, "PLACEHOLDER_GAME_NAME", Screens.curGameIndex);
+        ListTexts.ShowName(TitleText, Cat.name, "PLACEHOLDER_CAT_NAME", Manager.curCatIndex);
+        ListTexts.ShowName(SubtitleText, Game.name, "PLACEHOLDER_GAME_NAME", Manager.curGameIndex);
     }
 
     /// <summary>Moves a segment; both segments of the pair keep their personal-best segment times.</summary>
@@ -75,6 +75,6 @@ public sealed class SegsPanel : PanelController
     {
         LogBackKey();
         if (DropEditsOnBackKey() || _curScrollViewState != ScrollViewState.Viewing) return;
-        Screens.OnClickBackButton();
+        Manager.OnClickBackButton();
     }
 }
