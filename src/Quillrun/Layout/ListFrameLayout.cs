@@ -36,7 +36,7 @@ public static class ListFrameLayout
     public static Text Title(SceneObject bar, bool withSubtitle)
     {
         var title = Ui.Stretched(bar, "TitleText", SideSpace, withSubtitle ? 84 : 0, SideSpace, withSubtitle ? 20 : 0);
-        return Ui.AddText(title, Theme.TitleSize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        return Ui.AddText(Ui.Clipped(title), Theme.TitleSize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
     }
 
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)

@@ -58,6 +58,14 @@ public static class Ui
         return image;
     }
 
+    /// <summary>Clips what <paramref name="obj"/> draws to its rectangle, so a long single line stops at its edge.</summary>
+    public static SceneObject Clipped(SceneObject obj)
+    {
+        // Before any graphic of the object, so that the object's own text is clipped too.
+        obj.AddComponent<RectMask>();
+        return obj;
+    }
+
     public static Text AddText(SceneObject obj, float size, Color color, TextAlignment alignment = TextAlignment.MiddleLeft, FontStyle style = FontStyle.Normal)
     {
         var text = obj.AddComponent<Text>();

@@ -26,9 +26,10 @@ public sealed class ScreenshotTests : IDisposable
     {
         data.hasSeenScreenlockWarning = true;
         data.games.AddRange([
-            Game("Celeste", 3, "Any%", "100%", "All Red Berries"),
+            Game("Celeste", 3, "Any%", "100%", "All Red Berries, All Cassettes and All Golden Strawberries"),
             Game("Super Metroid", 2, "Any%", "100%"),
             Game("Hollow Knight", 1, "Any%"),
+            Game("The Legend of Zelda: Ocarina of Time Master Quest (Gamecube)", 1, "Any%"),
             new UserDataGame(),
         ]);
         var cats = data.games[0].categories;
