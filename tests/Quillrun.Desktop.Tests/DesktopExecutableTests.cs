@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests;
 public class DesktopExecutableTests
 {
     [DisplayFact]
-    public void The_app_opens_an_empty_canvas_logs_to_its_data_directory_and_quits_cleanly_on_a_signal()
+    public void The_app_opens_with_the_welcome_alert_logs_to_its_data_directory_and_quits_cleanly_on_a_signal()
     {
         var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
         try
@@ -24,10 +24,12 @@ public class DesktopExecutableTests
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not quit");
             Assert.Equal(0, app.ExitCode);
             Assert.Equal((540, 960), (shot.Width, shot.Height));
-            Assert.Equal(new SKColor(0x10, 0x14, 0x18), shot.GetPixel(270, 480));
+            // A first start: the welcome alert's panel sits in the middle of the window.
+            Assert.Equal(new SKColor(0x1B, 0x20, 0x26), shot.GetPixel(270, 480));
             var log = File.ReadAllText(Path.Combine(home, "Quillrun", "Quillrun", "quillrun.log"));
             Assert.Contains($"data in {Path.Combine(home, "Quillrun", "Quillrun")}", log);
             Assert.Contains(" quit after ", log);
+            Assert.Contains("created new userdata", log);
         }
         finally
         {
