@@ -22,7 +22,7 @@ public static class AppLayout
         manager.SettingsPanel = SettingsScreenLayout.Build(obj);
         manager.StatusBarPanel = StatusBarLayout.Build(obj);
         manager.IconPicker = IconPickerLayout.Build(obj);
-        manager.ActivityFilter = ActivityFilterLayout.Build(obj);
+        manager.ActivityFilter = ActivityFilterLayout.Build(root);
         manager.AlertDialog = AlertDialogLayout.Template();
         SetSplitColours(manager);
         return manager;

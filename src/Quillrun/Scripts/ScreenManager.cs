@@ -250,7 +250,12 @@ public partial class ScreenManager : Behaviour
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
-    public void ShowActivityFilter() => ActivityFilter.SetActive(true);
+    /// <summary>Covers everything, open alerts included, until the request is answered.</summary>
+    public void ShowActivityFilter()
+    {
+        ActivityFilter.SetAsLastSibling();
+        ActivityFilter.SetActive(true);
+    }
 
     public void HideActivityFilter() => ActivityFilter.SetActive(false);
 
@@ -362,6 +367,6 @@ public partial class ScreenManager : Behaviour
     }
 
     /// <summary>Two texts as two paragraphs.</summary>
-    public static string TwoParagraphs(string firstKey, string secondKey) =>
+    private static string TwoParagraphs(string firstKey, string secondKey) =>
         TextManager.Instance!.GetString(firstKey) + "\n\n" + TextManager.Instance!.GetString(secondKey);
 }

@@ -182,9 +182,15 @@ public sealed class NavigationTests
         TapRow(host, Manager.GamesPanel, 0);
         Manager.ShowAlert("alert", "body");
         Manager.ShowActivityFilter();
+        var spinner = Manager.ActivityFilter.FindChild("Spinner")!.Transform;
+        var angle = spinner.LocalRotation;
+        host.Step();
+        Assert.NotEqual(angle, spinner.LocalRotation);
         var before = host.LogLines.Count;
         host.PressBack();
         Assert.Equal(["android back button down", "ignoring as activity filter is displayed"], host.LogLines.Skip(before));
+        Assert.Single(Manager.Dialogs);
+        host.Tap(Manager.Dialogs[0].Owner.FindChild("Panel/ButtonPanel/0")!); // the overlay takes the press
         Assert.Single(Manager.Dialogs);
         Manager.HideActivityFilter();
         host.PressBack();

@@ -86,6 +86,9 @@ public sealed class ScreenshotTests : IDisposable
         var t = TextManager.Instance!;
         Manager.ShowAlert(t.GetString("ALERT_WARNING"), t.GetString("ALERT_RESETDATA"), [t.GetString("BUTTON_DELETE"), t.GetString("BUTTON_CANCEL")]);
         Shot(host, $"alert-question-{width}x{height}.png");
+        host.PressBack();
+        Manager.ShowActivityFilter();
+        Shot(host, $"activity-{width}x{height}.png");
     }
 
     private void Shot(HeadlessHost host, string name)
