@@ -8,6 +8,9 @@ public static class AlertDialogLayout
 {
     private const float Pad = Theme.Margin + 16;
 
+    /// <summary>Top of the buttons within their row: just under the divider.</summary>
+    private const float ButtonTop = Theme.DialogButtonHeight - Theme.Separator;
+
     public static Template<AlertDialog> Template() => new("AlertDialog", Build);
 
     private static AlertDialog Build(SceneObject root)
@@ -25,7 +28,7 @@ public static class AlertDialogLayout
         panel.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         dialog.HeaderText = Block(panel, "HeaderText", Theme.TitleSize * 0.875f, Theme.PrimaryText, FontStyle.Bold, new Padding(Pad, Pad, Pad, 16));
-        dialog.StaticBodyText = Block(panel, "StaticBodyText", Theme.BodySize, Theme.SecondaryText, FontStyle.Normal, new Padding(Pad, Pad, 0, Pad));
+        dialog.StaticBodyText = Block(panel, "StaticBodyText", Theme.BodySize, Theme.SecondaryText, FontStyle.Normal, new Padding(Pad, Pad, 0, 0));
         BuildScrollingBody(panel, dialog);
         BuildButtonRow(panel, dialog);
         return dialog;
@@ -77,11 +80,14 @@ public static class AlertDialogLayout
 
     private static void BuildButtonRow(SceneObject panel, AlertDialog dialog)
     {
+        // The row keeps a margin above its divider, so the body ends the same way static or scrolling.
         var row = Ui.Child(panel, "ButtonPanel");
         var element = row.AddComponent<LayoutElement>();
-        element.PreferredHeight = Theme.DialogButtonHeight;
-        element.MinHeight = Theme.DialogButtonHeight;
-        Ui.Fill(Ui.TopStrip(row, "Divider", Theme.Separator), Theme.Divider);
+        element.PreferredHeight = Theme.DialogButtonHeight + Pad;
+        element.MinHeight = Theme.DialogButtonHeight + Pad;
+        var divider = Ui.Child(row, "Divider");
+        divider.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0, ButtonTop), new Vector2(0, Theme.DialogButtonHeight));
+        Ui.Fill(divider, Theme.Divider);
         dialog.ButtonPanel = row;
         dialog.DefaultButtonTextColor = Theme.Accent;
         dialog.AlertButton = new Template<Button>("AlertButton", AlertButton);
@@ -90,7 +96,7 @@ public static class AlertDialogLayout
 
     private static Button AlertButton(SceneObject obj)
     {
-        obj.Transform.Set(Vector2.Zero, new Vector2(1, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
+        obj.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, ButtonTop));
         var button = Ui.VeilButton(obj, null);
         Ui.AddText(Ui.Stretched(obj, "LabelText", 16, 0, 16, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
         return button;
@@ -98,7 +104,7 @@ public static class AlertDialogLayout
 
     private static SceneObject Separator(SceneObject obj)
     {
-        obj.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(-Theme.Separator / 2, 0), new Vector2(Theme.Separator / 2, -Theme.Separator));
+        obj.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(-Theme.Separator / 2, 0), new Vector2(Theme.Separator / 2, ButtonTop));
         Ui.Fill(obj, Theme.Divider);
         return obj;
     }

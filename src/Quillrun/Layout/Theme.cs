@@ -36,6 +36,6 @@ public static class Theme
     public const float StatusBarHeight = 64;
     public const float ScrollbarWidth = 24;
     public const float DialogWidth = 920;
-    public const float DialogBodyHeight = 600;
+    public const float DialogBodyHeight = 560;
     public const float DialogButtonHeight = 140;
 }

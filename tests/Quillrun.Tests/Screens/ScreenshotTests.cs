@@ -77,6 +77,17 @@ public sealed class ScreenshotTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Update_alert_scrolls_the_changelist(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, _ => { }, version: "1.2.0");
+        using var host = Start(dir.Path, width: width, height: height);
+        Assert.True(((AlertDialog)Assert.Single(Manager.Dialogs)).ScrollView.ActiveSelf);
+        Shot(host, $"alert-update-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Question_alert_over_the_categories_screen(int width, int height)
     {
         using var dir = new TempDirectory();
