@@ -57,6 +57,19 @@ public sealed class ScreenshotTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Games_screen_with_the_status_bar_at_80_per_cent_width(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        Store.HeightOverride = 1;
+        Store.WidthOverride = 2;
+        Manager.GamesPanel.Show();
+        Shot(host, $"games-statusbar-80-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Categories_screen(int width, int height)
     {
         using var dir = new TempDirectory();
