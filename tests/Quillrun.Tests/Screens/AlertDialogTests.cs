@@ -19,6 +19,7 @@ public sealed class AlertDialogTests
     public static TheoryData<string[]?, float[]> Bands => new()
     {
         { null, [0f, 1f] },
+        { [], [0f, 1f] },
         { ["Yes", "No"], [0f, 0.5f, 1f] },
         { ["A", "B", "C"], [0f, 1f / 3, 2f / 3, 1f] },
     };
@@ -41,7 +42,7 @@ public sealed class AlertDialogTests
             Assert.Equal(edges[i + 1], buttons[i].Transform.AnchorMax.X, 5);
             Assert.Equal(i == 0 ? alert.DefaultButtonTextColor : Theme.PrimaryText, Label(buttons[i]).Color);
         }
-        Assert.Equal(labels ?? [TextManager.Instance!.GetString("BUTTON_OK")], buttons.Select(b => Label(b).Value));
+        Assert.Equal(labels is { Length: > 0 } ? labels : [TextManager.Instance!.GetString("BUTTON_OK")], buttons.Select(b => Label(b).Value));
         Assert.Equal(edges[1..^1], Separators(alert).Select(s => s.Transform.AnchorMin.X));
         Assert.All(Separators(alert), s => Assert.Equal(s.Transform.AnchorMin.X, s.Transform.AnchorMax.X));
         Assert.NotEqual(Theme.PrimaryText, alert.DefaultButtonTextColor);
