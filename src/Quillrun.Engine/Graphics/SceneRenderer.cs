@@ -73,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawImage(Image image, SKRect bounds, SKMatrix matrix)
     {
-        var color = image.Color.ToSKColor();
+        var color = (image.Color * image.Tint).ToSKColor();
         if (color.Alpha == 0) return;
         if (image.Sprite is not { } sprite)
         {
@@ -106,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawText(Text text, Rect rect)
     {
-        var color = text.Color.ToSKColor();
+        var color = (text.Color * text.Tint).ToSKColor();
         if (color.Alpha == 0 || text.Value.Length == 0) return;
         var cache = text.LayoutCache;
         cache.Update(text, rect.Width);
