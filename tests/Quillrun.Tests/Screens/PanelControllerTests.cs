@@ -141,6 +141,23 @@ public sealed class PanelControllerTests
     }
 
     [Fact]
+    public void A_row_above_the_visible_area_comes_down_to_its_top_edge()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartWith(dir, 20);
+        host.Tap(Games.EditButton);
+        Games.ScrollView.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        host.Step();
+        var first = Rows(Games)[0];
+        var view = Games.ScrollView.Children[0].Transform;
+        Assert.True(first.Transform.WorldRect.YMin > view.WorldRect.YMax);
+        first.GetComponent<EditGameListItem>()!.FocusPrimaryInputField();
+        host.PressKey(Key.F2);
+        Assert.Equal(ScrollViewState.Typing, Games.CurScrollViewState);
+        Assert.Equal(view.WorldRect.YMax, first.Transform.WorldRect.YMax, 2);
+    }
+
+    [Fact]
     public void A_row_already_in_view_does_not_move_when_the_keyboard_comes_up()
     {
         using var dir = new TempDirectory();
