@@ -45,6 +45,7 @@ public sealed class UserDataReader
     {
         if (record is not ClassRecord root || root.TypeName.FullName != nameof(UserData))
             throw new UnreadableUserDataException($"the root record is {record.TypeName.FullName}, not {nameof(UserData)}");
+        Visit(root);
         return new UserData
         {
             games = ReadList(root, nameof(UserData.games), ReadGame),
