@@ -31,7 +31,7 @@ public static class DeviceLanguage
     /// <param name="name">A culture name such as "fr-CA", "zh-Hant-TW" or a POSIX locale such as "pt_BR.UTF-8".</param>
     public static string FromCulture(string name)
     {
-        var subtags = name.Split('.', '@')[0].Split('-', '_', StringSplitOptions.RemoveEmptyEntries);
+        var subtags = name.Split('.', '@')[0].Split(['-', '_'], StringSplitOptions.RemoveEmptyEntries);
         if (subtags.Length == 0) return Unknown;
         if (subtags[0].Equals("zh", StringComparison.OrdinalIgnoreCase))
             return IsTraditionalChinese(subtags[1..]) ? "ChineseTraditional" : "ChineseSimplified";
