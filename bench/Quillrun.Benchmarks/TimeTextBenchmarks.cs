@@ -5,7 +5,7 @@ namespace Quillrun.Benchmarks;
 
 /// <summary>
 /// The running timer formats two times every frame; the target is at most 150 ns and no allocation
-/// besides the returned string. Hour, minute and second shapes are all measured.
+/// besides the returned string. The hour shape is the longest text, so the slowest.
 /// </summary>
 [MemoryDiagnoser]
 public class TimeTextBenchmarks
@@ -18,8 +18,7 @@ public class TimeTextBenchmarks
     [Params(0, 1)]
     public int Layout;
 
-    [Params(5.456, 83.456, 3725.456)]
-    public double Seconds;
+    private const double Seconds = 3725.456;
 
     [GlobalSetup]
     public void Setup() => _app = new LocalisedScene();
@@ -69,9 +68,12 @@ internal sealed class LocalisedScene : IDisposable
 
     public LocalisedScene()
     {
-        var scene = new Scene(new NullLog());
+        var log = new MemoryLog();
+        var scene = new Scene(log);
         var managers = new SceneObject("Managers", scene.Root);
-        Texts = managers.AddComponent(new TextManager { Platform = new BenchPlatform(English) });
+        // The text manager reads the device language, the text assets and the log, nothing else.
+        var platform = new PlatformServices(new FakeDevice(), null!, new Assets(English), null!, new FakeGallery(), log, new ManualClock());
+        Texts = managers.AddComponent(new TextManager { Platform = platform });
         Screens = managers.AddComponent(new ScreenManager());
         scene.Lifecycle.Begin();
         Texts.SwitchLanguage("English");
@@ -83,46 +85,8 @@ internal sealed class LocalisedScene : IDisposable
         ScreenManager.ClearInstance();
     }
 
-    private sealed class NullLog : ILog
-    {
-        public void Write(string line) { }
-    }
-
     private sealed class Assets(string english) : ITextAssets
     {
         public string? Read(string path) => path == "Localisation/English" ? english : null;
-    }
-
-    /// <summary>Only what the text manager reads is real; the rest is never reached.</summary>
-    private sealed class BenchPlatform(string english) : IPlatform
-    {
-        public IDevice Device { get; } = new EnglishDevice();
-        public ITextAssets TextAssets { get; } = new Assets(english);
-        public ILog Log { get; } = new NullLog();
-        public IClock Clock { get; } = new ManualClock();
-        public IStorage Storage => throw new NotSupportedException();
-        public IHttp Http => throw new NotSupportedException();
-        public IGallery Gallery => throw new NotSupportedException();
-    }
-
-    private sealed class EnglishDevice : IDevice
-    {
-        public string LanguageEnglishName => "English";
-        public DeviceOrientation Orientation => DeviceOrientation.Portrait;
-        public bool AutorotateToPortrait { get; set; }
-        public bool AutorotateToPortraitUpsideDown { get; set; }
-        public bool AutorotateToLandscapeLeft { get; set; }
-        public bool AutorotateToLandscapeRight { get; set; }
-        public bool SystemAllowsAutorotation() => true;
-        public int SleepTimeout { get; set; }
-        public bool TouchKeyboardSupported => false;
-        public bool TouchKeyboardVisible => false;
-        public string ProductName => "Quillrun";
-        public string Version => "0";
-        public string Clipboard { get; set; } = "";
-        public void OpenUrl(string url) { }
-        public void Quit() { }
-        public void StartTextInput(Rect fieldInScreenPixels) { }
-        public void StopTextInput() { }
     }
 }

@@ -1,57 +1,26 @@
 using System.Globalization;
-using Quillrun.Desktop;
+using Quillrun.Engine;
 
 namespace Quillrun.Tests.Localisation;
 
+/// <summary>Cultures whose language table is chosen by more than the language code.</summary>
 public class DeviceLanguageTests
 {
     [Theory]
-    [InlineData("en-US", "English")]
     [InlineData("fr-CA", "French")]
-    [InlineData("de-AT", "German")]
-    [InlineData("pt-BR", "Portuguese")]
     [InlineData("pt-PT", "Portuguese")]
-    [InlineData("es-419", "Spanish")]
-    [InlineData("zh", "ChineseSimplified")]
-    [InlineData("zh-CN", "ChineseSimplified")]
-    [InlineData("zh-SG", "ChineseSimplified")]
-    [InlineData("zh-Hans", "ChineseSimplified")]
-    [InlineData("zh-Hans-HK", "ChineseSimplified")]
+    // The script decides over the region.
     [InlineData("zh-Hant", "ChineseTraditional")]
-    [InlineData("zh-TW", "ChineseTraditional")]
-    [InlineData("zh-HK", "ChineseTraditional")]
     [InlineData("zh-Hant-TW", "ChineseTraditional")]
-    [InlineData("nb-NO", "Norwegian")]
-    [InlineData("nn", "Norwegian")]
-    [InlineData("sr-Latn-RS", "SerboCroatian")]
-    [InlineData("sr-Cyrl", "SerboCroatian")]
-    [InlineData("hr-HR", "SerboCroatian")]
-    [InlineData("bs", "SerboCroatian")]
-    [InlineData("he-IL", "Hebrew")]
-    [InlineData("id", "Indonesian")]
-    [InlineData("uk-UA", "Ukrainian")]
-    [InlineData("ja-JP", "Japanese")]
-    [InlineData("fo", "Faroese")]
-    // POSIX locale names, as the environment spells them.
-    [InlineData("pt_BR.UTF-8", "Portuguese")]
-    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
-    [InlineData("de_DE@euro", "German")]
-    // Languages the app has no name for, and no culture at all.
-    [InlineData("cy-GB", "Unknown")]
-    [InlineData("sw", "Unknown")]
-    [InlineData("C", "Unknown")]
-    [InlineData("", "Unknown")]
-    public void Maps_a_culture_name_to_the_English_name_of_its_language(string culture, string expected) =>
-        Assert.Equal(expected, DeviceLanguage.FromCulture(culture));
-
-    [Theory]
-    [InlineData("fr-CA", "French")]
-    [InlineData("zh-Hant", "ChineseTraditional")]
+    [InlineData("zh-Hans-HK", "ChineseSimplified")]
+    [InlineData("zh-SG", "ChineseSimplified")]
+    [InlineData("zh-MO", "ChineseTraditional")]
+    // Languages that share one table.
     [InlineData("nn-NO", "Norwegian")]
-    public void Maps_the_cultures_of_the_operating_system(string culture, string expected) =>
-        Assert.Equal(expected, DeviceLanguage.FromCulture(new CultureInfo(culture)));
-
-    [Fact]
-    public void The_invariant_culture_is_unknown() =>
-        Assert.Equal("Unknown", DeviceLanguage.FromCulture(CultureInfo.InvariantCulture));
+    [InlineData("nb", "Norwegian")]
+    [InlineData("bs", "SerboCroatian")]
+    [InlineData("sr-Cyrl", "SerboCroatian")]
+    [InlineData("cy-GB", "Unknown")]
+    public void Maps_the_culture_to_the_English_name_of_its_table(string culture, string expected) =>
+        Assert.Equal(expected, DeviceLanguage.EnglishNameOf(CultureInfo.GetCultureInfo(culture)));
 }

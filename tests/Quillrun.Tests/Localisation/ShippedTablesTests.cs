@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quillrun.Engine;
 
 namespace Quillrun.Tests.Localisation;
 
@@ -28,7 +29,7 @@ public partial class ShippedTablesTests
         "TIMER_BUTTON_HINT_RESUME", "TIMER_BUTTON_HINT_SAVE",
     ];
 
-    private static readonly string LocalisationFolder = Path.Combine(ShippedTextAssets.Folder, "Localisation");
+    private static readonly string LocalisationFolder = Path.Combine(new DirectoryTextAssets().Root, "Localisation");
 
     private static Dictionary<string, string> LangNames()
     {

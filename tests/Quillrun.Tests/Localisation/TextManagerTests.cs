@@ -194,7 +194,7 @@ public class TextManagerTests
     {
         using var app = new LocalisationScene(TwoLanguages());
         var second = new SceneObject("SecondManagers");
-        second.AddComponent(new TextManager { Platform = new FakePlatform(TwoLanguages(), "French", app.Log) });
+        second.AddComponent(new TextManager { Platform = LocalisationScene.PlatformOf(TwoLanguages(), "French", app.Log) });
         second.SetParent(app.Scene.Root);
 
         Assert.True(second.IsDestroyed);

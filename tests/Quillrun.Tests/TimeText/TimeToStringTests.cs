@@ -1,3 +1,5 @@
+using Quillrun.Engine;
+
 namespace Quillrun.Tests.TimeText;
 
 using static global::Quillrun.TimeText;
@@ -145,5 +147,5 @@ public class TimeToStringTests
     [InlineData(90000.25)]
     [InlineData(1_000_000.123)]
     public void Colon_text_at_milliseconds_reads_back_as_the_same_time(double seconds) =>
-        Assert.Equal(seconds, ParseUserInput(Colons(seconds, 3, canBeZero: false), new Localisation.RecordingLog()));
+        Assert.Equal(seconds, ParseUserInput(Colons(seconds, 3, canBeZero: false), new MemoryLog()));
 }

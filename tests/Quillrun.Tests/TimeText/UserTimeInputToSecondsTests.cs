@@ -1,4 +1,4 @@
-using Quillrun.Tests.Localisation;
+using Quillrun.Engine;
 
 namespace Quillrun.Tests.TimeText;
 
@@ -52,7 +52,7 @@ public class UserTimeInputToSecondsTests
     [InlineData("2147483647:00:00")]
     public void Unreadable_text_is_minus_one_without_a_log_line(string raw)
     {
-        var log = new RecordingLog();
+        var log = new MemoryLog();
         Assert.Equal(-1, Parse(raw, log));
         Assert.Empty(log.Lines);
     }
@@ -62,10 +62,10 @@ public class UserTimeInputToSecondsTests
     [InlineData("1. 2 .3")]
     public void More_than_one_dot_is_minus_one_and_logged(string raw)
     {
-        var log = new RecordingLog();
+        var log = new MemoryLog();
         Assert.Equal(-1, Parse(raw, log));
         Assert.Equal(["invalid more than one dot"], log.Lines);
     }
 
-    private static double Parse(string raw, RecordingLog? log = null) => global::Quillrun.TimeText.ParseUserInput(raw, log ?? new RecordingLog());
+    private static double Parse(string raw, MemoryLog? log = null) => global::Quillrun.TimeText.ParseUserInput(raw, log ?? new MemoryLog());
 }
