@@ -73,8 +73,11 @@ public partial class ShippedTablesTests
         var english = Table("English");
         var table = Table(englishName);
 
-        Assert.Equal(english.Keys.Order(), table.Keys.Order());
-        var lostMarkers = english.Where(e => e.Value.Contains("VALUE") && !table[e.Key].Contains("VALUE")).Select(e => e.Key);
+        var missingKeys = english.Keys.Except(table.Keys);
+        var extraKeys = table.Keys.Except(english.Keys);
+        var lostMarkers = english.Keys.Intersect(table.Keys).Where(key => english[key].Contains("VALUE") && !table[key].Contains("VALUE"));
+        Assert.Empty(missingKeys);
+        Assert.Empty(extraKeys);
         Assert.Empty(lostMarkers);
         Assert.Equal(LangNames()[englishName], table["LANGUAGE"]);
     }
