@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Quillrun.Engine;
 
 namespace Quillrun.Desktop;
@@ -13,6 +14,9 @@ internal static class Program
 
     private static int Main()
     {
+        // Ctrl+C and a polite kill close the window the same way the close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
         SdlHost? host = null;
         try
         {
@@ -30,6 +34,12 @@ internal static class Program
         {
             host?.Dispose();
         }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        SdlHost.RequestQuit();
     }
 
     /// <summary>The informational version without its source revision suffix.</summary>

@@ -120,13 +120,21 @@ public sealed class Picture : IDisposable
         return copy;
     }
 
-    /// <summary>An immutable snapshot for drawing, refreshed after pixel changes.</summary>
+    /// <summary>Bumped by every pixel change, so that drawing caches know to refresh.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>An immutable premultiplied snapshot for drawing (the fast format), refreshed after pixel changes.</summary>
     internal SKImage Image
     {
         get
         {
             if (_image is not null) return _image;
-            return _image = SKImage.FromBitmap(Bitmap);
+            var info = new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Premul);
+            using var premul = new SKBitmap(info);
+            using var source = Bitmap.PeekPixels();
+            using var target = premul.PeekPixels();
+            source.ReadPixels(target);
+            return _image = SKImage.FromPixelCopy(target);
         }
     }
 
@@ -140,6 +148,7 @@ public sealed class Picture : IDisposable
 
     private void Changed()
     {
+        Version++;
         _image?.Dispose();
         _image = null;
     }

@@ -14,9 +14,14 @@ public sealed class SceneRenderer : IDisposable
 
     private const int MaxCachedTints = 64;
 
+    /// <summary>Sprites drawn larger than this (pixels) are resampled each frame rather than cached.</summary>
+    private const int MaxCachedSpritePixels = 1024 * 1024;
+
     private readonly SKPaint _paint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
+    private readonly SpriteCache _sprites = new();
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions PixelForPixel = new(SKFilterMode.Nearest, SKMipmapMode.None);
     private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1, -1);
     private SKCanvas _canvas = null!;
     private Matrix3x2 _toPixels;
@@ -46,8 +51,8 @@ public sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case Image image when visible: DrawImage(image, bounds); break;
-                case Text text when visible: DrawText(text, rect); break;
+                case Image image when visible: DrawImage(image, bounds, local); break;
+                case Text text: DrawText(text, rect); break;
                 case RectMask when !masked:
                     _canvas.Save();
                     _canvas.ClipRect(bounds, SKClipOperation.Intersect, antialias: false);
@@ -66,7 +71,7 @@ public sealed class SceneRenderer : IDisposable
         if (masked) _canvas.Restore();
     }
 
-    private void DrawImage(Image image, SKRect bounds)
+    private void DrawImage(Image image, SKRect bounds, SKMatrix matrix)
     {
         var color = image.Color.ToSKColor();
         if (color.Alpha == 0) return;
@@ -77,11 +82,26 @@ public sealed class SceneRenderer : IDisposable
             else _canvas.DrawRect(bounds, _paint);
             return;
         }
+        var target = image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
+        if (TryDrawCached(sprite.Picture, color, target, matrix)) return;
         _paint.Color = SKColors.White;
         _paint.ColorFilter = color == SKColors.White ? null : Tint(color);
-        var target = image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
         _canvas.DrawImage(sprite.Picture.Image, target, Sampling, _paint);
         _paint.ColorFilter = null;
+    }
+
+    /// <summary>Unrotated sprites are drawn pixel for pixel from a cache of tinted, resampled copies.</summary>
+    private bool TryDrawCached(Picture picture, SKColor color, SKRect target, SKMatrix matrix)
+    {
+        if (matrix.SkewX != 0 || matrix.SkewY != 0 || matrix.ScaleX <= 0 || matrix.ScaleY <= 0) return false;
+        var pixels = SKRectI.Round(matrix.MapRect(target));
+        if (pixels.Width <= 0 || pixels.Height <= 0) return true;
+        if ((long)pixels.Width * pixels.Height > MaxCachedSpritePixels) return false;
+        var cached = _sprites.Get(picture, color, pixels.Width, pixels.Height);
+        _canvas.ResetMatrix();
+        _canvas.DrawImage(cached, pixels.Left, pixels.Top, PixelForPixel, null);
+        _canvas.SetMatrix(matrix);
+        return true;
     }
 
     private void DrawText(Text text, Rect rect)
@@ -92,6 +112,10 @@ public sealed class SceneRenderer : IDisposable
         cache.Update(text, rect.Width);
         var blob = cache.GetBlob(rect.Width, rect.Height, text.FontSize, text.Alignment);
         if (blob is null) return;
+        // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
+        var glyphs = blob.Bounds;
+        glyphs.Offset(rect.XMin, -rect.YMax);
+        if (_canvas.QuickReject(glyphs)) return;
         _paint.Color = color;
         _canvas.DrawText(blob, rect.XMin, -rect.YMax, _paint);
     }
@@ -128,6 +152,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         ClearTints();
+        _sprites.Dispose();
         _paint.Dispose();
     }
 }

@@ -11,12 +11,14 @@ namespace Quillrun.Engine;
 public sealed class HeadlessHost : IDisposable
 {
     private const int MousePointer = 0;
+    private static readonly Uri NowhereAddress = new("http://127.0.0.1:9/");
     private readonly bool _ownsDataDirectory;
     private bool _disposed;
 
     /// <param name="buildScene">Builds the scene on the fresh player; the host then runs the creation step.</param>
     /// <param name="dataDirectory">The data directory; by default a fresh temporary one, deleted on dispose.</param>
-    /// <param name="httpBaseAddress">Where every HTTP request is sent instead (a loop-back server).</param>
+    /// <param name="httpBaseAddress">Where every HTTP request is sent instead (a loop-back server). Without
+    /// one, requests go to a closed loop-back port and fail at once: a test never reaches the internet.</param>
     /// <param name="assetsRoot">The text assets folder; by default "Assets" beside the app's assembly.</param>
     public HeadlessHost(Action<Player> buildScene, string? dataDirectory = null, string language = "English",
         int width = 1080, int height = 1920, Uri? httpBaseAddress = null, string? assetsRoot = null)
@@ -26,7 +28,7 @@ public sealed class HeadlessHost : IDisposable
         Device = new FakeDevice { LanguageEnglishName = language, Orientation = OrientationOf(width, height) };
         Storage = new FileStorage(DataDirectory);
         TextAssets = new DirectoryTextAssets(assetsRoot);
-        Http = new HttpService(Device.Version, httpBaseAddress);
+        Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress);
         Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock);
         Player = new Player(Platform, width, height);
         try

@@ -43,7 +43,7 @@ public sealed class VerticalLayoutGroup : LayoutGroup
         var gaps = Math.Max(0, Children.Count - 1) * Spacing + Padding.Vertical;
         MinHeight = _sumMin + gaps;
         PreferredHeight = _sumPreferred + gaps;
-        FlexibleHeight = _sumFlexible > 0 ? 1 : -1;
+        FlexibleHeight = _sumFlexible > 0 ? _sumFlexible : -1;
     }
 
     protected override void SetHorizontal()

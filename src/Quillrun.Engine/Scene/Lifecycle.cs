@@ -81,7 +81,12 @@ internal sealed class Lifecycle
         _updateSnapshot.Clear();
         _updateSnapshot.AddRange(_active);
         foreach (var b in _updateSnapshot)
-            if (b.EnabledInScene && b.Started) Guard(b.Update, b, "Update");
+        {
+            if (!b.EnabledInScene || !b.Started) continue;
+            // Called directly: a delegate per behaviour per frame would be the frame's main garbage.
+            try { b.Update(); }
+            catch (Exception e) { Fail(b, "Update", e); }
+        }
     }
 
     public void BroadcastPause(bool paused)
@@ -112,6 +117,9 @@ internal sealed class Lifecycle
     private void Guard(Action a, Behaviour b, string what)
     {
         try { a(); }
-        catch (Exception e) { _scene.Log.Write($"{b.GetType().Name}.{what} on '{b.Owner.Name}': {e}"); }
+        catch (Exception e) { Fail(b, what, e); }
     }
+
+    private void Fail(Behaviour b, string what, Exception e) =>
+        _scene.Log.Write($"{b.GetType().Name}.{what} on '{b.Owner.Name}': {e}");
 }

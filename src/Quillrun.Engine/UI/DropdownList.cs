@@ -53,6 +53,7 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         panel.AddComponent<Image>().Color = GapColor;
         var viewport = Child(panel, "Viewport");
         viewport.Transform.Stretch();
+        viewport.AddComponent<RectMask>();
         var content = Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -contentHeight), Vector2.Zero);

@@ -14,18 +14,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     private const long BlinkHalfPeriodNs = 500_000_000;
 
     private readonly TextEditBuffer _buffer = new();
+    private readonly InputFieldDisplay _display;
     private Text? _textComponent;
     private Graphic? _placeholder;
-    private Image? _caret, _selection;
     private bool _editing, _focusedAtPress, _activatedByPointer;
     private long _blinkStartNs;
+
+    public InputField() => _display = new InputFieldDisplay(this);
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
     /// <summary>Raised with the text when an edit ends, whatever ended it.</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>The label that shows the text; the caret and selection are drawn as its children.</summary>
+    /// <summary>The label that shows the text (while editing, the part around the caret that fits); the caret and selection are its children.</summary>
     public Text? TextComponent
     {
         get => _textComponent;
@@ -180,9 +182,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     protected internal override void Update()
     {
-        if (!_editing || _caret is null || Events is not { } events) return;
-        var on = (events.Player.Clock.NowNanoseconds - _blinkStartNs) / BlinkHalfPeriodNs % 2 == 0;
-        _caret.Owner.SetActive(on && !_buffer.HasSelection);
+        if (!_editing || Events is not { } events) return;
+        _display.SetCaretOn((events.Player.Clock.NowNanoseconds - _blinkStartNs) / BlinkHalfPeriodNs % 2 == 0, _buffer);
     }
 
     protected override void OnInteractableChanged()
@@ -242,99 +243,22 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void ShowText()
     {
-        if (_textComponent is not null) _textComponent.Value = _buffer.Text;
         _placeholder?.Owner.SetActive(_buffer.Text.Length == 0);
         ShowCaret();
     }
 
     private void PlaceCaret(Vector2 world, bool extend)
     {
-        _buffer.MoveTo(BoundaryAt(world), extend);
+        _buffer.MoveTo(_display.IndexAt(_buffer, world), extend);
         ShowCaret();
     }
 
-    /// <summary>Draws the caret (restarting its blink) and the selection highlight in the text's space.</summary>
+    /// <summary>Shows the text with the caret (restarting its blink) and the selection.</summary>
     private void ShowCaret()
     {
         _blinkStartNs = Events?.Player.Clock.NowNanoseconds ?? 0;
-        var visible = _editing && _textComponent is { IsAttached: true };
-        if (!visible && _caret is null) return;
-        _caret ??= Decoration("Caret", CaretColor);
-        _selection ??= Decoration("Selection", SelectionColor);
-        _caret.Owner.SetActive(visible && !_buffer.HasSelection);
-        _selection.Owner.SetActive(visible && _buffer.HasSelection);
-        if (!visible) return;
-        var caretX = CaretX(_buffer.Caret);
-        Place(_caret, caretX - CaretWidth / 2, caretX + CaretWidth / 2);
-        Place(_selection, CaretX(_buffer.SelectionStart), CaretX(_buffer.SelectionEnd));
+        _display.Show(_buffer, _editing);
     }
-
-    private Image Decoration(string name, Color color)
-    {
-        var image = new SceneObject(name, _textComponent!.Owner).AddComponent<Image>();
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    /// <summary>Spans x from <paramref name="left"/> to <paramref name="right"/> (text space, from its left edge) over one line.</summary>
-    private void Place(Image image, float left, float right)
-    {
-        var text = _textComponent!;
-        var lineHeight = text.FontSize * 1.2f;
-        var v = VerticalAlign(text.Alignment);
-        image.RectTransform.Set(new Vector2(0, v), new Vector2(0, v),
-            new Vector2(left, -v * lineHeight), new Vector2(right, (1 - v) * lineHeight));
-    }
-
-    /// <summary>The x of a caret boundary, measured from the text rectangle's left edge.</summary>
-    private float CaretX(int index)
-    {
-        var offsets = CaretOffsets();
-        var boundaries = _buffer.Boundaries();
-        var i = Math.Max(0, IndexOf(boundaries, index));
-        return LineStart(offsets[^1]) + offsets[i];
-    }
-
-    private int BoundaryAt(Vector2 world)
-    {
-        if (_textComponent is null) return _buffer.Text.Length;
-        var rt = _textComponent.RectTransform;
-        if (!Matrix3x2.Invert(rt.LocalToWorld, out var toLocal)) return _buffer.Text.Length;
-        var offsets = CaretOffsets();
-        var x = Vector2.Transform(world, toLocal).X - rt.Rect.XMin - LineStart(offsets[^1]);
-        var nearest = 0;
-        for (var i = 1; i < offsets.Length; i++)
-            if (Math.Abs(offsets[i] - x) < Math.Abs(offsets[nearest] - x)) nearest = i;
-        return _buffer.Boundaries()[nearest];
-    }
-
-    private float LineStart(float lineWidth)
-    {
-        var text = _textComponent!;
-        return HorizontalAlign(text.Alignment) * (text.RectTransform.Rect.Width - lineWidth);
-    }
-
-    // Temporary stand-in for the text measurer: one advance per text element at a typical width.
-    private float[] CaretOffsets()
-    {
-        var count = _buffer.Boundaries().Count;
-        var advance = (_textComponent?.FontSize ?? 0) * 0.5f;
-        var offsets = new float[count];
-        for (var i = 0; i < count; i++) offsets[i] = i * advance;
-        return offsets;
-    }
-
-    private static int IndexOf(IReadOnlyList<int> list, int value)
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (list[i] == value) return i;
-        return -1;
-    }
-
-    private static float HorizontalAlign(TextAlignment a) => (int)a % 3 * 0.5f;
-
-    private static float VerticalAlign(TextAlignment a) => 1 - (int)a / 3 * 0.5f;
 
     /// <summary>The field's rectangle in window pixels (y down), where the OS may show its input method.</summary>
     private Rect WindowRect()

@@ -27,9 +27,11 @@ public enum ScrollbarVisibility
 
 /// <summary>
 /// A vertical scroll view: the content moves within a clipping viewport by drag, with inertia from
-/// the drag's speed measured on the events' timestamps, and by the mouse wheel.
+/// the drag's speed measured on the events' timestamps, and by the mouse wheel. It takes part in
+/// the layout pass, so that a scrollbar that hides itself follows the content laid out in that pass.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler,
+    ILayoutController
 {
     // The release velocity is the content's movement over this last stretch of the drag.
     private const long VelocityWindowNs = 100_000_000;
@@ -120,6 +122,24 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         var dt = FrameSeconds();
         if (!_dragging && dt > 0) Settle(dt);
         UpdateScrollbar();
+    }
+
+    bool ILayoutController.ControlsSelf => false;
+    void ILayoutController.CalculateLayoutInputHorizontal() { }
+    void ILayoutController.CalculateLayoutInputVertical() { }
+    void ILayoutController.SetLayoutHorizontal() { }
+
+    /// <summary>
+    /// Lays the content out ahead of the pass to learn its height, shows or hides the scrollbar, and
+    /// lays the content out again when that changed the viewport's width (rows follow the width).
+    /// </summary>
+    void ILayoutController.SetLayoutVertical()
+    {
+        if (_scrollbar is null || _visibility == ScrollbarVisibility.Permanent || Content is null) return;
+        LayoutRebuilder.Rebuild(Content.Owner);
+        var width = Viewport.Rect.Width;
+        UpdateScrollbar();
+        if (Viewport.Rect.Width != width) LayoutRebuilder.Rebuild(Content.Owner);
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => Velocity = 0;

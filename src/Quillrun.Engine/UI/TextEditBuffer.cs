@@ -109,7 +109,7 @@ internal sealed class TextEditBuffer
     }
 
     /// <summary>Every caret position, in order: 0, the start of each text element after the first, the text's length.</summary>
-    public IReadOnlyList<int> Boundaries()
+    public List<int> Boundaries()
     {
         var starts = StringInfo.ParseCombiningCharacters(Text);
         var all = new List<int>(starts.Length + 1);

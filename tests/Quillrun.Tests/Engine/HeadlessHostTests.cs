@@ -52,17 +52,48 @@ public class HeadlessHostTests
     [InlineData(1080, 1920)]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void A_tap_on_an_object_reaches_the_scene_at_its_centre(int width, int height)
+    public void A_tap_on_a_button_clicks_it_at_its_centre(int width, int height)
     {
         var (host, box, _) = HostWithBox(width, height);
         using var _ = host;
+        var clicks = 0;
+        box.AddComponent<Image>();
+        box.AddComponent<Button>().OnClick.AddListener(() => clicks++);
 
         host.Tap(box);
 
-        var centre = host.Player.Events.PointerPosition;
-        Assert.Equal(200, centre.X, 0.01);
-        Assert.Equal(250, centre.Y, 0.01);
+        Assert.Equal(1, clicks);
+        Assert.True(Vector2.Distance(new Vector2(200, 250), host.Player.Events.PointerPosition) < 0.01f);
         Assert.Equal(2, host.Player.FrameCount);
+    }
+
+    [Fact]
+    public void Typed_text_goes_to_the_focused_field_and_the_back_key_is_released_in_a_later_frame()
+    {
+        var (host, box, _) = HostWithBox();
+        using var _ = host;
+        box.AddComponent<Image>();
+        var field = box.AddComponent<InputField>();
+        var backKeyFrames = new List<long>();
+        host.Player.Root.AddComponent<KeyWatcher>().Released = () => backKeyFrames.Add(host.Player.FrameCount);
+
+        host.Tap(box);
+        host.Type("Any%");
+        host.PressKey(Key.Enter);
+        host.PressBack();
+
+        Assert.Equal("Any%", field.Value);
+        Assert.False(field.IsFocused);
+        Assert.Equal([host.Player.FrameCount], backKeyFrames);
+    }
+
+    private sealed class KeyWatcher : Behaviour
+    {
+        public Action? Released;
+        protected internal override void Update()
+        {
+            if (EventSystem.Of(Owner.Scene)!.GetKeyUp(Key.Escape)) Released?.Invoke();
+        }
     }
 
     [Fact]
@@ -147,6 +178,17 @@ public class HeadlessHostTests
         Assert.True(probe.WasDestroyed);
         Assert.Equal(1, disposed);
         Assert.False(Directory.Exists(host.DataDirectory));
+    }
+
+    [Fact]
+    public async Task Without_a_base_address_requests_fail_on_the_loopback_and_never_leave_the_machine()
+    {
+        using var host = new HeadlessHost(_ => { });
+
+        var result = await host.Http.GetTextAsync("https://www.example.com/api/v1/games?name=x");
+
+        Assert.False(result.Succeeded);
+        Assert.Equal("127.0.0.1", host.Http.Target("https://www.example.com/").Host);
     }
 
     [Fact]

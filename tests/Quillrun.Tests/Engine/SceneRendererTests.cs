@@ -130,6 +130,35 @@ public class SceneRendererTests
     }
 
     [Fact]
+    public void A_sprite_shows_its_new_pixels_after_they_change()
+    {
+        using var fixture = new SceneFixture(540, 960);
+        var picture = new Picture(4, 4);
+        picture.SetPixels32(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray());
+        var icon = SceneFixture.AddBox(fixture.Root, "Icon", 100, 100, 96, 96, Color.White);
+        icon.Sprite = new Sprite(picture, "changing");
+        Assert.Equal(SKColors.White, fixture.Pixel(fixture.Draw(), 148, 148));
+
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++)
+            picture.SetPixel(x, y, Red);
+        fixture.Player.Scene.Invalidate();
+
+        Assert.Equal(SkRed, fixture.Pixel(fixture.Draw(), 148, 148));
+    }
+
+    [Fact]
+    public void Unwrapped_text_overflows_an_empty_rect_around_its_anchor()
+    {
+        using var fixture = new SceneFixture(540, 960);
+        Label(fixture.Root, "Centred on a point", 540, 960, 0, 0);
+
+        var bitmap = fixture.Draw();
+
+        Assert.True(fixture.InkedPixels(bitmap, new Rect(140, 900, 800, 120)) > 200);
+    }
+
+    [Fact]
     public void An_unchanged_scene_asks_for_no_redraw_and_a_changed_text_does()
     {
         using var fixture = new SceneFixture(540, 960);

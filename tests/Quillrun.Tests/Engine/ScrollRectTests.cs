@@ -19,6 +19,7 @@ public class ScrollRectTests
         var view = Box(_ui.Root, "Scroll", 0, 400, 1080, 1000);
         var viewport = new SceneObject("Viewport", view);
         viewport.Transform.Stretch();
+        viewport.AddComponent<RectMask>();
         var content = new SceneObject("Content", viewport);
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -20 * RowHeight), Vector2.Zero);
@@ -164,7 +165,7 @@ public class ScrollRectTests
     [Fact]
     public void A_scrollbar_follows_the_content_hides_while_it_fits_and_the_viewport_takes_its_place()
     {
-        var bar = Scrollbar(out var handle);
+        var bar = Scrollbar(_scroll, out var handle);
         _scroll.VerticalScrollbar = bar;
         _scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
 
@@ -192,10 +193,63 @@ public class ScrollRectTests
         Assert.Equal(1, _scroll.VerticalNormalizedPosition);
     }
 
-    /// <summary>A 40-wide bar along the scroll view's right edge with a handle in a full-size track.</summary>
-    private Scrollbar Scrollbar(out RectTransform handle)
+    [Fact]
+    public void With_laid_out_rows_the_scrollbar_shows_in_the_very_frame_the_rows_outgrow_the_list()
     {
-        var barObj = new SceneObject("Scrollbar", _scroll.Owner);
+        _scroll.Owner.SetActive(false);
+        var (list, content) = LaidOutList();
+        var bar = Scrollbar(list, out _);
+        list.VerticalScrollbar = bar;
+        list.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        void AddRows(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var row = new SceneObject("Row", content);
+                row.AddComponent<Image>();
+                row.AddComponent<LayoutElement>().PreferredHeight = RowHeight;
+            }
+        }
+
+        AddRows(3);
+        _ui.Player.Frame();
+        Assert.False(bar.Owner.ActiveSelf);
+        Assert.Equal(1080, content.Children[0].Transform.WorldRect.Width, 0.01);
+
+        AddRows(10);
+        _ui.Player.Frame();
+        Assert.True(bar.Owner.ActiveSelf);
+        Assert.Equal(1040, content.Children[0].Transform.WorldRect.Width, 0.01);
+        Assert.Equal(1000f / (13 * RowHeight), bar.Size, 0.0001);
+
+        content.DestroyChildren();
+        _ui.Player.Frame();
+        Assert.False(bar.Owner.ActiveSelf);
+        Assert.Equal(0, list.Viewport.OffsetMax.X);
+    }
+
+    /// <summary>A 1000-high list whose content is stacked by a layout group and sized by a fitter.</summary>
+    private (ScrollRect list, SceneObject content) LaidOutList()
+    {
+        var view = Box(_ui.Root, "Laid out", 0, 400, 1080, 1000);
+        var viewport = new SceneObject("Viewport", view);
+        viewport.Transform.Stretch();
+        viewport.AddComponent<RectMask>();
+        var content = new SceneObject("Content", viewport);
+        content.Transform.Pivot = new Vector2(0.5f, 1);
+        content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var list = view.AddComponent<ScrollRect>();
+        list.Viewport = viewport.Transform;
+        list.Content = content.Transform;
+        return (list, content);
+    }
+
+    /// <summary>A 40-wide bar along the scroll view's right edge with a handle in a full-size track.</summary>
+    private static Scrollbar Scrollbar(ScrollRect scroll, out RectTransform handle)
+    {
+        var barObj = new SceneObject("Scrollbar", scroll.Owner);
         barObj.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-40, 0), Vector2.Zero);
         barObj.AddComponent<Image>().Color = Color.Clear;
         var track = new SceneObject("Sliding Area", barObj);

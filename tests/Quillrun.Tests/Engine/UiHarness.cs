@@ -21,7 +21,7 @@ internal sealed class UiHarness
     public SceneObject Root => Player.Root;
     public EventSystem Events => Player.Events;
     public ManualClock Clock => Platform.Clock;
-    public List<string> Log => Platform.Log.Lines;
+    public IReadOnlyList<string> Log => Platform.Log.Lines;
 
     /// <summary>An object at (x, y) from its parent's lower-left corner, w by h, with an image when <paramref name="image"/>.</summary>
     public static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, bool image = true)
