@@ -4,7 +4,10 @@ using Quillrun.Engine;
 
 namespace Quillrun.Tests.Localisation;
 
-/// <summary>The language tables the app ships, read from the same copied files the executable reads.</summary>
+/// <summary>
+/// The language tables the app ships, read from the same copied files the executable reads. Key order
+/// and "VALUE" markers against English are checked by <see cref="LanguageTableShapeTests"/>.
+/// </summary>
 public partial class ShippedTablesTests
 {
     /// <summary>The keys that code looks up by name.</summary>
@@ -66,21 +69,11 @@ public partial class ShippedTablesTests
         Assert.Contains("English", LangNames().Keys);
     }
 
+    /// <summary>The settings screen finds the current language in its list by this text.</summary>
     [Theory]
     [MemberData(nameof(ListedLanguages))]
-    public void Every_table_has_the_English_keys_its_VALUE_markers_and_its_own_name(string englishName)
-    {
-        var english = Table("English");
-        var table = Table(englishName);
-
-        var missingKeys = english.Keys.Except(table.Keys);
-        var extraKeys = table.Keys.Except(english.Keys);
-        var lostMarkers = english.Keys.Intersect(table.Keys).Where(key => english[key].Contains("VALUE") && !table[key].Contains("VALUE"));
-        Assert.Empty(missingKeys);
-        Assert.Empty(extraKeys);
-        Assert.Empty(lostMarkers);
-        Assert.Equal(LangNames()[englishName], table["LANGUAGE"]);
-    }
+    public void Every_table_names_its_language_as_the_names_table_does(string englishName) =>
+        Assert.Equal(LangNames()[englishName], Table(englishName)["LANGUAGE"]);
 
     [Fact]
     public void English_holds_every_key_the_code_looks_up()
