@@ -10,7 +10,7 @@ namespace Quillrun.Tests.Localisation;
 /// </summary>
 public partial class ShippedTablesTests
 {
-    /// <summary>The keys that code looks up by name.</summary>
+    /// <summary>The keys that code looks up by name; the timer action families are checked by the shape test.</summary>
     private static readonly string[] CodeKeys =
     [
         "ALERT_CATLOOKUP_NOGAMEID", "ALERT_DELETE_ICON", "ALERT_NETWORK_ERROR", "ALERT_RESETDATA",
@@ -25,11 +25,6 @@ public partial class ShippedTablesTests
         "TIME_MILLISECONDS", "TIME_SECONDS", "TIME_TENTHS", "TIMER_BESTPOSSIBLE", "TIMER_CONGRATS_BEST_SEGS",
         "TIMER_CONGRATS_BEST_SEGS_PLURAL", "TIMER_CONGRATS_PB", "TIMER_CONGRATS_RUNS", "TIMER_CONGRATS_RUNS_PLURAL",
         "TIMER_MENU_HINT", "TIMER_SUMOFBEST",
-        // Timer menu buttons by action, and the hints of the words the menu shows.
-        "TIMER_BUTTON_START", "TIMER_BUTTON_SPLIT", "TIMER_BUTTON_PAUSE", "TIMER_BUTTON_UNSPLIT", "TIMER_BUTTON_RESET",
-        "TIMER_BUTTON_RESUME", "TIMER_BUTTON_SAVE", "TIMER_BUTTON_FINISH", "TIMER_BUTTON_DISCARD", "TIMER_BUTTON_SKIP",
-        "TIMER_BUTTON_HINT_START", "TIMER_BUTTON_HINT_SPLIT", "TIMER_BUTTON_HINT_FINISH", "TIMER_BUTTON_HINT_PAUSE",
-        "TIMER_BUTTON_HINT_RESUME", "TIMER_BUTTON_HINT_SAVE",
     ];
 
     private static readonly string LocalisationFolder = Path.Combine(new DirectoryTextAssets().Root, "Localisation");

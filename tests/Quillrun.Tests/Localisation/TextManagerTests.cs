@@ -201,4 +201,20 @@ public class TextManagerTests
         Assert.Same(app.Texts, TextManager.Instance);
         Assert.Equal("OK", app.Texts.GetString("BUTTON_OK"));
     }
+
+    [Fact]
+    public void Every_shipped_language_chosen_by_its_own_name_switches_to_its_table()
+    {
+        using var app = new LocalisationScene(new DirectoryTextAssets(), deviceLanguage: "Unknown");
+        app.Texts.SwitchLanguage("");
+        var languages = app.Texts.GetLanguages();
+        Assert.True(languages.Count > 1);
+
+        foreach (var native in languages.Skip(1))
+        {
+            app.Texts.SwitchLanguage(app.Texts.GetEnglishLanguageName(native)!);
+            Assert.Equal(native, app.Texts.GetString("LANGUAGE"));
+        }
+        Assert.DoesNotContain(app.Log.Lines, line => line.StartsWith("invalid") || line.StartsWith("duplicate") || line.StartsWith("missing"));
+    }
 }
