@@ -44,7 +44,7 @@ public sealed class TextManager : Behaviour
     internal static void ClearInstance() => Instance = null;
 
     /// <summary>The creation step: the device language's strings, when it has a table, and the language names.</summary>
-    internal void LoadInitialTables()
+    private void LoadInitialTables()
     {
         Log.Write("system language: " + DeviceLanguage);
         _stringsDict.Clear();

@@ -11,7 +11,7 @@ public readonly record struct TimeSymbols(string Hour, string Minute, string Sec
 /// </summary>
 public static class TimeText
 {
-    /// <summary>Long enough for every pattern with up to nineteen hour digits, before the symbols.</summary>
+    /// <summary>Long enough for every pattern with any number of hours a long can hold, before the symbols.</summary>
     private const int DigitsAndSeparators = 48;
     private const int StackLimit = 256;
 
@@ -34,9 +34,9 @@ public static class TimeText
 
     /// <summary>
     /// The magnitude rounded to the precision, in whole milliseconds. Tenths and coarser round in 32-bit
-    /// floats with ties to even, so that a time shows the same digits wherever it appears.
+    /// floats with ties to even, which settles the halfway cases (1.25 s shows 1.2, 1.35 s shows 1.4).
     /// </summary>
-    internal static long RoundToMilliseconds(double seconds, int timerPrecision)
+    private static long RoundToMilliseconds(double seconds, int timerPrecision)
     {
         double magnitude = timerPrecision switch
         {
