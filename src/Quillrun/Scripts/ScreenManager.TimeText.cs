@@ -8,11 +8,9 @@ public partial class ScreenManager
     private string _secondSymbol = "";
     private string _millisecondSymbol = "";
 
-    /// <summary>
-    /// The user's layout and precision, read when a caller passes -1. Stands in for the user data
-    /// controller's settings until that controller is part of this build.
-    /// </summary>
-    internal static Func<(int Format, int Precision)> UserTimerSettings { get; set; } = () => (0, 1);
+    /// <summary>The user's layout and precision, read when a caller passes -1; tests may put their own in.</summary>
+    internal static Func<(int Format, int Precision)> UserTimerSettings { get; set; } = () =>
+        UserDataController.Instance is { } store ? (store.TimerFormat, store.TimerPrecision) : (0, 1);
 
     /// <param name="timerFormat">0 colons, 1 unit symbols, -1 the user's setting.</param>
     /// <param name="timerPrecision">0 to 3 (whole seconds to milliseconds), -1 the user's setting.</param>

@@ -51,6 +51,25 @@ public sealed class NavigationTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 1, "1:05.3")]
+    [InlineData(1, 3, "1m 05s 300ms")]
+    public void The_categories_list_shows_a_personal_best_in_the_users_layout_and_precision(int format, int precision, string shown)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
+        {
+            data.games.Add(Game("Alpha", 2, "Any%", "100%"));
+            data.games[0].categories[0].segments[^1].pbSplitTime = 65.3;
+            data.timerFormat = format;
+            data.timerPrecision = precision;
+        });
+        using var host = Start(dir.Path);
+        TapRow(host, Manager.GamesPanel, 0);
+        var bestTimes = Rows(Manager.CatsPanel).Select(r => r.FindChild("BestTimeText")!.GetComponent<Text>()!.Value);
+        Assert.Equal([shown, ""], bestTimes);
+    }
+
     [Fact]
     public void Back_buttons_step_back_to_the_games_screen_and_a_restart_opens_it()
     {
