@@ -123,6 +123,10 @@ public abstract class PanelController : Behaviour
                 HideScrollBar();
                 y = 0;
                 break;
+            case ScrollViewState.Timing:
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(state), state, "unknown ScrollViewState.");
         }
         t.OffsetMin = new(t.OffsetMin.X, y);
         LayoutRebuilder.ForceRebuildLayoutImmediate(t);
