@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
 
@@ -17,7 +16,7 @@ internal static class Program
         SdlHost? host = null;
         try
         {
-            host = new SdlHost(new SdlHostOptions(BuildScene, AppVersion()));
+            host = new SdlHost(new SdlHostOptions(BuildScene, QuillrunApp.Version));
             host.Run();
             return 0;
         }
@@ -37,13 +36,5 @@ internal static class Program
     {
         context.Cancel = true;
         SdlHost.RequestQuit();
-    }
-
-    /// <summary>The informational version without its source revision suffix.</summary>
-    private static string AppVersion()
-    {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
-        var plus = version.IndexOf('+');
-        return plus < 0 ? version : version[..plus];
     }
 }

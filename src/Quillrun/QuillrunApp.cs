@@ -9,6 +9,9 @@ namespace Quillrun;
 /// </summary>
 public static class QuillrunApp
 {
+    /// <summary>The version the user data file is stamped with and the footer shows; the update steps key on it.</summary>
+    public const string Version = "1.4.1";
+
     public static void BuildScene(Player player) => AppLayout.Build(player);
 
     public static void ClearInstances()
