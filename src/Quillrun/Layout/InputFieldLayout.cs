@@ -9,7 +9,10 @@ public static class InputFieldLayout
     {
         var well = Ui.AddImage(obj, Theme.Background);
         well.CornerRadius = 8;
-        var textObj = Ui.Stretched(obj, "Text", 16, 0, 16, 0);
+        // Outside an edit the field shows all of its text; the mask keeps a long name inside the well.
+        var area = Ui.Stretched(obj, "TextArea", 16, 0, 16, 0);
+        area.AddComponent<RectMask>();
+        var textObj = Ui.Stretched(area, "Text");
         var text = Ui.AddText(textObj, Theme.BodySize, Theme.PrimaryText);
         var field = obj.AddComponent<InputField>();
         field.TextComponent = text;
