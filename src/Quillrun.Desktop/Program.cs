@@ -1,6 +1,40 @@
+using System.Runtime.InteropServices;
+using Quillrun.Engine;
+
 namespace Quillrun.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args) => 0;
+    /// <summary>Builds the app's scene on the desktop player.</summary>
+    internal static void BuildScene(Player player) => QuillrunApp.BuildScene(player);
+
+    private static int Main()
+    {
+        // Ctrl+C and a polite kill close the window the same way the close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+        SdlHost? host = null;
+        try
+        {
+            host = new SdlHost(new SdlHostOptions(BuildScene, QuillrunApp.Version));
+            host.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            if (host is null) Console.Error.WriteLine($"Quillrun cannot start: {e}");
+            else host.Platform.Log.Write($"fatal: {e}");
+            return 1;
+        }
+        finally
+        {
+            host?.Dispose();
+        }
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        SdlHost.RequestQuit();
+    }
 }

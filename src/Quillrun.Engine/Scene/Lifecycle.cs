@@ -21,10 +21,13 @@ internal sealed class Lifecycle
 
     private void RefreshTree(SceneObject obj, bool parentActive)
     {
+        if (obj.IsDestroyed) return;
         var active = parentActive && obj.ActiveSelf;
-        foreach (var c in obj.Components)
+        // Snapshots: an Awake may add components, create siblings or destroy its own object.
+        foreach (var c in obj.Components.ToArray())
             if (c is Behaviour b) Apply(b, active);
-        foreach (var child in obj.Children) RefreshTree(child, active);
+        foreach (var child in obj.Children.ToArray())
+            if (child.Parent == obj) RefreshTree(child, active);
     }
 
     private void Apply(Behaviour b, bool active)
@@ -81,7 +84,12 @@ internal sealed class Lifecycle
         _updateSnapshot.Clear();
         _updateSnapshot.AddRange(_active);
         foreach (var b in _updateSnapshot)
-            if (b.EnabledInScene && b.Started) Guard(b.Update, b, "Update");
+        {
+            if (!b.EnabledInScene || !b.Started) continue;
+            // Called directly: a delegate per behaviour per frame would be the frame's main garbage.
+            try { b.Update(); }
+            catch (Exception e) { Fail(b, "Update", e); }
+        }
     }
 
     public void BroadcastPause(bool paused)
@@ -112,6 +120,9 @@ internal sealed class Lifecycle
     private void Guard(Action a, Behaviour b, string what)
     {
         try { a(); }
-        catch (Exception e) { _scene.Log.Write($"{b.GetType().Name}.{what} on '{b.Owner.Name}': {e}"); }
+        catch (Exception e) { Fail(b, what, e); }
     }
+
+    private void Fail(Behaviour b, string what, Exception e) =>
+        _scene.Log.Write($"{b.GetType().Name}.{what} on '{b.Owner.Name}': {e}");
 }

@@ -80,14 +80,32 @@ public sealed class RectTransform
     }
 
     /// <summary>Lower-left and upper-right corners in the parent's local space.</summary>
-    private (Vector2 min, Vector2 max) CornersInParent()
+    private (Vector2 min, Vector2 max) CornersInParent() =>
+        Parent is { } parent ? CornersIn(parent.Rect) : (Vector2.Zero, _rootSize);
+
+    private (Vector2 min, Vector2 max) CornersIn(Rect p)
     {
-        if (Parent is not { } parent) return (Vector2.Zero, _rootSize);
-        var p = parent.Rect;
         var aMin = p.Min + _anchorMin * p.Size;
         var aMax = p.Min + _anchorMax * p.Size;
         return (aMin + _offsetMin, aMax + _offsetMax);
     }
+
+    /// <summary>
+    /// <see cref="Rect"/> and <see cref="LocalPosition"/> for a given parent rectangle, so that a walk
+    /// down the tree does not climb the parent chain again for every object.
+    /// </summary>
+    internal (Rect rect, Vector2 position) PlaceIn(Rect parentRect)
+    {
+        var (min, max) = CornersIn(parentRect);
+        var size = max - min;
+        return (new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y), min + _pivot * size);
+    }
+
+    /// <summary>This object's transform relative to its parent: rotation about the pivot, then the pivot's position.</summary>
+    internal Matrix3x2 LocalMatrix(Vector2 position) =>
+        _localRotation == 0
+            ? Matrix3x2.CreateTranslation(position)
+            : Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
 
     /// <summary>This object's rectangle relative to its own pivot.</summary>
     public Rect Rect
@@ -117,7 +135,7 @@ public sealed class RectTransform
     {
         get
         {
-            var local = Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(LocalPosition);
+            var local = LocalMatrix(LocalPosition);
             return Parent is { } parent ? local * parent.LocalToWorld : local;
         }
     }

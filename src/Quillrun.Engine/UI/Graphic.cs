@@ -4,11 +4,19 @@ namespace Quillrun.Engine;
 public abstract class Graphic : Behaviour
 {
     private Color _color = Color.White;
+    private Color _tint = Color.White;
 
     public Color Color
     {
         get => _color;
         set { if (_color != value) { _color = value; Invalidate(); } }
+    }
+
+    /// <summary>Multiplies <see cref="Color"/> when drawn; a selectable shows its state (pressed, disabled...) through it.</summary>
+    public Color Tint
+    {
+        get => _tint;
+        set { if (_tint != value) { _tint = value; Invalidate(); } }
     }
 
     /// <summary>Whether the pointer can hit this graphic (and so the objects it belongs to).</summary>

@@ -16,8 +16,10 @@ public enum FontStyle
 }
 
 /// <summary>A text label, shaped with the system's sans-serif face.</summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ILayoutElement
 {
+    private TextLayoutCache? _layoutCache;
+
     private string _text = "";
     private float _fontSize = 44;
     private FontStyle _fontStyle;
@@ -39,11 +41,29 @@ public sealed class Text : Graphic
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; InvalidateLayout(); } } }
 
     /// <summary>Equal-width digits (OpenType tnum), so a running time does not jitter.</summary>
-    public bool TabularDigits { get => _tabularDigits; set { if (_tabularDigits != value) { _tabularDigits = value; Invalidate(); } } }
+    public bool TabularDigits { get => _tabularDigits; set { if (_tabularDigits != value) { _tabularDigits = value; InvalidateLayout(); } } }
 
     public bool Italic
     {
         get => (_fontStyle & FontStyle.Italic) != 0;
         set => FontStyle = value ? _fontStyle | FontStyle.Italic : _fontStyle & ~FontStyle.Italic;
+    }
+
+    /// <summary>Shaped lines and text blob of the last layout; see <see cref="TextLayout"/>.</summary>
+    internal TextLayoutCache LayoutCache => _layoutCache ??= new TextLayoutCache();
+
+    public float MinWidth => 0;
+    public float PreferredWidth => TextLayout.GetPreferredWidth(this);
+    public float FlexibleWidth => -1;
+    public float MinHeight => 0;
+
+    /// <summary>Height of the text at its current width (so a wrapping label grows with its lines).</summary>
+    public float PreferredHeight => TextLayout.GetPreferredHeight(this, RectTransform.Rect.Width);
+    public float FlexibleHeight => -1;
+    public int LayoutPriority => 0;
+
+    internal override void Detached()
+    {
+        lock (TextLayout.Gate) _layoutCache?.Dispose();
     }
 }

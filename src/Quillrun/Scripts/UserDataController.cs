@@ -110,6 +110,9 @@ public class UserDataController : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Forgets the one controller, so that the next app built in this process makes its own.</summary>
+    internal static void ClearInstance() => Instance = null;
+
     /// <summary>The creation step without a scene, for Awake and for tests of the logic alone.</summary>
     internal void Init(IPlatform platform)
     {

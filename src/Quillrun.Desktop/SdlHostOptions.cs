@@ -1,0 +1,17 @@
+using Quillrun.Engine;
+
+namespace Quillrun.Desktop;
+
+/// <param name="BuildScene">Builds the app's scene on the fresh player, before the creation step.</param>
+/// <param name="Version">The app's version string (device version, HTTP User-Agent).</param>
+internal sealed record SdlHostOptions(Action<Player> BuildScene, string Version)
+{
+    public string Title { get; init; } = "Quillrun";
+
+    /// <summary>The window's size in window units; on a high-density display it has more pixels.</summary>
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+
+    /// <summary>Overrides SDL's preference path (tests keep their files apart from the user's).</summary>
+    public string? DataDirectory { get; init; }
+}

@@ -1,0 +1,40 @@
+using Quillrun.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Quillrun.Desktop;
+
+/// <summary>The platform services of the desktop build, over one SDL window.</summary>
+internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
+{
+    public const string Organisation = "Quillrun";
+    public const string AppName = "Quillrun";
+    public const string LogFileName = "quillrun.log";
+
+    private readonly FileLog _log;
+
+    public SdlPlatform(SDL_Window* window, string dataDirectory, string version)
+    {
+        var storage = new FileStorage(dataDirectory);
+        Storage = storage;
+        _log = new FileLog(Path.Combine(storage.DataDirectory, LogFileName));
+        Device = new SdlDevice(window, AppName, version, _log);
+        Gallery = new SdlGallery(window, _log);
+        Http = new HttpService(version);
+    }
+
+    /// <summary>SDL's preference path for the organisation and app "Quillrun" (created if missing).</summary>
+    public static string DefaultDataDirectory() =>
+        SDL_GetPrefPath(Organisation, AppName) ?? throw new InvalidOperationException($"no data directory: {SDL_GetError()}");
+
+    public IDevice Device { get; }
+    public IStorage Storage { get; }
+    public ITextAssets TextAssets { get; } = new DirectoryTextAssets();
+    public IHttp Http { get; }
+    public SdlGallery Gallery { get; }
+    IGallery IPlatform.Gallery => Gallery;
+    public ILog Log => _log;
+    public IClock Clock { get; } = new SdlClock();
+
+    public void Dispose() => _log.Dispose();
+}

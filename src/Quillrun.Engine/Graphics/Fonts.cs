@@ -1,0 +1,56 @@
+using SkiaSharp;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// The system's sans-serif faces (through fontconfig) and the per-character fallback faces that
+/// fontconfig picks for text the main face cannot show. Callers hold <see cref="TextLayout.Gate"/>.
+/// </summary>
+internal static class Fonts
+{
+    public const string Family = "sans-serif";
+
+    private static readonly FontFace?[] Primary = new FontFace?[4];
+    private static readonly Dictionary<(int codepoint, FontStyle style), FontFace?> FallbackByChar = new();
+    private static readonly Dictionary<(string family, int weight, int slant, FontStyle style), FontFace> FaceByKey = new();
+
+    public static FontFace For(FontStyle style) => Primary[(int)style & 3] ??= Load(style);
+
+    /// <summary>The face that draws <paramref name="codepoint"/>: the main face when it can, else a fallback.</summary>
+    public static FontFace ForCodepoint(int codepoint, FontStyle style)
+    {
+        var main = For(style);
+        if (main.HasGlyph(codepoint)) return main;
+        if (!FallbackByChar.TryGetValue((codepoint, style), out var face))
+        {
+            var typeface = SKFontManager.Default.MatchCharacter(Family, ToSkStyle(style), null, codepoint);
+            face = typeface is null ? null : Intern(typeface, style);
+            FallbackByChar[(codepoint, style)] = face;
+        }
+        return face ?? main;
+    }
+
+    private static FontFace Load(FontStyle style)
+    {
+        var typeface = SKFontManager.Default.MatchFamily(Family, ToSkStyle(style))
+                       ?? SKTypeface.FromFamilyName(Family, ToSkStyle(style))
+                       ?? SKTypeface.Default;
+        return Intern(typeface, style);
+    }
+
+    private static FontFace Intern(SKTypeface typeface, FontStyle style)
+    {
+        var key = (typeface.FamilyName, typeface.FontWeight, (int)typeface.FontSlant, style);
+        if (!FaceByKey.TryGetValue(key, out var face))
+        {
+            face = new FontFace(typeface, style);
+            FaceByKey[key] = face;
+        }
+        return face;
+    }
+
+    private static SKFontStyle ToSkStyle(FontStyle style) => new(
+        (style & FontStyle.Bold) != 0 ? SKFontStyleWeight.Bold : SKFontStyleWeight.Normal,
+        SKFontStyleWidth.Normal,
+        (style & FontStyle.Italic) != 0 ? SKFontStyleSlant.Italic : SKFontStyleSlant.Upright);
+}

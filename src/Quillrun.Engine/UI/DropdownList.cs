@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// The open option list of a <see cref="Dropdown"/>, built in code: a full-screen blocker that
+/// closes it on a tap outside, and a scrolling panel of rows with the current option in the accent colour.
+/// </summary>
+internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
+{
+    private static readonly Color BlockerColor = Color.Clear;
+    private static readonly Color GapColor = Color.FromHex("#1B2026");
+    private static readonly Color RowColor = Color.FromHex("#232A31");
+    private static readonly Color TextColor = Color.White;
+    private static readonly Color AccentColor = Color.FromHex("#16A6FF");
+    private const float Gap = 2;
+    private const float MarkerWidth = 8;
+    private const float TextInset = 32;
+
+    private Dropdown _dropdown = null!;
+
+    public static DropdownList Open(Dropdown dropdown, SceneObject root)
+    {
+        var blocker = new SceneObject("Dropdown List");
+        blocker.Transform.Stretch();
+        blocker.AddComponent<Image>().Color = BlockerColor;
+        blocker.AddComponent<Button>().OnClick.AddListener(dropdown.Hide);
+        var list = blocker.AddComponent(new DropdownList { _dropdown = dropdown });
+        var scroll = list.BuildPanel(blocker, root.Transform.Rect);
+        blocker.SetParent(root);
+        list.ScrollToCurrent(scroll);
+        return list;
+    }
+
+    public void OnSelect(BaseEventData eventData) { }
+
+    public void OnKey(KeyEventData eventData)
+    {
+        if (eventData.Key != Key.Escape) return;
+        eventData.Use();
+        if (eventData.Down) _dropdown.Hide();
+    }
+
+    private ScrollRect BuildPanel(SceneObject blocker, Rect screen)
+    {
+        var options = _dropdown.Options;
+        var rowHeight = _dropdown.ItemHeight;
+        var contentHeight = options.Count * (rowHeight + Gap) - Gap;
+        var place = Placement(_dropdown.RectTransform.WorldRect, screen, Math.Min(contentHeight, _dropdown.MaxListHeight));
+
+        var panel = Child(blocker, "Panel");
+        panel.Transform.Set(Vector2.Zero, Vector2.Zero, place.Min, place.Max);
+        panel.AddComponent<Image>().Color = GapColor;
+        var viewport = Child(panel, "Viewport");
+        viewport.Transform.Stretch();
+        viewport.AddComponent<RectMask>();
+        var content = Child(viewport, "Content");
+        content.Transform.Pivot = new Vector2(0.5f, 1);
+        content.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -contentHeight), Vector2.Zero);
+        for (var i = 0; i < options.Count; i++) AddRow(content, i, i * (rowHeight + Gap), rowHeight);
+
+        var scroll = panel.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.Transform;
+        scroll.Content = content.Transform;
+        scroll.MovementType = MovementType.Clamped;
+        return scroll;
+    }
+
+    /// <summary>Scrolls so that the current option's row is at the top, or as near as the list allows.</summary>
+    private void ScrollToCurrent(ScrollRect scroll)
+    {
+        var hidden = scroll.Content!.Rect.Height - scroll.Viewport.Rect.Height;
+        if (hidden > 0) scroll.VerticalNormalizedPosition = 1 - Math.Clamp(_dropdown.Value * (_dropdown.ItemHeight + Gap) / hidden, 0, 1);
+    }
+
+    private void AddRow(SceneObject content, int index, float top, float height)
+    {
+        var current = index == _dropdown.Value;
+        var row = Child(content, $"Item {index}");
+        row.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -top - height), new Vector2(0, -top));
+        row.AddComponent<Image>().Color = RowColor;
+        row.AddComponent<Button>().OnClick.AddListener(() => _dropdown.Choose(index));
+        if (current)
+        {
+            var marker = Child(row, "Marker");
+            marker.Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(MarkerWidth, 0));
+            var bar = marker.AddComponent<Image>();
+            bar.Color = AccentColor;
+            bar.RaycastTarget = false;
+        }
+        var label = Child(row, "Text");
+        label.Transform.Stretch(left: TextInset, right: TextInset);
+        var text = label.AddComponent<Text>();
+        text.Value = _dropdown.Options[index];
+        text.FontSize = _dropdown.ItemFontSize;
+        text.Color = current ? AccentColor : TextColor;
+        text.RaycastTarget = false;
+    }
+
+    /// <summary>Below the dropdown when the list fits there, else on the roomier side, shortened to fit.</summary>
+    private static Rect Placement(Rect dropdown, Rect screen, float height)
+    {
+        var below = dropdown.YMin - screen.YMin;
+        var above = screen.YMax - dropdown.YMax;
+        if (height <= below || below >= above)
+        {
+            height = Math.Min(height, below);
+            return new Rect(dropdown.X, dropdown.YMin - height, dropdown.Width, height);
+        }
+        return new Rect(dropdown.X, dropdown.YMax, dropdown.Width, Math.Min(height, above));
+    }
+
+    private static SceneObject Child(SceneObject parent, string name) => new(name, parent);
+}

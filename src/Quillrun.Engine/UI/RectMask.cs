@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Quillrun.Engine;
+
+/// <summary>
+/// Clips the drawing of every descendant to this object's rectangle (a scroll view's viewport).
+/// Pointer hits should be checked with <see cref="IsVisible"/> so that clipped-away parts of a
+/// child cannot be hit.
+/// </summary>
+public sealed class RectMask : Component
+{
+    /// <summary>
+    /// True when <paramref name="worldPoint"/> (root layout units) lies inside the rectangle of every
+    /// active object with a RectMask among <paramref name="obj"/> and its ancestors.
+    /// </summary>
+    public static bool IsVisible(SceneObject obj, Vector2 worldPoint)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+            if (o.GetComponent<RectMask>() is not null && !o.Transform.ContainsWorldPoint(worldPoint)) return false;
+        return true;
+    }
+}

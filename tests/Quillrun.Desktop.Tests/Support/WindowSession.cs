@@ -1,0 +1,98 @@
+using Quillrun.Engine;
+
+namespace Quillrun.Desktop.Tests.Support;
+
+/// <summary>
+/// The real SDL host, in this process on a thread of its own, showing a scene the test builds. The
+/// test reaches the scene only through the host's main-thread dispatcher.
+/// </summary>
+public sealed class WindowSession : IDisposable
+{
+    private readonly Thread _thread;
+    private readonly TaskCompletionSource<SdlHost> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Exception? _failure;
+
+    public WindowSession(Action<Player> buildScene, int width = 540, int height = 960)
+    {
+        Title = $"Quillrun test {Guid.NewGuid():N}";
+        DataDirectory = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
+        var options = new SdlHostOptions(buildScene, "test") { Title = Title, Width = width, Height = height, DataDirectory = DataDirectory };
+        _thread = new Thread(() => Run(options)) { Name = "SDL host", IsBackground = true };
+        _thread.Start();
+        Host = _started.Task.WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+        Window = X11.FindWindow(Title);
+    }
+
+    public string Title { get; }
+    public string DataDirectory { get; }
+    public string Window { get; }
+    internal SdlHost Host { get; }
+
+    /// <summary>Runs <paramref name="read"/> inside a frame of the host and returns its result.</summary>
+    public T OnLoop<T>(Func<Player, T> read)
+    {
+        var result = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Host.Player.Dispatcher.Post(() =>
+        {
+            try { result.SetResult(read(Host.Player)); }
+            catch (Exception e) { result.SetException(e); }
+        });
+        return result.Task.WaitAsync(TimeSpan.FromSeconds(10)).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Waits until <paramref name="condition"/>, checked inside frames, holds.</summary>
+    public void WaitFor(Func<Player, bool> condition, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!OnLoop(condition))
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException($"waited in vain for {what}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Ends the loop and waits for the host to close; true when it did so in time.</summary>
+    public bool Quit()
+    {
+        SdlHost.RequestQuit();
+        return _thread.Join(TimeSpan.FromSeconds(10));
+    }
+
+    public void Dispose()
+    {
+        if (_thread.IsAlive && !Quit()) throw new TimeoutException("the SDL host did not quit");
+        Directory.Delete(DataDirectory, recursive: true);
+        if (_failure is not null) throw new InvalidOperationException("the SDL host failed", _failure);
+    }
+
+    /// <summary>
+    /// An X server started without -noreset resets when its last client leaves, as it does between
+    /// two tests; a connection made meanwhile is refused, so opening is tried again a few times.
+    /// </summary>
+    private static SdlHost Open(SdlHostOptions options)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try { return new SdlHost(options); }
+            catch (InvalidOperationException e) when (attempt < 5 && e.Message.Contains("video"))
+            {
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    private void Run(SdlHostOptions options)
+    {
+        try
+        {
+            using var host = Open(options);
+            _started.SetResult(host);
+            host.Run();
+        }
+        catch (Exception e)
+        {
+            _failure = e;
+            _started.TrySetException(e);
+        }
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Quillrun.Desktop.Tests.Support;
+using Quillrun.Engine;
+using SkiaSharp;
+
+namespace Quillrun.Desktop.Tests;
+
+/// <summary>The real SDL window under X, driven with real X events.</summary>
+[Collection("Window")]
+public class WindowTests
+{
+    private static readonly SKColor Background = new(0x10, 0x14, 0x18);
+
+    /// <summary>Records what the host tells the scene.</summary>
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<bool> Pauses = new();
+        public int BackKeys;
+        public bool WasDestroyed;
+        protected override void Update()
+        {
+            if (EventSystem.Of(Owner.Scene)?.GetKeyUp(Key.Escape) == true) BackKeys++;
+        }
+        protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+        protected override void OnDestroy() => WasDestroyed = true;
+    }
+
+    /// <summary>A 600 by 200 unit button labelled "Click me" above a text field, on the background.</summary>
+    private sealed class TestScene
+    {
+        public SceneObject Button = null!, Label = null!, Field = null!;
+        public InputField Input = null!;
+        public Probe Probe = null!;
+        public int Clicks;
+
+        public void Build(Player player)
+        {
+            Probe = player.Root.AddComponent<Probe>();
+            Button = Box(player.Root, "Button", 1200, Color.FromHex("#232A31"));
+            Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
+            Label = Label_(Button, "Click me");
+            Field = Box(player.Root, "Field", 700, Color.FromHex("#1B2026"));
+            Input = Field.AddComponent<InputField>();
+            Input.TextComponent = Label_(Field, "").GetComponent<Text>();
+        }
+
+        private static SceneObject Box(SceneObject parent, string name, float centreY, Color color)
+        {
+            var box = new SceneObject(name, parent);
+            box.Transform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-300, centreY - 100), new Vector2(300, centreY + 100));
+            box.AddComponent<Image>().Color = color;
+            return box;
+        }
+
+        private static SceneObject Label_(SceneObject parent, string value)
+        {
+            var label = new SceneObject("Label", parent);
+            label.Transform.Stretch(24, 0, 24, 0);
+            var text = label.AddComponent<Text>();
+            text.Value = value;
+            text.FontSize = 72;
+            text.Alignment = TextAlignment.MiddleCenter;
+            text.RaycastTarget = false;
+            return label;
+        }
+    }
+
+    private static Vector2 WindowCentreOf(WindowSession session, SceneObject obj) => session.OnLoop(player =>
+    {
+        var c = obj.Transform.GetWorldCorners();
+        return player.LayoutToWindow((c[0] + c[2]) / 2);
+    });
+
+    private static void Click(WindowSession session, SceneObject obj)
+    {
+        var centre = WindowCentreOf(session, obj);
+        X11.Xdotool("mousemove", "--window", session.Window, $"{centre.X:0}", $"{centre.Y:0}", "click", "1");
+    }
+
+    [DisplayFact]
+    public void A_real_click_on_a_button_reaches_its_handler()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Button);
+
+        session.WaitFor(_ => scene.Clicks == 1, "the button's click");
+    }
+
+    [DisplayFact]
+    public void A_focused_field_takes_typed_text_and_Escape_ends_the_edit_before_it_is_the_back_key()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Field);
+        session.WaitFor(_ => scene.Input.IsFocused, "the field's focus");
+        X11.Xdotool("type", "--window", session.Window, "Any% 1:23.4");
+        session.WaitFor(_ => scene.Input.Value == "Any% 1:23.4", "the typed text in the field");
+        X11.Xdotool("key", "--window", session.Window, "Escape");
+        session.WaitFor(_ => !scene.Input.IsFocused, "the end of the edit");
+        X11.Xdotool("key", "--window", session.Window, "Escape");
+
+        session.WaitFor(_ => scene.Probe.BackKeys == 1, "the back key");
+    }
+
+    [DisplayFact]
+    public void The_window_opens_at_540_by_960_and_shows_the_scene_with_its_text_drawn()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+        var label = session.OnLoop(p => WindowRectOf(p, scene.Label));
+        session.WaitFor(p => p.FrameCount > 3 && !p.NeedsRedraw, "a drawn frame");
+
+        // Kept beside the test binaries, for a person to look at.
+        using var shot = X11.Screenshot(session.Window, Path.Combine(AppContext.BaseDirectory, "window-test.png"));
+
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        Assert.Equal((540, 960), session.OnLoop(p => (p.PixelWidth, p.PixelHeight)));
+        Assert.Equal(Background, shot.GetPixel(10, 10));
+        var buttonColour = shot.GetPixel((int)label.Left + 2, (int)label.Top + 2);
+        Assert.Equal(new SKColor(0x23, 0x2A, 0x31), buttonColour);
+        var bright = CountPixels(shot, label, c => c.Red > 0xC0 && c.Green > 0xC0 && c.Blue > 0xC0);
+        Assert.InRange(bright, 200, (int)(label.Width * label.Height / 2));
+    }
+
+    private static SKRect WindowRectOf(Player player, SceneObject obj)
+    {
+        var r = obj.Transform.WorldRect;
+        var topLeft = player.LayoutToWindow(new Vector2(r.XMin, r.YMax));
+        var bottomRight = player.LayoutToWindow(new Vector2(r.XMax, r.YMin));
+        return new SKRect(topLeft.X, topLeft.Y, bottomRight.X, bottomRight.Y);
+    }
+
+    private static int CountPixels(SKBitmap shot, SKRect area, Func<SKColor, bool> match)
+    {
+        var count = 0;
+        for (var y = (int)area.Top; y < (int)area.Bottom; y++)
+        for (var x = (int)area.Left; x < (int)area.Right; x++)
+            if (match(shot.GetPixel(x, y))) count++;
+        return count;
+    }
+
+    [DisplayFact]
+    public void A_resize_changes_the_canvas_size_and_the_orientation()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        X11.Xdotool("windowsize", session.Window, "800", "600");
+
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (800, 600), "the canvas at 800x600");
+        Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+    }
+
+    [DisplayFact]
+    public void Hiding_and_showing_the_window_sends_the_app_to_the_background_and_back()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        X11.Xdotool("windowunmap", session.Window);
+        session.WaitFor(p => p.IsPaused, "the background notification");
+        X11.Xdotool("windowmap", session.Window);
+        session.WaitFor(p => !p.IsPaused, "the foreground notification");
+
+        Assert.Equal([true, false], session.OnLoop(_ => scene.Probe.Pauses.ToArray()));
+    }
+
+    [DisplayFact]
+    public void Quitting_from_the_app_ends_the_loop_and_destroys_the_scene()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        session.OnLoop(p => { p.Platform.Device.Quit(); return 0; });
+
+        Assert.True(session.Quit());
+        Assert.True(scene.Probe.WasDestroyed);
+        Assert.Contains("quit", File.ReadAllText(Path.Combine(session.DataDirectory, "quillrun.log")));
+    }
+}
