@@ -40,6 +40,7 @@ public class UserDataController : Behaviour
     public event Action<string>? SaveFailed;
 
     private readonly UserDataWriter _writer = new();
+    private bool _unreadableFileInPlace;
     private string _filepath = "";
 
     public bool HasSeenScreenLockWarning
@@ -136,9 +137,15 @@ public class UserDataController : Behaviour
         catch (Exception e) when (e is UnreadableUserDataException or IOException or UnauthorizedAccessException)
         {
             if (KeepUnreadableFile(e.Message)) StartNewFile();
-            else Userdata = new UserData(); // the file stays as it is and nothing here writes over it
+            else
+            {
+                // Nothing may write over a file that could not be kept; every save reports the failure.
+                _unreadableFileInPlace = true;
+                Userdata = new UserData();
+            }
             return;
         }
+        _unreadableFileInPlace = false;
         Userdata = loaded;
         Log("loaded userdata");
         if (Userdata.version != RunningVersion)
@@ -159,17 +166,23 @@ public class UserDataController : Behaviour
         Userdata.version = RunningVersion;
         try
         {
+            if (_unreadableFileInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
             Storage.ReplaceAtomically(_filepath, _writer.Write(Userdata));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LastSaveFailed = true;
-            Log($"failed to save userdata: {e.Message}");
-            SaveFailed?.Invoke(e.Message);
+            ReportSaveFailure(e.Message);
             return;
         }
         LastSaveFailed = false;
         Log("saved userdata");
+    }
+
+    private void ReportSaveFailure(string reason)
+    {
+        LastSaveFailed = true;
+        Log($"failed to save userdata: {reason}");
+        SaveFailed?.Invoke(reason);
     }
 
     /// <summary>Applies the first update step whose condition holds to a tree read from another version's file.</summary>
@@ -203,6 +216,7 @@ public class UserDataController : Behaviour
     {
         if (!Storage.Exists(_filepath)) return;
         Storage.Delete(_filepath);
+        _unreadableFileInPlace = false;
         Log("deleted userdata");
         Load();
     }

@@ -274,5 +274,14 @@ public sealed class UserDataControllerTests : IDisposable
         Assert.Null(_controller.UnreadableFileName);
         TreeAssert.Same(new UserData(), _controller.Userdata);
         Assert.StartsWith("could not keep unreadable userdata", Assert.Single(Log));
+
+        // Opening a game writes the file; it must fail loudly rather than replace what could not be kept.
+        string? reported = null;
+        _controller.SaveFailed += reason => reported = reason;
+        _controller.SetLastGameIndex(0);
+
+        Assert.Equal("{}"u8.ToArray(), File.ReadAllBytes(FilePath));
+        Assert.True(_controller.LastSaveFailed);
+        Assert.NotNull(reported);
     }
 }
