@@ -3,10 +3,24 @@ using Quillrun.Engine;
 
 namespace Quillrun.Tests.Localisation;
 
-/// <summary>Cultures whose language table is chosen by more than the language code.</summary>
+/// <summary>The desktop reports the OS culture by the English name of the language table it picks.</summary>
 public class DeviceLanguageTests
 {
     [Theory]
+    [InlineData("fr-FR", "French")]
+    [InlineData("en-US", "English")]
+    [InlineData("ja-JP", "Japanese")]
+    [InlineData("pt-BR", "Portuguese")]
+    [InlineData("nb-NO", "Norwegian")]
+    [InlineData("sr-Latn-RS", "SerboCroatian")]
+    [InlineData("hr-HR", "SerboCroatian")]
+    [InlineData("zh-CN", "ChineseSimplified")]
+    [InlineData("zh-Hans", "ChineseSimplified")]
+    [InlineData("zh-TW", "ChineseTraditional")]
+    [InlineData("zh-HK", "ChineseTraditional")]
+    [InlineData("zh", "Chinese")]
+    [InlineData("sw-KE", "Unknown")]
+    [InlineData("", "Unknown")]
     [InlineData("fr-CA", "French")]
     [InlineData("pt-PT", "Portuguese")]
     // The script decides over the region.
