@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
 
@@ -6,11 +5,8 @@ namespace Quillrun.Desktop;
 
 internal static class Program
 {
-    /// <summary>
-    /// Builds the app's scene on the desktop player. Until the app's composition root exists, the
-    /// canvas stays empty in the background colour.
-    /// </summary>
-    internal static void BuildScene(Player player) { }
+    /// <summary>Builds the app's scene on the desktop player.</summary>
+    internal static void BuildScene(Player player) => QuillrunApp.BuildScene(player);
 
     private static int Main()
     {
@@ -20,7 +16,7 @@ internal static class Program
         SdlHost? host = null;
         try
         {
-            host = new SdlHost(new SdlHostOptions(BuildScene, AppVersion()));
+            host = new SdlHost(new SdlHostOptions(BuildScene, QuillrunApp.Version));
             host.Run();
             return 0;
         }
@@ -40,13 +36,5 @@ internal static class Program
     {
         context.Cancel = true;
         SdlHost.RequestQuit();
-    }
-
-    /// <summary>The informational version without its source revision suffix.</summary>
-    private static string AppVersion()
-    {
-        var version = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
-        var plus = version.IndexOf('+');
-        return plus < 0 ? version : version[..plus];
     }
 }

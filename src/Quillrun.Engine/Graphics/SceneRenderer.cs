@@ -145,7 +145,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void CollectImage(Image image, SKRect bounds, SKMatrix matrix, ClipNode? clip)
     {
-        var color = image.Color.ToSKColor();
+        var color = (image.Color * image.Tint).ToSKColor();
         if (color.Alpha == 0) return;
         var sprite = image.Sprite;
         var target = sprite is not null && image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
@@ -156,7 +156,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void CollectText(Text text, Rect rect, SKMatrix matrix, ClipNode? clip)
     {
-        var color = text.Color.ToSKColor();
+        var color = (text.Color * text.Tint).ToSKColor();
         if (color.Alpha == 0 || text.Value.Length == 0) return;
         var cache = text.LayoutCache;
         cache.Update(text, rect.Width);

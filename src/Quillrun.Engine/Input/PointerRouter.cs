@@ -23,24 +23,28 @@ internal sealed class PointerRouter
         data.Position = position;
         data.TimestampNs = input.TimestampNs;
         _events.PointerPosition = position;
-        var hit = HitObject(position);
 
         switch (input.Phase)
         {
             case PointerPhase.Down:
-                if (data.IsPressed) Release(data, hit, cancelled: true);
-                Press(data, hit);
+                if (data.IsPressed) Release(data, null, cancelled: true);
+                Press(data, HitObject(position));
+                break;
+            // While a drag moves content under the pointer nothing is hovered, so no hit is needed.
+            case PointerPhase.Move when data.Dragging:
+                Drag(data);
                 break;
             case PointerPhase.Move:
-                if (!data.Dragging) Hover(data, hit);
+                Hover(data, HitObject(position));
                 if (data.IsPressed) Drag(data);
                 break;
             case PointerPhase.Up:
+                var hit = HitObject(position);
                 if (!data.Dragging) Hover(data, hit);
                 if (data.IsPressed) Release(data, hit, cancelled: false);
                 break;
             case PointerPhase.Cancel:
-                if (data.IsPressed) Release(data, hit, cancelled: true);
+                if (data.IsPressed) Release(data, null, cancelled: true);
                 Hover(data, null);
                 break;
         }

@@ -16,8 +16,9 @@ public static class Raycaster
         var children = obj.Children;
         for (var i = children.Count - 1; i >= 0; i--)
             if (Hit(children[i], world) is { } hit) return hit;
-        foreach (var c in obj.Components)
-            if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g
                 && obj.Transform.ContainsWorldPoint(world) && RectMask.IsVisible(obj, world))
                 return g;
         return null;

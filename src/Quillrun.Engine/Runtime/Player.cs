@@ -11,6 +11,7 @@ namespace Quillrun.Engine;
 public sealed class Player
 {
     private readonly SceneRenderer _renderer = new();
+    private readonly Action _frameSteps;
     private long _renderedVersion = -1;
 
     public IPlatform Platform { get; }
@@ -33,6 +34,7 @@ public sealed class Player
     public Player(IPlatform platform, int pixelWidth, int pixelHeight)
     {
         Platform = platform;
+        _frameSteps = FrameSteps;
         Scene = new Scene(platform.Log);
         Dispatcher = new MainThreadDispatcher(platform.Log);
         Events = new EventSystem(this);
@@ -43,11 +45,7 @@ public sealed class Player
     public SceneObject Root => Scene.Root;
 
     /// <summary>The creation step: Awake and OnEnable of every active behaviour. Start runs in the first frame.</summary>
-    public void Begin()
-    {
-        SynchronizationContext.SetSynchronizationContext(Dispatcher);
-        Scene.Lifecycle.Begin();
-    }
+    public void Begin() => OnLoop(Scene.Lifecycle.Begin);
 
     public void SetCanvasSize(int pixelWidth, int pixelHeight)
     {
@@ -69,22 +67,28 @@ public sealed class Player
     public void Frame()
     {
         FrameCount++;
+        OnLoop(_frameSteps);
+    }
+
+    private void FrameSteps()
+    {
+        Scene.Lifecycle.RunPendingStarts();
+        try { Events.Process(Input.Drain()); }
+        catch (Exception e) { Log.Write($"input: {e}"); }
+        Scene.Lifecycle.RunUpdates();
+        Scene.Coroutines.StepAll();
+        Dispatcher.RunPending();
+        Scene.Lifecycle.RunPendingStarts();
+        LayoutNow();
+    }
+
+    /// <summary>Runs scene code with the loop's dispatcher as the synchronization context, so awaits come back into a frame.</summary>
+    private void OnLoop(Action action)
+    {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Dispatcher);
-        try
-        {
-            Scene.Lifecycle.RunPendingStarts();
-            Guard(() => Events.Process(Input.Drain()), "input");
-            Scene.Lifecycle.RunUpdates();
-            Scene.Coroutines.StepAll();
-            Dispatcher.RunPending();
-            Scene.Lifecycle.RunPendingStarts();
-            LayoutNow();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
     /// <summary>Brings every layout-driven rectangle up to date at once.</summary>

@@ -21,10 +21,13 @@ internal sealed class Lifecycle
 
     private void RefreshTree(SceneObject obj, bool parentActive)
     {
+        if (obj.IsDestroyed) return;
         var active = parentActive && obj.ActiveSelf;
-        foreach (var c in obj.Components)
+        // Snapshots: an Awake may add components, create siblings or destroy its own object.
+        foreach (var c in obj.Components.ToArray())
             if (c is Behaviour b) Apply(b, active);
-        foreach (var child in obj.Children) RefreshTree(child, active);
+        foreach (var child in obj.Children.ToArray())
+            if (child.Parent == obj) RefreshTree(child, active);
     }
 
     private void Apply(Behaviour b, bool active)

@@ -66,6 +66,18 @@ public class SceneRendererTests
     }
 
     [Fact]
+    public void A_tint_multiplies_the_colour_so_button_states_show()
+    {
+        using var fixture = new SceneFixture(540, 960);
+        var box = SceneFixture.AddBox(fixture.Root, "Pressed", 100, 100, 200, 200, Color.White);
+        box.Tint = new Color(0.5f, 0.5f, 0.5f);
+
+        var bitmap = fixture.Draw();
+
+        Assert.Equal(new SKColor(128, 128, 128), fixture.Pixel(bitmap, 200, 200));
+    }
+
+    [Fact]
     public void A_rect_mask_clips_children_scrolled_out_of_its_viewport()
     {
         using var fixture = new SceneFixture(540, 960);

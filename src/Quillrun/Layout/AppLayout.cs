@@ -1,0 +1,41 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>Builds the whole scene under the root canvas and wires the screen manager's references.</summary>
+public static class AppLayout
+{
+    public static ScreenManager Build(Player player)
+    {
+        var root = player.Root;
+        Ui.Fill(Ui.Stretched(root, "Background"), Theme.Background);
+        Ui.Child(root, "UserDataController").AddComponent<UserDataController>().Platform = player.Platform;
+        Ui.Child(root, "TextManager").AddComponent<TextManager>().Platform = player.Platform;
+
+        var obj = Ui.Stretched(root, "ScreenManager");
+        obj.AddComponent<DeviceOrientationListener>();
+        var manager = obj.AddComponent<ScreenManager>();
+        manager.Player = player;
+        manager.GamesPanel = GamesScreenLayout.Build(obj);
+        manager.CatsPanel = CatsScreenLayout.Build(obj);
+        manager.SegsPanel = SegsScreenLayout.Build(obj);
+        manager.SettingsPanel = SettingsScreenLayout.Build(obj);
+        manager.StatusBarPanel = StatusBarLayout.Build(obj);
+        manager.IconPicker = IconPickerLayout.Build(obj);
+        manager.ActivityFilter = ActivityFilterLayout.Build(root);
+        manager.AlertDialog = AlertDialogLayout.Template();
+        SetSplitColours(manager);
+        return manager;
+    }
+
+    private static void SetSplitColours(ScreenManager manager)
+    {
+        manager.GoldSplitColor = Theme.Gold;
+        manager.SlowSplitColor = Theme.Slow;
+        manager.FastSplitColor = Theme.Fast;
+        manager.BehindGainedColor = Theme.BehindGained;
+        manager.BehindLostColor = Theme.BehindLost;
+        manager.AheadGainedColor = Theme.AheadGained;
+        manager.AheadLostColor = Theme.AheadLost;
+    }
+}

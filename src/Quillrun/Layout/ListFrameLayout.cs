@@ -1,0 +1,109 @@
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The frame shared by the three list screens: a title bar with back, edit and add buttons, the
+/// scrolling list with its scroll bar, and the footer with cancel and save.
+/// </summary>
+public static class ListFrameLayout
+{
+    private const float SideSpace = Theme.Margin / 2 + Theme.TouchTarget + Theme.Margin / 2;
+
+    /// <summary>Builds the frame on <paramref name="screen"/> and wires it into <paramref name="panel"/>; returns the subtitle when asked for one.</summary>
+    public static Text? Build(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle, string emptyKey)
+    {
+        screen.Transform.Stretch();
+        Ui.AddImage(screen, Theme.Background);
+        BuildList(screen, panel);
+        BuildEmptyText(screen, panel, emptyKey);
+        var subtitle = BuildTitleBar(screen, panel, backIcon, withSubtitle);
+        BuildFooter(screen, panel);
+        return subtitle;
+    }
+
+    /// <summary>A title bar with a back button on the left; the list screens add their own buttons on the right.</summary>
+    public static SceneObject TitleBar(SceneObject screen, Sprite backIcon, Action onBack, out SceneObject backButton)
+    {
+        var bar = Ui.TopStrip(screen, "TitleBar", Theme.TitleBarHeight);
+        Ui.AddImage(bar, Theme.Panel);
+        backButton = Ui.IconButton(bar, "BackButton", new Vector2(0, 0.5f), new Vector2(Theme.Margin / 2, 0), backIcon, onBack).Owner;
+        return bar;
+    }
+
+    /// <summary>The screen's title, between the buttons; shifted up when a subtitle sits under it.</summary>
+    public static Text Title(SceneObject bar, bool withSubtitle)
+    {
+        var title = Ui.Stretched(bar, "TitleText", SideSpace, withSubtitle ? 84 : 0, SideSpace, withSubtitle ? 20 : 0);
+        return Ui.AddText(Ui.Clipped(title), Theme.TitleSize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+    }
+
+    private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
+    {
+        var bar = TitleBar(screen, backIcon, () => ScreenManager.Instance!.OnClickBackButton(), out panel.BackButton);
+        panel.TitleText = Title(bar, withSubtitle);
+        var right = new Vector2(1, 0.5f);
+        var inset = new Vector2(-Theme.Margin / 2, 0);
+        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, UiIcons.Edit, panel.OnClickEditButton).Owner;
+        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, UiIcons.Add, panel.OnClickAddButton).Owner;
+        if (!withSubtitle) return null;
+        var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
+        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+    }
+
+    private static void BuildList(SceneObject screen, PanelController panel)
+    {
+        var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
+        var viewport = Ui.Stretched(view, "Viewport");
+        viewport.AddComponent<RectMask>();
+        var content = Ui.Child(viewport, "Content");
+        content.Transform.Pivot = new Vector2(0.5f, 1);
+        content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var rows = content.AddComponent<VerticalLayoutGroup>();
+        rows.Spacing = Theme.Separator;
+        rows.ChildControlHeight = true;
+        rows.ChildControlWidth = true;
+        content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+
+        var scrollbar = ScrollbarLayout.Build(view);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.Transform;
+        scroll.Content = content.Transform;
+
+        panel.ScrollView = view;
+        panel.ContentPanel = content;
+        panel.VerticalScrollbar = scrollbar;
+    }
+
+    private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
+    {
+        var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);
+        var text = Ui.AddText(obj, Theme.BodySize, Theme.SecondaryText, TextAlignment.UpperCenter);
+        text.Wrap = true;
+        panel.EmptyText = Ui.Localised(text, key);
+    }
+
+    private static void BuildFooter(SceneObject screen, PanelController panel)
+    {
+        var footer = Ui.BottomStrip(screen, "FooterPanel", PanelController.FooterHeight);
+        Ui.AddImage(footer, Theme.Panel);
+        Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
+        FooterButton(footer, "CancelButton", 0, UiIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
+        FooterButton(footer, "SaveButton", 0.5f, UiIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
+        Ui.Fill(Ui.Box(footer, "Separator", new Vector2(0.5f), new Vector2(Theme.Separator, 56)), Theme.Divider);
+        panel.FooterPanel = footer;
+    }
+
+    /// <summary>One half of the footer: an icon at its left, the label centred in the rest.</summary>
+    private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
+    {
+        var obj = Ui.Child(footer, name);
+        obj.Transform.Set(new Vector2(left, 0), new Vector2(left + 0.5f, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
+        Ui.VeilButton(obj, onClick);
+        var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
+        Ui.Fill(glyph, Theme.Accent).Sprite = icon;
+        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>The parts every list row is made of: the band, its icon, and its texts beside the icon.</summary>
+public static class RowLayout
+{
+    private const float TextLeft = Theme.Margin + Theme.IconSize + Theme.Margin;
+
+    /// <summary>Makes <paramref name="row"/> a band of the row colour; with a tap action it is a button.</summary>
+    public static void Band(SceneObject row, Action? onClick = null, float height = Theme.RowHeight)
+    {
+        var background = Ui.AddImage(row, Theme.Row);
+        var element = row.AddComponent<LayoutElement>();
+        element.MinHeight = height;
+        element.PreferredHeight = height;
+        if (onClick is not null) Ui.AddButton(row, background, onClick);
+    }
+
+    public static Image Icon(SceneObject row)
+    {
+        var icon = Ui.Box(row, "IconImage", new Vector2(0, 0.5f), new Vector2(Theme.IconSize), new Vector2(Theme.Margin, 0));
+        var image = Ui.AddImage(icon, Color.White);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A text beside the icon; <paramref name="line"/> -1 is the upper line, 1 the lower, 0 the whole height.</summary>
+    public static Text Label(SceneObject row, string name, int line, float size, Color color, float right = Theme.Margin)
+    {
+        var (bottom, top) = line switch { -1 => (74f, 14f), 1 => (18f, 90f), _ => (0f, 0f) };
+        var obj = Ui.Stretched(row, name, TextLeft, bottom, right, top);
+        return Ui.AddText(Ui.Clipped(obj), size, color);
+    }
+
+    /// <summary>A right-aligned text in a column of <paramref name="width"/> at the row's right edge.</summary>
+    public static Text RightLabel(SceneObject row, string name, float width, float size, Color color)
+    {
+        var obj = Ui.Child(row, name);
+        obj.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-Theme.Margin - width, 0), new Vector2(-Theme.Margin, 0));
+        var text = Ui.AddText(obj, size, color, TextAlignment.MiddleRight);
+        text.TabularDigits = true;
+        return text;
+    }
+
+    /// <summary>A text field on the row, beside the icon.</summary>
+    public static InputField NameField(SceneObject row, float right)
+    {
+        var obj = Ui.Stretched(row, "NameInputField", TextLeft, 70, right, 14);
+        return InputFieldLayout.Build(obj);
+    }
+}

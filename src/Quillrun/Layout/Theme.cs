@@ -1,0 +1,41 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>The app's look: a dark, calm screen with one accent colour. Sizes are layout units.</summary>
+public static class Theme
+{
+    public static readonly Color Background = Color.FromHex("#101418");
+    public static readonly Color Panel = Color.FromHex("#1B2026");
+    public static readonly Color Row = Color.FromHex("#232A31");
+    public static readonly Color PrimaryText = Color.FromHex("#FFFFFF");
+    public static readonly Color SecondaryText = Color.FromHex("#ACACAC");
+    public static readonly Color Accent = Color.FromHex("#16A6FF");
+    public static readonly Color Divider = Color.FromHex("#343D47");
+    public static readonly Color Dim = Color.FromHex("#000000B3");
+    public static readonly Color StatusBar = Color.FromHex("#000000");
+
+    public static readonly Color Gold = Color.FromHex("#D8AF1F");
+    public static readonly Color AheadGained = Color.FromHex("#00CC36");
+    public static readonly Color AheadLost = Color.FromHex("#52CC73");
+    public static readonly Color BehindGained = Color.FromHex("#CC5C52");
+    public static readonly Color BehindLost = Color.FromHex("#CC1200");
+    public static readonly Color Fast = Color.FromHex("#00CC36");
+    public static readonly Color Slow = Color.FromHex("#CC1200");
+
+    public const float TitleBarHeight = 200;
+    public const float TitleSize = 64;
+    public const float SubtitleSize = 40;
+    public const float BodySize = 44;
+    public const float SmallSize = 40;
+    public const float RowHeight = 160;
+    public const float Separator = 2;
+    public const float Margin = 32;
+    public const float IconSize = 96;
+    public const float TouchTarget = 144;
+    public const float StatusBarHeight = 64;
+    public const float ScrollbarWidth = 24;
+    public const float DialogWidth = 920;
+    public const float DialogBodyHeight = 560;
+    public const float DialogButtonHeight = 140;
+}

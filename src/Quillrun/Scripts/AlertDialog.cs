@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>A modal message with a header, a body and one or more buttons; used once, destroyed on close.</summary>
+public sealed class AlertDialog : Dialog
+{
+    public delegate void Callback(int buttonIndex);
+
+    public Template<Button> AlertButton = null!;
+    public SceneObject ButtonPanel = null!;
+    public Template<SceneObject> SeparatorPanel = null!;
+    public Color DefaultButtonTextColor;
+    public Text HeaderText = null!;
+    public Text StaticBodyText = null!;
+    public Text ScrollingBodyText = null!;
+    public SceneObject ScrollView = null!;
+
+    private Callback? _callback;
+    private int _buttonCount;
+
+    public void Show(string header, string body, string[]? buttons = null, Callback? callback = null)
+    {
+        HeaderText.Value = header;
+        FitToBodyText(body);
+        if (callback is not null) _callback = callback;
+        if (buttons is not { Length: > 0 }) buttons = [TextManager.Instance!.GetString("BUTTON_OK")];
+        var n = buttons.Length;
+        for (var i = 0; i < n; i++) AddButton(i, n, buttons[i]);
+        _buttonCount = n;
+        ScreenManager.Instance!.RegisterAlertDialog(this);
+    }
+
+    private void AddButton(int i, int n, string label)
+    {
+        var button = AlertButton.Instantiate(ButtonPanel);
+        var obj = button.Owner;
+        obj.Name = i.ToString(CultureInfo.InvariantCulture);
+        var text = obj.FindChild("LabelText")!.GetComponent<Text>()!;
+        text.Value = label;
+        var x = 1f / n * i;
+        var t = obj.Transform;
+        t.AnchorMin = new Vector2(x, t.AnchorMin.Y);
+        t.AnchorMax = new Vector2(1f / n + x, t.AnchorMax.Y);
+        if (i == 0) text.Color = DefaultButtonTextColor;
+        button.OnClick.AddListener(() => OnClickButton(obj));
+        if (i > 0) AddSeparator(x);
+    }
+
+    private void AddSeparator(float x)
+    {
+        var t = SeparatorPanel.Instantiate(ButtonPanel).Transform;
+        t.AnchorMin = new Vector2(x, t.AnchorMin.Y);
+        t.AnchorMax = new Vector2(x, t.AnchorMax.Y);
+    }
+
+    /// <summary>Shows the body statically when it fits the scroll area's height, else scrolling.</summary>
+    public void FitToBodyText(string body)
+    {
+        StaticBodyText.Owner.SetActive(true);
+        StaticBodyText.Value = body;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(StaticBodyText.RectTransform);
+        if (StaticBodyText.RectTransform.Rect.Height > ScrollView.Transform.Rect.Height)
+        {
+            ScrollingBodyText.Value = body;
+            ScrollView.SetActive(true);
+            StaticBodyText.Owner.SetActive(false);
+        }
+        else
+        {
+            ScrollView.SetActive(false);
+        }
+    }
+
+    /// <summary>A button was pressed: its name is its index.</summary>
+    public void OnClickButton(SceneObject pressed)
+    {
+        _callback?.Invoke(int.Parse(pressed.Name, CultureInfo.InvariantCulture));
+        Close();
+    }
+
+    /// <summary>The back key answers as the last button would.</summary>
+    public override void OnClickAndroidBackButton()
+    {
+        _callback?.Invoke(_buttonCount - 1);
+        Close();
+    }
+
+    private void Close()
+    {
+        ScreenManager.Instance!.DeregisterAlertDialog(this);
+        Owner.Destroy();
+    }
+
+    public int ButtonCount => _buttonCount;
+}

@@ -1,0 +1,69 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>The categories of the current game.</summary>
+public sealed class CatsPanel : PanelController
+{
+    public Text SubtitleText = null!;
+    public Template<CatListItem> CatListItem = null!;
+    public Template<EditCatListItem> EditCatListItem = null!;
+
+    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static List<UserDataCategory> Cats => Game.categories;
+
+    public override void FillScrollViewWithViewableItems()
+    {
+        for (var i = 0; i < Cats.Count; i++)
+        {
+            var cat = Cats[i];
+            var row = CatListItem.Instantiate(ContentPanel);
+            row.Init(cat.name, cat.icon, i);
+            row.Owner.FindChild("RunCountText")!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
+            row.Owner.FindChild("BestTimeText")!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
+        }
+        if (Cats.Count == 0)
+        {
+            EditButton.SetActive(false);
+            AddButton.SetActive(true);
+        }
+        UpdateHeader();
+    }
+
+    public override void FillScrollViewWithEditableItems()
+    {
+        for (var i = 0; i < Cats.Count; i++) EditCatListItem.Instantiate(ContentPanel).Init(Cats[i], i);
+        UpdateHeader();
+    }
+
+    public override void AddNewEditableItem()
+    {
+        Cats.Add(new UserDataCategory());
+        EmptyScrollView();
+        FillScrollViewWithEditableItems();
+        ContentPanel.Children[^1].GetComponent<EditCatListItem>()!.FocusPrimaryInputField();
+    }
+
+    /// <summary>The personal best: the last segment's split time, empty when there is none.</summary>
+    public string GetBestRunTime(UserDataCategory cat) =>
+        cat.segments.Count == 0 ? "" : Manager.TimeToString(cat.segments[^1].pbSplitTime, false, false, -1, -1);
+
+    public override void UpdateHeader()
+    {
+        ListTexts.ShowName(TitleText, Game.name, "PLACEHOLDER_GAME_NAME", Manager.curGameIndex);
+        SubtitleText.Value = ListTexts.Count("CAT_COUNT", Cats.Count);
+    }
+
+    public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
+        ListMoves.Move(Cats, isUpButton, itemIndex, OnDeleteListItem);
+
+    public override SceneObject? GetFocusedInputField() =>
+        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditCatListItem>()?.HasFocusedInputField() == true);
+
+    public override void OnClickAndroidBackButton()
+    {
+        LogBackKey();
+        if (DropEditsOnBackKey() || _curScrollViewState != ScrollViewState.Viewing) return;
+        Manager.OnClickBackButton();
+    }
+}

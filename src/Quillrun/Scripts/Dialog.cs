@@ -1,0 +1,9 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>Base of every modal overlay; the screen manager hands the back key to the top one.</summary>
+public abstract class Dialog : Behaviour
+{
+    public abstract void OnClickAndroidBackButton();
+}

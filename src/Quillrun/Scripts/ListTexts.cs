@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Quillrun;
+
+/// <summary>The texts that list rows and headers build from keys: counts and numbered placeholders.</summary>
+public static class ListTexts
+{
+    /// <summary>The singular key for 1, its "_PLURAL" sibling for every other count, with the count put in.</summary>
+    public static string Count(string key, int count) =>
+        WithValue(count == 1 ? key : key + "_PLURAL", count);
+
+    /// <summary>The text of <paramref name="key"/> with "VALUE" replaced by <paramref name="value"/> in decimal.</summary>
+    public static string WithValue(string key, int value) =>
+        TextManager.Instance!.GetString(key).Replace("VALUE", value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Shows a record's name, or the numbered placeholder in italics when it has none.</summary>
+    public static void ShowName(Engine.Text label, string? name, string placeholderKey, int index)
+    {
+        var unnamed = string.IsNullOrEmpty(name);
+        label.Value = unnamed ? WithValue(placeholderKey, index + 1) : name!;
+        label.Italic = unnamed;
+    }
+}

@@ -1,0 +1,226 @@
+using System.Collections;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The frame of a list screen: title, scrolling list, back, edit and add buttons and the save/cancel
+/// footer, with the four modes. The derived screens decide what the rows are.
+/// </summary>
+public abstract class PanelController : Behaviour
+{
+    /// <summary>Height of the footer; the list's bottom margin while editing.</summary>
+    public const float FooterHeight = 88;
+
+    public SceneObject FooterPanel = null!;
+    public SceneObject VerticalScrollbar = null!;
+    public SceneObject ContentPanel = null!;
+    public SceneObject AddButton = null!;
+    public SceneObject EditButton = null!;
+    public SceneObject BackButton = null!;
+    public SceneObject ScrollView = null!;
+    public Text TitleText = null!;
+
+    /// <summary>The hint that stands in for the rows while the viewing list is empty.</summary>
+    public Text EmptyText = null!;
+
+    protected ScrollViewState _curScrollViewState = ScrollViewState.Viewing;
+    protected bool _isKeyboardVisible;
+
+    public ScrollViewState CurScrollViewState => _curScrollViewState;
+
+    protected static ScreenManager Manager => ScreenManager.Instance!;
+    protected static UserDataController UserData => UserDataController.Instance!;
+    protected static TextManager Texts => TextManager.Instance!;
+    protected IPlatform Platform => Manager.Platform;
+    private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
+
+    public abstract void OnClickAndroidBackButton();
+    public abstract void FillScrollViewWithEditableItems();
+    public abstract void FillScrollViewWithViewableItems();
+    public abstract void AddNewEditableItem();
+    public virtual void UpdateHeader() { }
+    public abstract SceneObject? GetFocusedInputField();
+
+    public void Show()
+    {
+        Owner.SetActive(true);
+        UpdateHeader();
+        EnterViewingMode();
+        Manager.ResizePanel(Owner);
+    }
+
+    public void Hide() => Owner.SetActive(false);
+
+    public void EnterViewingMode()
+    {
+        AddButton.SetActive(false);
+        FooterPanel.SetActive(false);
+        EditButton.SetActive(true);
+        BackButton.SetActive(true);
+        SetScrollViewState(ScrollViewState.Viewing);
+        EmptyScrollView();
+        FillScrollViewWithViewableItems();
+        EmptyText.Owner.SetActive(ContentPanel.Children.Count == 0);
+    }
+
+    public void EnterEditingMode()
+    {
+        EditButton.SetActive(false);
+        BackButton.SetActive(false);
+        AddButton.SetActive(true);
+        FooterPanel.SetActive(true);
+        EmptyText.Owner.SetActive(false);
+        SetScrollViewState(ScrollViewState.Editing);
+        EmptyScrollView();
+        FillScrollViewWithEditableItems();
+    }
+
+    public void OnClickEditButton() => EnterEditingMode();
+
+    public void OnClickAddButton()
+    {
+        BackButton.SetActive(false);
+        FooterPanel.SetActive(true);
+        EmptyText.Owner.SetActive(false);
+        AddNewEditableItem();
+    }
+
+    public void OnClickCancelButton()
+    {
+        UserData.Load();
+        EnterViewingMode();
+    }
+
+    public void OnClickSaveButton()
+    {
+        UserData.Save();
+        EnterViewingMode();
+    }
+
+    public void OnDeleteListItem()
+    {
+        EmptyScrollView();
+        FillScrollViewWithEditableItems();
+    }
+
+    /// <summary>Sets the list's bottom margin and scroll bar for a mode.</summary>
+    public void SetScrollViewState(ScrollViewState state)
+    {
+        var t = ScrollView.Transform;
+        var y = t.OffsetMin.Y;
+        switch (state)
+        {
+            case ScrollViewState.Typing:
+                // Layout units carry no transform scale here, so the height needs no division.
+                y = GetKeyboardHeight();
+                break;
+            case ScrollViewState.Editing:
+                ShowScrollBar();
+                y = FooterHeight;
+                break;
+            case ScrollViewState.Viewing:
+                HideScrollBar();
+                y = 0;
+                break;
+            case ScrollViewState.Timing:
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(state), state, "unknown ScrollViewState.");
+        }
+        t.OffsetMin = new(t.OffsetMin.X, y);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(t);
+        _curScrollViewState = state;
+    }
+
+    public void ShowScrollBar()
+    {
+        VerticalScrollbar.SetActive(true);
+        ScrollRect.VerticalScrollbar = VerticalScrollbar.GetComponent<Scrollbar>();
+        ScrollRect.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+    }
+
+    public void HideScrollBar()
+    {
+        ScrollRect.VerticalScrollbar = null;
+        VerticalScrollbar.SetActive(false);
+        var viewport = ScrollView.Children[0].Transform;
+        viewport.OffsetMin = new(0, 0);
+        viewport.OffsetMax = new(0, 0);
+    }
+
+    public void EmptyScrollView() => ContentPanel.DestroyChildren();
+
+    public void ScrollToTop() => ScrollRect.VerticalNormalizedPosition = 1;
+
+    /// <summary>Moves the content so that <paramref name="go"/> is fully inside the visible area.</summary>
+    public void ScrollToShowAtBottom(SceneObject go)
+    {
+        var viewTop = ScrollView.Children[0].Transform.WorldRect.YMax;
+        var row = go.Transform.WorldRect;
+        var t = row.YMax - viewTop;
+        var h = row.Height;
+        var v = ScrollView.Transform.Rect.Height;
+        var shift = t > 0 ? t : t - h + v;
+        if (t <= 0 && shift >= 0) return;
+        var content = ContentPanel.Transform;
+        content.AnchoredPosition = new(content.AnchoredPosition.X, content.AnchoredPosition.Y - shift);
+    }
+
+    /// <summary>A device moves the view itself; the desktop simulates a keyboard's height.</summary>
+    public float GetKeyboardHeight()
+    {
+        if (Platform.Device.TouchKeyboardSupported) return 0;
+        var root = Owner.Scene!.Root.Transform.Rect;
+        return root.Height >= root.Width ? 432 : 324;
+    }
+
+    protected override void Update()
+    {
+        CheckForTouchKeyboard();
+        PollSimulatedKeyboardKey();
+    }
+
+    public void CheckForTouchKeyboard()
+    {
+        var device = Platform.Device;
+        if (!Owner.ActiveInHierarchy || !device.TouchKeyboardSupported) return;
+        var visible = device.TouchKeyboardVisible;
+        if (visible == _isKeyboardVisible) return;
+        Platform.Log.Write("KB state changed: " + (visible ? "True" : "False"));
+        _isKeyboardVisible = visible;
+        if (visible) StartCoroutine(KeyboardOnscreen());
+        else SetScrollViewState(ScrollViewState.Editing);
+    }
+
+    public IEnumerator KeyboardOnscreen()
+    {
+        SetScrollViewState(ScrollViewState.Typing);
+        if (GetFocusedInputField() is { } row) ScrollToShowAtBottom(row);
+        yield return null;
+    }
+
+    /// <summary>Lets the typing layout be tried where no touch keyboard exists.</summary>
+    public void SimulateKeyboard() => StartCoroutine(KeyboardOnscreen());
+
+    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard.</summary>
+    private void PollSimulatedKeyboardKey()
+    {
+        if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
+        if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
+        else if (_curScrollViewState != ScrollViewState.Timing) SimulateKeyboard();
+    }
+
+    /// <summary>The log line that opens every back-key handler.</summary>
+    protected void LogBackKey() =>
+        Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
+
+    /// <summary>The back-key rule of the list screens in editing mode: drop the edits.</summary>
+    protected bool DropEditsOnBackKey()
+    {
+        if (_curScrollViewState != ScrollViewState.Editing) return false;
+        UserData.Load();
+        EnterViewingMode();
+        return true;
+    }
+}

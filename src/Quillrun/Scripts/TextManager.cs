@@ -1,0 +1,163 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The current language's strings and the table of available languages, loaded from the shipped text
+/// assets "Localisation/&lt;English name&gt;" and "Localisation/LangNames".
+/// </summary>
+public sealed class TextManager : Behaviour
+{
+    private const string LangNamesPath = "Localisation/LangNames";
+
+    public static TextManager? Instance { get; private set; }
+
+    /// <summary>The machine's services; set by the code that builds the scene, before the creation step.</summary>
+    public IPlatform Platform { get; set; } = null!;
+
+    private readonly Dictionary<string, string> _stringsDict = new(StringComparer.Ordinal);
+    private readonly OrderedDictionary<string, string> _langNamesDict = new(StringComparer.Ordinal);
+    private readonly string _fallbackLangName = "English";
+
+    private ILog Log => Platform.Log;
+    private string DeviceLanguage => Platform.Device.LanguageEnglishName;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+        LoadInitialTables();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Forgets the one text manager, so that the next app built in this process makes its own.</summary>
+    internal static void ClearInstance() => Instance = null;
+
+    /// <summary>The creation step: the device language's strings, when it has a table, and the language names.</summary>
+    private void LoadInitialTables()
+    {
+        Log.Write("system language: " + DeviceLanguage);
+        _stringsDict.Clear();
+        _langNamesDict.Clear();
+        LoadLanguage(DeviceLanguage);
+        LoadLanguageNames();
+    }
+
+    /// <summary>Switches to <paramref name="langName"/> (empty: the device's language; no table: English) and refreshes every label.</summary>
+    public void SwitchLanguage(string langName)
+    {
+        if (string.IsNullOrEmpty(langName)) langName = DeviceLanguage;
+        if (!LoadLanguage(langName)) LoadLanguage(_fallbackLangName);
+        ScreenManager.Instance?.InitTimeSymbolStrings();
+        foreach (var label in AllLabels()) label.InitString();
+    }
+
+    /// <summary>The text of <paramref name="tag"/>; a missing key shows as the key and "?", an empty text as the key.</summary>
+    public string GetString(string tag)
+    {
+        if (!_stringsDict.TryGetValue(tag, out var text)) return tag + "?";
+        return text.Length > 0 ? text : tag;
+    }
+
+    /// <summary>The settings screen's list: the "automatic" entry, then every language's own name in table order.</summary>
+    public List<string> GetLanguages()
+    {
+        var languages = new List<string>(_langNamesDict.Count + 1) { GetString("SETTING_AUTOMATIC") };
+        languages.AddRange(_langNamesDict.Values);
+        return languages;
+    }
+
+    /// <summary>The English name of the language whose own name is <paramref name="nativeLangName"/>, or null.</summary>
+    public string? GetEnglishLanguageName(string nativeLangName)
+    {
+        foreach (var (english, native) in _langNamesDict)
+            if (native == nativeLangName) return english;
+        return null;
+    }
+
+    /// <summary>Every label of the scene, hidden ones included, so that each shows the new language when it appears.</summary>
+    private List<LocalisedText> AllLabels() =>
+        IsAttached && Owner.Scene is { } scene
+            ? scene.Root.GetComponentsInChildren<LocalisedText>(includeInactive: true)
+            : [];
+
+    /// <summary>Replaces the strings with the table of <paramref name="langName"/>; false leaves the strings as they were.</summary>
+    private bool LoadLanguage(string langName)
+    {
+        // Names come from the device and the user data file: only plain names address a table.
+        if (langName.Length == 0 || !langName.All(char.IsAsciiLetter)) return false;
+        var path = "Localisation/" + langName;
+        var text = Platform.TextAssets.Read(path);
+        if (text is null) return false;
+
+        LocalizationData? data;
+        try
+        {
+            data = JsonSerializer.Deserialize(text, LocalizationJsonContext.Default.LocalizationData);
+        }
+        catch (JsonException e)
+        {
+            Log.Write($"invalid language table {path}: {e.Message}");
+            return false;
+        }
+        if (data?.items is null)
+        {
+            Log.Write($"invalid language table {path}: no items");
+            return false;
+        }
+
+        _stringsDict.Clear();
+        foreach (var item in data.items)
+        {
+            if (item?.key is null) continue;
+            if (!_stringsDict.TryAdd(item.key, item.value ?? "")) Log.Write($"duplicate key {item.key} in {path}");
+        }
+        return true;
+    }
+
+    private void LoadLanguageNames()
+    {
+        var text = Platform.TextAssets.Read(LangNamesPath);
+        if (text is null)
+        {
+            Log.Write("missing " + LangNamesPath);
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            foreach (var language in doc.RootElement.EnumerateObject())
+                if (language.Value.ValueKind == JsonValueKind.String) _langNamesDict.TryAdd(language.Name, language.Value.GetString()!);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            Log.Write($"invalid {LangNamesPath}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>The shape of a language table asset.</summary>
+public sealed class LocalizationData
+{
+    public List<LocalizationItem?>? items;
+}
+
+public sealed class LocalizationItem
+{
+    public string? key;
+    public string? value;
+}
+
+[JsonSerializable(typeof(LocalizationData))]
+[JsonSourceGenerationOptions(IncludeFields = true, AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+internal sealed partial class LocalizationJsonContext : JsonSerializerContext;

@@ -1,0 +1,287 @@
+using System.Globalization;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The one owner of the user data tree and of the user data file: reads it at start, writes it when
+/// asked, brings files of other versions up to date and deletes everything on request. Settings and
+/// the last-opened positions write the file as they change.
+/// </summary>
+public class UserDataController : Behaviour
+{
+    public const string DefaultIconName = "0";
+
+    public static UserDataController? Instance { get; private set; }
+
+    /// <summary>Storage, log and the running version come from here; set by the layout code before Awake.</summary>
+    public IPlatform? Platform { get; set; }
+
+    public string Filename = "user.dat";
+
+    public UserData Userdata = new();
+
+    /// <summary>Set by <see cref="Load"/> when it made a new file; the screen manager shows the welcome alert.</summary>
+    public bool ShowWelcomeDialog;
+
+    /// <summary>Set by <see cref="Load"/> when the file came from another version; the screen manager shows the update alert.</summary>
+    public bool ShowUpdateDialog;
+
+    /// <summary>
+    /// The name, in the data directory, under which <see cref="Load"/> kept a file it could not read
+    /// before starting over; null when that did not happen.
+    /// </summary>
+    public string? UnreadableFileName;
+
+    /// <summary>Whether the last <see cref="Save"/> failed; the file then still holds the save before it.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    /// <summary>Raised with the reason when a save fails, so that a screen can tell the user.</summary>
+    public event Action<string>? SaveFailed;
+
+    private readonly UserDataWriter _writer = new();
+    private bool _unreadableFileInPlace;
+    private string _filepath = "";
+
+    public bool HasSeenScreenLockWarning
+    {
+        get => Userdata.hasSeenScreenlockWarning;
+        set => Set(ref Userdata.hasSeenScreenlockWarning, value);
+    }
+
+    public bool DisableScreenlock
+    {
+        get => Userdata.disableScreenlock;
+        set => Set(ref Userdata.disableScreenlock, value);
+    }
+
+    public int TimerPrecision
+    {
+        get => Userdata.timerPrecision;
+        set => Set(ref Userdata.timerPrecision, value);
+    }
+
+    public int TimerFormat
+    {
+        get => Userdata.timerFormat;
+        set => Set(ref Userdata.timerFormat, value);
+    }
+
+    public int WidthOverride
+    {
+        get => Userdata.widthOverride;
+        set => Set(ref Userdata.widthOverride, value);
+    }
+
+    public int HeightOverride
+    {
+        get => Userdata.heightOverride;
+        set => Set(ref Userdata.heightOverride, value);
+    }
+
+    public int SpioPrompt
+    {
+        get => Userdata.spioPrompt;
+        set => Set(ref Userdata.spioPrompt, value);
+    }
+
+    public string Language
+    {
+        get => Userdata.language;
+        set => Set(ref Userdata.language, value ?? "");
+    }
+
+    private IPlatform Services => Platform ?? throw new InvalidOperationException($"{nameof(UserDataController)} has no {nameof(Platform)}");
+    private IStorage Storage => Services.Storage;
+    private string RunningVersion => Services.Device.Version;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+        Init(Services);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Forgets the one controller, so that the next app built in this process makes its own.</summary>
+    internal static void ClearInstance() => Instance = null;
+
+    /// <summary>The creation step without a scene, for Awake and for tests of the logic alone.</summary>
+    internal void Init(IPlatform platform)
+    {
+        Platform = platform;
+        _filepath = platform.Storage.DataDirectory + "/" + Filename;
+    }
+
+    /// <summary>Replaces the tree with the file's, or with a new tree (written at once) when there is no file.</summary>
+    public void Load()
+    {
+        if (!Storage.Exists(_filepath))
+        {
+            StartNewFile();
+            return;
+        }
+        UserData loaded;
+        try
+        {
+            loaded = UserDataReader.Read(Storage.ReadAllBytes(_filepath));
+        }
+        catch (Exception e) when (e is UnreadableUserDataException or IOException or UnauthorizedAccessException)
+        {
+            if (KeepUnreadableFile(e.Message)) StartNewFile();
+            else
+            {
+                // Nothing may write over a file that could not be kept; every save reports the failure.
+                _unreadableFileInPlace = true;
+                Userdata = new UserData();
+            }
+            return;
+        }
+        _unreadableFileInPlace = false;
+        Userdata = loaded;
+        Log("loaded userdata");
+        if (Userdata.version != RunningVersion)
+        {
+            Log($"updating from version {Userdata.version} to {RunningVersion}");
+            ShowUpdateDialog = true;
+            UpdateSaveData();
+            Save();
+        }
+    }
+
+    /// <summary>
+    /// Stamps the running version and writes the whole tree. The old file is replaced only by a
+    /// complete new one; when writing fails it stays as it was, and so does the tree in memory.
+    /// </summary>
+    public void Save()
+    {
+        Userdata.version = RunningVersion;
+        try
+        {
+            if (_unreadableFileInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
+            Storage.ReplaceAtomically(_filepath, _writer.Write(Userdata));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportSaveFailure(e.Message);
+            return;
+        }
+        LastSaveFailed = false;
+        Log("saved userdata");
+    }
+
+    private void ReportSaveFailure(string reason)
+    {
+        LastSaveFailed = true;
+        Log($"failed to save userdata: {reason}");
+        SaveFailed?.Invoke(reason);
+    }
+
+    /// <summary>Applies the first update step whose condition holds to a tree read from another version's file.</summary>
+    public void UpdateSaveData()
+    {
+        var d = Userdata;
+        if (d.version == "1.0.0")
+        {
+            d.disableScreenlock = true;
+            d.timerPrecision = 1;
+            d.timerFormat = 0;
+            d.widthOverride = 0;
+            d.heightOverride = 1;
+            d.spioPrompt = 1;
+            d.language = "";
+        }
+        else if (RunningVersion == "1.3.1")
+        {
+            d.heightOverride = 0;
+        }
+        else if (RunningVersion == "1.4.0")
+        {
+            foreach (var game in d.games)
+                foreach (var cat in game.categories)
+                    if (cat.startOffset != 0) cat.startOffset = -cat.startOffset;
+        }
+    }
+
+    /// <summary>Deletes the file and starts over with a new one; without a file nothing changes.</summary>
+    public void Clear()
+    {
+        if (!Storage.Exists(_filepath)) return;
+        Storage.Delete(_filepath);
+        _unreadableFileInPlace = false;
+        Log("deleted userdata");
+        Load();
+    }
+
+    public void SetLastGameIndex(int lastGameIndex)
+    {
+        Userdata.lastGameIndex = lastGameIndex;
+        Save();
+    }
+
+    public void SetLastCatIndex(int lastCatIndex)
+    {
+        Userdata.lastCatIndex = lastCatIndex;
+        Save();
+    }
+
+    /// <summary>The last positions, each -1 unless it still points into its list.</summary>
+    public void GetLastGameAndCat(out int lastGameIndex, out int lastCatIndex)
+    {
+        lastGameIndex = -1;
+        lastCatIndex = -1;
+        var games = Userdata.games;
+        var g = Userdata.lastGameIndex;
+        if (g < 0 || g >= games.Count) return;
+        lastGameIndex = g;
+        var c = Userdata.lastCatIndex;
+        if (c >= 0 && c < games[g].categories.Count) lastCatIndex = c;
+    }
+
+    private void StartNewFile()
+    {
+        Userdata = new UserData();
+        Save();
+        Log("created new userdata");
+        ShowWelcomeDialog = true;
+    }
+
+    /// <summary>Moves an unreadable file aside under a time-stamped name, so that starting over loses nothing.</summary>
+    private bool KeepUnreadableFile(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var name = $"{Filename}.unreadable-{stamp}";
+        for (var n = 2; Storage.Exists(InDataDirectory(name)); n++) name = $"{Filename}.unreadable-{stamp}-{n}";
+        try
+        {
+            Storage.Move(_filepath, InDataDirectory(name));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"could not keep unreadable userdata ({reason}): {e.Message}");
+            return false;
+        }
+        UnreadableFileName = name;
+        Log($"unreadable userdata kept as {name}: {reason}");
+        return true;
+    }
+
+    private string InDataDirectory(string name) => Storage.DataDirectory + "/" + name;
+
+    private void Set<T>(ref T member, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(member, value)) return;
+        member = value;
+        Save();
+    }
+
+    private void Log(string line) => Services.Log.Write(line);
+}

@@ -1,0 +1,127 @@
+using Quillrun.Engine;
+using Quillrun.Tests.Support;
+using SkiaSharp;
+using static Quillrun.Tests.Support.AppFixture;
+
+namespace Quillrun.Tests.Screens;
+
+/// <summary>
+/// Renders the main screens at the two window shapes the app must look finished in. The pictures go
+/// to the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a
+/// temporary folder.
+/// </summary>
+[Collection("App")]
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly TempDirectory _scratch = new();
+    private readonly string _folder;
+
+    public ScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
+
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
+
+    private static void SeedGames(string dir) => Seed(dir, data =>
+    {
+        data.hasSeenScreenlockWarning = true;
+        data.games.AddRange([
+            Game("Celeste", 3, "Any%", "100%", "All Red Berries, All Cassettes and All Golden Strawberries"),
+            Game("Super Metroid", 2, "Any%", "100%"),
+            Game("Hollow Knight", 1, "Any%"),
+            Game("The Legend of Zelda: Ocarina of Time Master Quest (Gamecube)", 1, "Any%"),
+            new UserDataGame(),
+        ]);
+        var cats = data.games[0].categories;
+        cats[0].runCount = 12;
+        cats[0].segments[^1].pbSplitTime = 1745.3;
+        cats[1].runCount = 1;
+    });
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Games_screen_empty_and_with_games(int width, int height)
+    {
+        using (var empty = Start(width: width, height: height))
+        {
+            empty.DismissAlerts();
+            Shot(empty, $"games-empty-{width}x{height}.png");
+        }
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        Shot(host, $"games-{width}x{height}.png");
+        host.Tap(Manager.GamesPanel.EditButton);
+        Shot(host, $"games-editing-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Games_screen_with_the_status_bar_at_80_per_cent_width(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        Store.HeightOverride = 1;
+        Store.WidthOverride = 2;
+        Manager.GamesPanel.Show();
+        Shot(host, $"games-statusbar-80-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Categories_screen(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        Shot(host, $"categories-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Welcome_alert_over_the_games_screen(int width, int height)
+    {
+        using var host = Start(width: width, height: height);
+        Assert.Single(Manager.Dialogs);
+        Shot(host, $"alert-welcome-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Update_alert_scrolls_the_changelist(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, _ => { }, version: "1.2.0");
+        using var host = Start(dir.Path, width: width, height: height);
+        Assert.True(((AlertDialog)Assert.Single(Manager.Dialogs)).ScrollView.ActiveSelf);
+        Shot(host, $"alert-update-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Question_alert_over_the_categories_screen(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        var t = TextManager.Instance!;
+        Manager.ShowAlert(t.GetString("ALERT_WARNING"), t.GetString("ALERT_RESETDATA"), [t.GetString("BUTTON_DELETE"), t.GetString("BUTTON_CANCEL")]);
+        Shot(host, $"alert-question-{width}x{height}.png");
+        host.PressBack();
+        Manager.ShowActivityFilter();
+        Shot(host, $"activity-{width}x{height}.png");
+    }
+
+    private void Shot(HeadlessHost host, string name)
+    {
+        host.Step();
+        var path = Path.Combine(_folder, name);
+        host.Screenshot(path);
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.Equal((host.Player.PixelWidth, host.Player.PixelHeight), (bitmap.Width, bitmap.Height));
+        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
+    }
+}

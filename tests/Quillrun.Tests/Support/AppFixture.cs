@@ -1,0 +1,54 @@
+using Quillrun.Engine;
+
+namespace Quillrun.Tests.Support;
+
+/// <summary>Starts the whole app headless, as a person would launch it, and hands out its parts.</summary>
+public static class AppFixture
+{
+    /// <summary>Builds the app, runs the creation step and the first frame (the screen manager's start).</summary>
+    /// <param name="dataDir">A data directory to reuse across restarts; a fresh one when null.</param>
+    public static HeadlessHost Start(string? dataDir = null, string language = "English", int width = 1080, int height = 1920,
+        Action<FakeDevice>? device = null)
+    {
+        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height);
+        host.Disposed += QuillrunApp.ClearInstances;
+        device?.Invoke(host.Device);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>Writes a user data file by running the app once on <paramref name="dataDir"/> and saving what <paramref name="fill"/> made.</summary>
+    /// <param name="version">The app version that writes the file.</param>
+    public static void Seed(string dataDir, Action<UserData> fill, string version = "test")
+    {
+        using var host = Start(dataDir, device: d => d.Version = version);
+        fill(Store.Userdata);
+        Store.Save();
+    }
+
+    /// <summary>A game with the given category names, each with <paramref name="segments"/> named segments.</summary>
+    public static UserDataGame Game(string name, int segments = 0, params string[] cats) => new()
+    {
+        name = name,
+        categories = cats.Select(c => new UserDataCategory
+        {
+            name = c,
+            segments = Enumerable.Range(1, segments).Select(i => new UserDataSegment { name = "Seg " + i }).ToList(),
+        }).ToList(),
+    };
+
+    public static ScreenManager Manager => ScreenManager.Instance!;
+    public static UserDataController Store => UserDataController.Instance!;
+
+    /// <summary>Closes the alert on top, if any, with its last button (the back key's answer).</summary>
+    public static void DismissAlerts(this HeadlessHost host)
+    {
+        while (Manager.Dialogs.Count > 0) host.PressBack();
+    }
+
+    /// <summary>The texts of every active label under <paramref name="obj"/>, in tree order.</summary>
+    public static List<string> Texts(SceneObject obj) =>
+        obj.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+
+    public static List<SceneObject> Rows(PanelController panel) => panel.ContentPanel.Children.ToList();
+}
