@@ -57,6 +57,35 @@ internal sealed class DamageRects
         return grew;
     }
 
+    /// <summary>
+    /// Moves each edge of a rectangle that cuts into <paramref name="touched"/> one pixel outwards
+    /// while it lies on a row or column that an edge of <paramref name="shape"/> (device pixels)
+    /// covers only in part; true if one moved.
+    /// </summary>
+    public bool WidenOffEdges(SKRectI touched, SKRect shape)
+    {
+        var grew = false;
+        for (var i = 0; i < _rects.Count; i++)
+        {
+            var rect = _rects[i];
+            if (!rect.IntersectsWith(touched) || rect.Contains(touched)) continue;
+            var wider = new SKRectI(
+                SoftAt(shape.Left, shape.Right, rect.Left) ? rect.Left - 1 : rect.Left,
+                SoftAt(shape.Top, shape.Bottom, rect.Top) ? rect.Top - 1 : rect.Top,
+                SoftAt(shape.Left, shape.Right, rect.Right - 1) ? rect.Right + 1 : rect.Right,
+                SoftAt(shape.Top, shape.Bottom, rect.Bottom - 1) ? rect.Bottom + 1 : rect.Bottom);
+            wider.Intersect(_canvas);
+            if (wider == rect) continue;
+            _rects[i] = wider;
+            grew = true;
+        }
+        return grew;
+    }
+
+    /// <summary>Whether pixel row or column <paramref name="pixel"/> holds a fractional edge at <paramref name="low"/> or <paramref name="high"/>.</summary>
+    private static bool SoftAt(float low, float high, int pixel) =>
+        (low != MathF.Floor(low) && (int)MathF.Floor(low) == pixel) || (high != MathF.Floor(high) && (int)MathF.Floor(high) == pixel);
+
     private int Cheapest(SKRectI rect)
     {
         var best = 0;

@@ -72,7 +72,7 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             AddChanges();
-            WidenAroundPaths();
+            WidenWhereClipsShowThrough();
         }
         IndexDrawn();
         _drawnValid = true;
@@ -185,14 +185,21 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsUpright(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0;
 
-    /// <summary>An area that cuts into an item drawn as a path grows to take it whole (see <see cref="DrawItem.Whole"/>).</summary>
-    private void WidenAroundPaths()
+    /// <summary>
+    /// Skia's antialiasing of a shape can change where a clip cuts it, and each area is drawn under a
+    /// clip of its own. So an area that cuts into a path takes it whole (see <see cref="DrawItem.Whole"/>),
+    /// and one that cuts a rectangle does not end on a row or column that holds the rectangle's soft edge.
+    /// </summary>
+    private void WidenWhereClipsShowThrough()
     {
         for (var widened = true; widened;)
         {
             widened = false;
             foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
+            {
                 if (!item.Whole.IsEmpty) widened |= _damage.Widen(item.Device, item.Whole);
+                else if (item.Source is Image) widened |= _damage.WidenOffEdges(item.Device, item.Matrix.MapRect(item.Rect));
+            }
         }
     }
 

@@ -18,7 +18,7 @@ public class PartialRenderTests
         public readonly Text Timer, Title;
         public readonly SceneObject Viewport, Content, Bar;
         public readonly List<SceneObject> Rows = new();
-        public readonly Image Under, Over, Icon;
+        public readonly Image Under, Over, Icon, AboveSoftEdge;
         public readonly Picture IconPicture = new(8, 8);
         private readonly SKSurface _kept;
         private List<SKRectI> _lastAreas = new();
@@ -45,6 +45,10 @@ public class PartialRenderTests
             Icon = SceneFixture.AddBox(root, "Icon", 880, 40, 160, 120, new Color(0.1f, 0.65f, 1));
             Icon.Sprite = new Sprite(IconPicture, "icon");
             Icon.PreserveAspect = true;
+            // Pixel rows 241.33 to 348 and, below a gap, 349.33 to 456: an area around the upper box
+            // ends on the row where the lower one's edge covers a third of each pixel.
+            AboveSoftEdge = SceneFixture.AddBox(root, "AboveSoftEdge", 600, 1224, 200, 213.33f, new Color(0.3f, 0.3f, 0.3f));
+            SceneFixture.AddBox(root, "SoftEdge", 600, 1008, 200, 213.33f, Color.FromHex("#232A31"));
             _kept = SKSurface.Create(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
             Fixture.Player.Frame();
             Fixture.Player.Render(_kept.Canvas);
@@ -111,7 +115,7 @@ public class PartialRenderTests
         "timer text", "a bold italic title in other scripts",
         "a title so big that its glyphs are paths, cut by the canvas", "row text that wraps to more lines", "a row hidden", "a row destroyed", "a row added",
         "content scrolled under the mask", "the mask moved", "the bar turned", "the boxes swapped their order",
-        "a colour", "the sprite's pixels", "a box moved off the canvas", "the whole list hidden",
+        "a colour", "a colour next to a soft edge", "the sprite's pixels", "a box moved off the canvas", "the whole list hidden",
     ];
 
     private static void Apply(Screen s, string change)
@@ -138,6 +142,7 @@ public class PartialRenderTests
             case "the bar turned": s.Bar.Transform.LocalRotation = 30; break;
             case "the boxes swapped their order": s.Under.Owner.SetAsLastSibling(); break;
             case "a colour": s.Over.Color = new Color(0, 1, 0, 0.5f); break;
+            case "a colour next to a soft edge": s.AboveSoftEdge.Color = new Color(0.2f, 0.6f, 0.2f); break;
             case "the sprite's pixels":
                 s.IconPicture.SetPixel(3, 3, new Color(1, 0, 0));
                 s.Fixture.Player.Scene.Invalidate();

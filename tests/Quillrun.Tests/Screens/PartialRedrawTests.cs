@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quillrun.Engine;
+using Quillrun.Tests.Support;
+using SkiaSharp;
+using static Quillrun.Tests.Support.AppFixture;
+
+namespace Quillrun.Tests.Screens;
+
+/// <summary>
+/// The desktop window keeps its picture and redraws only the areas the player reports. Through the
+/// app's own screens (alerts, lists, editing, typing, scrolling, navigation) that picture must stay
+/// the one a full render gives.
+/// </summary>
+[Collection("App")]
+public sealed class PartialRedrawTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private SKSurface _kept = null!;
+
+    public void Dispose()
+    {
+        _kept?.Dispose();
+        _dir.Dispose();
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Redrawing_the_reported_areas_keeps_the_window_equal_to_a_full_render(int width, int height)
+    {
+        Seed(_dir.Path, data => data.games.AddRange(Enumerable.Range(1, 12).Select(i => Game($"Game {i}", 3, "Any%", "100%"))));
+        using var host = Start(_dir.Path, width: width, height: height);
+        _kept = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        host.Player.Render(_kept.Canvas);
+        var games = Manager.GamesPanel;
+
+        Check(host, "the start", h => h.Step());
+        Check(host, "the update alert dismissed", h => h.DismissAlerts());
+        Check(host, "a press on a row", h => h.PointerDown(Rows(games)[1]));
+        Check(host, "the list dragged", h => h.PointerMove(CentreOf(h, Rows(games)[1]) + new Vector2(0, 300)));
+        Check(host, "the drag released", h => h.PointerUp(CentreOf(h, Rows(games)[1])));
+        Check(host, "the list sprung back", h => h.Advance(TimeSpan.FromSeconds(2)));
+        Check(host, "editing mode", h => h.Tap(games.EditButton));
+        Check(host, "a name field focused", h => h.Tap(Rows(games)[0].GetComponentsInChildren<InputField>()[0].Owner));
+        Check(host, "a name typed", h => h.Type(" and more"));
+        Assert.Contains("Game 1 and more", Texts(Rows(games)[0]));
+        Check(host, "the caret blinking", h => h.Advance(TimeSpan.FromMilliseconds(700)));
+        Check(host, "the field left", h => h.PressBack());
+        Check(host, "the edit cancelled", h => h.PressBack());
+        Check(host, "an alert answered", h => h.DismissAlerts());
+        Check(host, "the categories of a game", h => h.Tap(Rows(games)[2]));
+        Assert.Equal(Quillrun.Screens.Categories, Manager.CurScreen);
+        Check(host, "the segments of a category", h => h.Tap(Rows(Manager.CatsPanel)[0]));
+        Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
+        Check(host, "back twice", h =>
+        {
+            h.PressBack();
+            h.PressBack();
+        });
+    }
+
+    private static Vector2 CentreOf(HeadlessHost host, SceneObject obj)
+    {
+        var c = obj.Transform.GetWorldCorners();
+        return (c[0] + c[2]) / 2;
+    }
+
+    private void Check(HeadlessHost host, string step, Action<HeadlessHost> act)
+    {
+        act(host);
+        var player = host.Player;
+        var areas = player.PrepareRender();
+        foreach (var area in areas) player.RenderArea(_kept.Canvas, area);
+
+        var info = _kept.Canvas.DeviceClipBounds;
+        using var fresh = SKSurface.Create(new SKImageInfo(info.Width, info.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var renderer = new SceneRenderer();
+        renderer.Render(player.Scene, fresh.Canvas, player.ScaleFactor, player.PixelHeight);
+        var differing = Differing(_kept, fresh);
+        Assert.True(differing.Count == 0,
+            $"after {step}: {differing.Count} pixels differ, the first at {differing.FirstOrDefault()}; redrawn: {string.Join(", ", areas)}");
+    }
+
+    private static List<SKPointI> Differing(SKSurface a, SKSurface b)
+    {
+        using var imageA = a.Snapshot();
+        using var imageB = b.Snapshot();
+        using var pixelsA = imageA.PeekPixels();
+        using var pixelsB = imageB.PeekPixels();
+        var spanA = pixelsA.GetPixelSpan<uint>();
+        var spanB = pixelsB.GetPixelSpan<uint>();
+        var differing = new List<SKPointI>();
+        for (var i = 0; i < spanA.Length; i++)
+            if (spanA[i] != spanB[i]) differing.Add(new SKPointI(i % imageA.Width, i / imageA.Width));
+        return differing;
+    }
+}
