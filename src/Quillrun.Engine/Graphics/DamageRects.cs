@@ -58,23 +58,26 @@ internal sealed class DamageRects
     }
 
     /// <summary>
-    /// Moves each edge of a rectangle that cuts into <paramref name="touched"/> one pixel outwards
-    /// while it lies on a row or column that an edge of <paramref name="shape"/> (device pixels)
-    /// covers only in part; true if one moved.
+    /// Moves the cutting edges of each rectangle that leaves only one row or column of
+    /// <paramref name="visible"/> (device pixels) one pixel outwards; true if one moved.
     /// </summary>
-    public bool WidenOffEdges(SKRectI touched, SKRect shape)
+    public bool WidenOffThinCuts(SKRectI touched, SKRect visible)
     {
         var grew = false;
         for (var i = 0; i < _rects.Count; i++)
         {
             var rect = _rects[i];
-            if (!rect.IntersectsWith(touched) || rect.Contains(touched)) continue;
+            if (!rect.IntersectsWith(touched)) continue;
+            var cut = visible;
+            if (!cut.IntersectsWith(rect)) continue;
+            cut.Intersect(rect);
+            var thinRows = ThinCut(visible.Top, visible.Bottom, cut.Top, cut.Bottom);
+            var thinColumns = ThinCut(visible.Left, visible.Right, cut.Left, cut.Right);
             var wider = new SKRectI(
-                SoftAt(shape.Left, shape.Right, rect.Left) ? rect.Left - 1 : rect.Left,
-                SoftAt(shape.Top, shape.Bottom, rect.Top) ? rect.Top - 1 : rect.Top,
-                SoftAt(shape.Left, shape.Right, rect.Right - 1) ? rect.Right + 1 : rect.Right,
-                SoftAt(shape.Top, shape.Bottom, rect.Bottom - 1) ? rect.Bottom + 1 : rect.Bottom);
-            wider.Intersect(_canvas);
+                thinColumns && rect.Left > visible.Left ? rect.Left - 1 : rect.Left,
+                thinRows && rect.Top > visible.Top ? rect.Top - 1 : rect.Top,
+                thinColumns && rect.Right < visible.Right ? rect.Right + 1 : rect.Right,
+                thinRows && rect.Bottom < visible.Bottom ? rect.Bottom + 1 : rect.Bottom);
             if (wider == rect) continue;
             _rects[i] = wider;
             grew = true;
@@ -82,9 +85,9 @@ internal sealed class DamageRects
         return grew;
     }
 
-    /// <summary>Whether pixel row or column <paramref name="pixel"/> holds a fractional edge at <paramref name="low"/> or <paramref name="high"/>.</summary>
-    private static bool SoftAt(float low, float high, int pixel) =>
-        (low != MathF.Floor(low) && (int)MathF.Floor(low) == pixel) || (high != MathF.Floor(high) && (int)MathF.Floor(high) == pixel);
+    /// <summary>Whether a cut changed the span from low to high and left it within one pixel (with Skia's 1/256 steps to spare).</summary>
+    private static bool ThinCut(float low, float high, float cutLow, float cutHigh) =>
+        (cutLow != low || cutHigh != high) && cutHigh <= MathF.Floor(cutLow) + 1 + 1f / 256;
 
     private int Cheapest(SKRectI rect)
     {

@@ -11,16 +11,28 @@ namespace Quillrun.Engine;
 /// <param name="Content">The sprite's picture or the text's blob; null for a plain rectangle.</param>
 /// <param name="ContentVersion">The picture's pixel version.</param>
 /// <param name="Clip">The masks the graphic is drawn under, innermost first; null for none.</param>
-/// <param name="Device">The device pixels it can touch (antialiasing included), inside its clip.</param>
-/// <param name="Whole">
-/// Empty for a graphic whose pixels do not depend on how it is clipped. Else (a path: rounded,
-/// turned, or glyphs too big to cache) Skia's antialiasing changes where a clip cuts it, so an area
-/// drawn again over any of it must take in all of this: its pixels, or its clip's when that cuts it.
-/// </param>
 internal readonly record struct DrawItem(
     Graphic Source, SKMatrix Matrix, SKRect Rect, SKPoint Origin, SKColor Color,
-    object? Content, int ContentVersion, float CornerRadius, ClipNode? Clip, SKRectI Device, SKRectI Whole)
+    object? Content, int ContentVersion, float CornerRadius, ClipNode? Clip)
 {
+    /// <summary>The device pixels it can touch (antialiasing included), inside its clip.</summary>
+    public SKRectI Device { get; init; }
+
+    /// <summary>
+    /// Empty for a graphic whose pixels do not depend on how it is clipped. Else (a path: rounded,
+    /// turned, or glyphs too big to cache) Skia's antialiasing changes where a clip cuts it, so an
+    /// area drawn again over any of it must take in all of this: its pixels, or its clip's when that cuts it.
+    /// </summary>
+    public SKRectI Whole { get; init; }
+
+    /// <summary>
+    /// For an unturned rectangle under unturned masks: its device rectangle cut to its clip. Skia
+    /// fills such a rectangle by rows (a soft top row, full rows, a soft bottom row; soft columns
+    /// likewise), but one that a clip leaves a single row high or column wide in one pass that rounds
+    /// its coverage a level lower. So an area must not cut it that thin. Empty for anything else.
+    /// </summary>
+    public SKRect Visible { get; init; }
+
     /// <summary>Draws the same pixels as <paramref name="other"/>: content compares by identity, clips by value.</summary>
     public bool SameAs(in DrawItem other) =>
         ReferenceEquals(Source, other.Source) && ReferenceEquals(Content, other.Content)
@@ -30,6 +42,6 @@ internal readonly record struct DrawItem(
 }
 
 /// <summary>A RectMask's clip: its rectangle in its own frame, under the masks of its ancestors.</summary>
-/// <param name="Device">Device pixels inside this clip and every outer one (rounded out).</param>
-/// <param name="Upright">This clip and every outer one are unturned rectangles, so the clip is exactly <paramref name="Device"/>.</param>
+/// <param name="Device">Device pixels inside this clip and every outer one: exactly them when <paramref name="Upright"/>, else a bound.</param>
+/// <param name="Upright">This clip and every outer one are unturned rectangles.</param>
 internal sealed record ClipNode(ClipNode? Parent, SKMatrix Matrix, SKRect Rect, SKRectI Device, bool Upright);

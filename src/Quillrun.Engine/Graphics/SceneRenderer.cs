@@ -127,8 +127,7 @@ public sealed class SceneRenderer : IDisposable
                 case Image image: CollectImage(image, bounds, matrix, clip); break;
                 case Text text: CollectText(text, rect, matrix, clip); break;
                 case RectMask when !masked:
-                    var device = SKRectI.Intersect(clip?.Device ?? _canvasRect, DeviceBounds(matrix, bounds, 0));
-                    clip = new ClipNode(clip, matrix, bounds, device, (clip?.Upright ?? true) && IsUpright(matrix));
+                    clip = MaskClip(clip, matrix, bounds);
                     masked = true;
                     break;
             }
@@ -151,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         var target = sprite is not null && image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
         var picture = sprite?.Picture;
         var radius = sprite is null ? image.CornerRadius : 0;
-        Add(new DrawItem(image, matrix, target, default, color, picture, picture?.Version ?? 0, radius, clip, default, default), radius > 0);
+        Add(new DrawItem(image, matrix, target, default, color, picture, picture?.Version ?? 0, radius, clip), radius > 0);
     }
 
     private void CollectText(Text text, Rect rect, SKMatrix matrix, ClipNode? clip)
@@ -166,8 +165,23 @@ public sealed class SceneRenderer : IDisposable
         var glyphs = cache.InkBounds;
         glyphs.Offset(rect.XMin, -rect.YMax);
         var pixelSize = text.FontSize * MathF.Max(MathF.Abs(matrix.ScaleX), MathF.Abs(matrix.ScaleY));
-        Add(new DrawItem(text, matrix, glyphs, new SKPoint(rect.XMin, -rect.YMax), color, blob, 0, 0, clip, default, default), pixelSize > MaxMaskGlyphPixels);
+        Add(new DrawItem(text, matrix, glyphs, new SKPoint(rect.XMin, -rect.YMax), color, blob, 0, 0, clip), pixelSize > MaxMaskGlyphPixels);
     }
+
+    /// <summary>
+    /// An unturned mask clips to its rectangle rounded to whole pixels, as Skia rounds a clip without
+    /// antialiasing; a turned one to somewhere inside its bounds.
+    /// </summary>
+    private ClipNode MaskClip(ClipNode? outer, SKMatrix matrix, SKRect bounds)
+    {
+        var upright = (outer?.Upright ?? true) && IsUpright(matrix);
+        var mapped = matrix.MapRect(bounds);
+        var own = upright ? new SKRectI(RoundHalfUp(mapped.Left), RoundHalfUp(mapped.Top), RoundHalfUp(mapped.Right), RoundHalfUp(mapped.Bottom))
+            : DeviceBounds(matrix, bounds, 0);
+        return new ClipNode(outer, matrix, bounds, SKRectI.Intersect(outer?.Device ?? _canvasRect, own), upright);
+    }
+
+    private static int RoundHalfUp(float value) => (int)MathF.Floor(value + 0.5f);
 
     /// <summary>Keeps an item that can touch a pixel of the canvas inside its clip.</summary>
     /// <param name="path">Skia fills it as a path even when upright (rounded corners, big glyphs).</param>
@@ -177,10 +191,18 @@ public sealed class SceneRenderer : IDisposable
         var unclipped = DeviceBounds(item.Matrix, item.Rect, BleedPixels);
         var device = SKRectI.Intersect(limit, unclipped);
         if (device.IsEmpty) return;
-        var whole = !path && IsUpright(item.Matrix) ? SKRectI.Empty
-            : (item.Clip?.Upright ?? true) && limit.Contains(unclipped) ? device
+        var upright = IsUpright(item.Matrix);
+        var clipExact = item.Clip?.Upright ?? true;
+        var whole = !path && upright ? SKRectI.Empty
+            : clipExact && limit.Contains(unclipped) ? device
             : limit;
-        _items.Add(item with { Device = device, Whole = whole });
+        var visible = SKRect.Empty;
+        if (!path && upright && clipExact && item.Source is Image)
+        {
+            visible = item.Matrix.MapRect(item.Rect);
+            visible.Intersect(limit);
+        }
+        _items.Add(item with { Device = device, Whole = whole, Visible = visible });
     }
 
     private static bool IsUpright(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0;
@@ -188,7 +210,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>
     /// Skia's antialiasing of a shape can change where a clip cuts it, and each area is drawn under a
     /// clip of its own. So an area that cuts into a path takes it whole (see <see cref="DrawItem.Whole"/>),
-    /// and one that cuts a rectangle does not end on a row or column that holds the rectangle's soft edge.
+    /// and one that cuts a rectangle leaves it more than one row and column (see <see cref="DrawItem.Visible"/>).
     /// </summary>
     private void WidenWhereClipsShowThrough()
     {
@@ -198,7 +220,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
             {
                 if (!item.Whole.IsEmpty) widened |= _damage.Widen(item.Device, item.Whole);
-                else if (item.Source is Image) widened |= _damage.WidenOffEdges(item.Device, item.Matrix.MapRect(item.Rect));
+                else if (!item.Visible.IsEmpty) widened |= _damage.WidenOffThinCuts(item.Device, item.Visible);
             }
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine;
+using Quillrun.Tests.Support;
 using SkiaSharp;
 
 namespace Quillrun.Tests.Engine;
@@ -20,8 +21,7 @@ public class PartialRenderTests
         public readonly List<SceneObject> Rows = new();
         public readonly Image Under, Over, Icon, AboveSoftEdge;
         public readonly Picture IconPicture = new(8, 8);
-        private readonly SKSurface _kept;
-        private List<SKRectI> _lastAreas = new();
+        private readonly KeptCanvas _kept;
 
         public Screen()
         {
@@ -49,9 +49,8 @@ public class PartialRenderTests
             // ends on the row where the lower one's edge covers a third of each pixel.
             AboveSoftEdge = SceneFixture.AddBox(root, "AboveSoftEdge", 600, 1224, 200, 213.33f, new Color(0.3f, 0.3f, 0.3f));
             SceneFixture.AddBox(root, "SoftEdge", 600, 1008, 200, 213.33f, Color.FromHex("#232A31"));
-            _kept = SKSurface.Create(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
             Fixture.Player.Frame();
-            Fixture.Player.Render(_kept.Canvas);
+            _kept = new KeptCanvas(Fixture.Player);
         }
 
         public static SceneObject Row(SceneObject content, int i)
@@ -76,31 +75,11 @@ public class PartialRenderTests
         /// <summary>Runs a frame and redraws the kept canvas where the player says it changed.</summary>
         public IReadOnlyList<SKRectI> Update()
         {
-            var player = Fixture.Player;
-            player.Frame();
-            var areas = player.PrepareRender();
-            _lastAreas = areas.ToList();
-            foreach (var area in areas) player.RenderArea(_kept.Canvas, area);
-            return areas;
+            Fixture.Player.Frame();
+            return _kept.Redraw();
         }
 
-        public void AssertKeptEqualsFullRender(string step)
-        {
-            using var fresh = SKSurface.Create(new SKImageInfo(540, 960, SKColorType.Bgra8888, SKAlphaType.Premul));
-            using var renderer = new SceneRenderer();
-            renderer.Render(Fixture.Player.Scene, fresh.Canvas, Fixture.Player.ScaleFactor, Fixture.Player.PixelHeight);
-            var (kept, full) = (Pixels(_kept), Pixels(fresh));
-            var differing = Enumerable.Range(0, kept.Length / 4).Where(i => BitConverter.ToInt32(kept, i * 4) != BitConverter.ToInt32(full, i * 4)).ToList();
-            Assert.True(differing.Count == 0,
-                $"after {step}: {differing.Count} pixels differ, the first at ({differing.FirstOrDefault() % 540}, {differing.FirstOrDefault() / 540}); redrawn: {string.Join(", ", _lastAreas)}");
-        }
-
-        private static byte[] Pixels(SKSurface surface)
-        {
-            using var image = surface.Snapshot();
-            using var pixels = image.PeekPixels();
-            return pixels.GetPixelSpan().ToArray();
-        }
+        public void AssertKeptEqualsFullRender(string step) => _kept.AssertEqualsFullRender(step);
 
         public void Dispose()
         {
@@ -177,6 +156,79 @@ public class PartialRenderTests
             Apply(screen, change);
             screen.Update();
             screen.AssertKeptEqualsFullRender(change);
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Hundreds_of_random_changes_to_a_crowd_of_shapes_keep_the_canvas_equal_to_a_full_render(int width, int height)
+    {
+        var random = new Random(20261223);
+        using var fixture = new SceneFixture(width, height);
+        var mask = SceneFixture.AddAt(fixture.Root, "Mask", 100.3f, 300.7f, 700.2f, 900.6f);
+        mask.AddComponent<RectMask>();
+        var shapes = Enumerable.Range(0, 24).Select(i => RandomShape(random.Next(3) == 0 ? mask : fixture.Root, random, i)).ToList();
+        fixture.Player.Frame();
+        using var kept = new KeptCanvas(fixture.Player);
+
+        for (var step = 0; step < 300; step++)
+        {
+            var change = RandomChange(shapes[random.Next(shapes.Count)], random);
+            fixture.Player.Frame();
+            kept.Redraw();
+            kept.AssertEqualsFullRender($"step {step}: {change}");
+        }
+    }
+
+    private static float Coordinate(Random random, float range) => MathF.Round((float)random.NextDouble() * range, 2);
+
+    private static Color RandomColour(Random random) =>
+        new((float)random.NextDouble(), (float)random.NextDouble(), (float)random.NextDouble(), random.Next(4) == 0 ? 0.6f : 1);
+
+    private static SceneObject RandomShape(SceneObject parent, Random random, int i)
+    {
+        var shape = SceneFixture.AddAt(parent, $"Shape{i}", Coordinate(random, 900), Coordinate(random, 1700), 20 + Coordinate(random, 400), 20 + Coordinate(random, 300));
+        if (random.Next(3) == 0)
+        {
+            var text = shape.AddComponent<Text>();
+            text.Value = $"{i}:{random.Next(100):00}.{random.Next(100):00}";
+            text.FontSize = 30 + Coordinate(random, 200);
+            text.Color = RandomColour(random);
+        }
+        else
+        {
+            var image = shape.AddComponent<Image>();
+            image.Color = RandomColour(random);
+            if (random.Next(4) == 0) image.CornerRadius = 4 + Coordinate(random, 40);
+        }
+        if (random.Next(6) == 0) shape.Transform.LocalRotation = Coordinate(random, 90);
+        return shape;
+    }
+
+    private static string RandomChange(SceneObject shape, Random random)
+    {
+        switch (random.Next(6))
+        {
+            case 0:
+                shape.Transform.AnchoredPosition += new Vector2(Coordinate(random, 60) - 30, Coordinate(random, 60) - 30);
+                return $"{shape.Name} moved";
+            case 1:
+                shape.Transform.SizeDelta += new Vector2(Coordinate(random, 40) - 20, Coordinate(random, 40) - 20);
+                return $"{shape.Name} resized";
+            case 2:
+                shape.SetActive(!shape.ActiveSelf);
+                return $"{shape.Name} shown or hidden";
+            case 3:
+                shape.SiblingIndex = random.Next(shape.Parent!.Children.Count);
+                return $"{shape.Name} moved in the drawing order";
+            case 4:
+                shape.Transform.LocalRotation = random.Next(2) == 0 ? 0 : Coordinate(random, 360);
+                return $"{shape.Name} turned";
+            default:
+                if (shape.GetComponent<Text>() is { } text) text.Value = $"{random.Next(10)}:{random.Next(100):00}.{random.Next(100):00}";
+                else shape.GetComponent<Image>()!.Color = RandomColour(random);
+                return $"{shape.Name} changed its text or colour";
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
-using SkiaSharp;
 using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
@@ -15,7 +14,7 @@ namespace Quillrun.Tests.Screens;
 public sealed class PartialRedrawTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
-    private SKSurface _kept = null!;
+    private KeptCanvas _kept = null!;
 
     public void Dispose()
     {
@@ -30,8 +29,7 @@ public sealed class PartialRedrawTests : IDisposable
     {
         Seed(_dir.Path, data => data.games.AddRange(Enumerable.Range(1, 12).Select(i => Game($"Game {i}", 3, "Any%", "100%"))));
         using var host = Start(_dir.Path, width: width, height: height);
-        _kept = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
-        host.Player.Render(_kept.Canvas);
+        _kept = new KeptCanvas(host.Player);
         var games = Manager.GamesPanel;
 
         Check(host, "the start", h => h.Step());
@@ -68,30 +66,7 @@ public sealed class PartialRedrawTests : IDisposable
     private void Check(HeadlessHost host, string step, Action<HeadlessHost> act)
     {
         act(host);
-        var player = host.Player;
-        var areas = player.PrepareRender();
-        foreach (var area in areas) player.RenderArea(_kept.Canvas, area);
-
-        var info = _kept.Canvas.DeviceClipBounds;
-        using var fresh = SKSurface.Create(new SKImageInfo(info.Width, info.Height, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var renderer = new SceneRenderer();
-        renderer.Render(player.Scene, fresh.Canvas, player.ScaleFactor, player.PixelHeight);
-        var differing = Differing(_kept, fresh);
-        Assert.True(differing.Count == 0,
-            $"after {step}: {differing.Count} pixels differ, the first at {differing.FirstOrDefault()}; redrawn: {string.Join(", ", areas)}");
-    }
-
-    private static List<SKPointI> Differing(SKSurface a, SKSurface b)
-    {
-        using var imageA = a.Snapshot();
-        using var imageB = b.Snapshot();
-        using var pixelsA = imageA.PeekPixels();
-        using var pixelsB = imageB.PeekPixels();
-        var spanA = pixelsA.GetPixelSpan<uint>();
-        var spanB = pixelsB.GetPixelSpan<uint>();
-        var differing = new List<SKPointI>();
-        for (var i = 0; i < spanA.Length; i++)
-            if (spanA[i] != spanB[i]) differing.Add(new SKPointI(i % imageA.Width, i / imageA.Width));
-        return differing;
+        _kept.Redraw();
+        _kept.AssertEqualsFullRender(step);
     }
 }
