@@ -162,14 +162,14 @@ internal sealed unsafe class SdlHost : IDisposable
     private IReadOnlyList<SKRectI> RenderChanges()
     {
         var start = Now;
-        var changed = Player.PrepareRender(whole: _pictureStale);
+        var changed = Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels);
         _pictureStale = false;
         var spent = Now - start;
         Pump();
-        foreach (var slice in Slices(changed))
+        foreach (var area in changed)
         {
             start = Now;
-            Player.RenderArea(_presenter.Canvas, slice);
+            Player.RenderArea(_presenter.Canvas, area);
             spent += Now - start;
             Pump();
         }
@@ -209,7 +209,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
     private static long Pixels(SKRectI area) => (long)area.Width * area.Height;
 
-    /// <summary>The areas cut into bands of about <see cref="SlicePixels"/>, to pump input between them.</summary>
+    /// <summary>The areas cut into bands of about <see cref="SlicePixels"/>, to pump input between showing them.</summary>
     private List<SKRectI> Slices(IReadOnlyList<SKRectI> areas)
     {
         _slices.Clear();

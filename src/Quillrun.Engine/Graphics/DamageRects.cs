@@ -43,6 +43,32 @@ internal sealed class DamageRects
         _rects.Add(rect);
     }
 
+    /// <summary>Cuts rectangles of more than <paramref name="maxPixels"/> into bands of whole rows.</summary>
+    public void CutIntoBands(int maxPixels)
+    {
+        for (var i = _rects.Count - 1; i >= 0; i--)
+        {
+            var rect = _rects[i];
+            if (Area(rect) <= maxPixels) continue;
+            var rows = Math.Max(1, maxPixels / rect.Width);
+            _rects.RemoveAt(i);
+            for (var top = rect.Top; top < rect.Bottom; top += rows)
+                _rects.Add(new SKRectI(rect.Left, top, rect.Right, Math.Min(rect.Bottom, top + rows)));
+        }
+    }
+
+    /// <summary>Drops rectangles inside another (widening can grow one over its neighbours).</summary>
+    public void DropContained()
+    {
+        for (var i = _rects.Count - 1; i >= 0; i--)
+            for (var j = 0; j < _rects.Count; j++)
+                if (j != i && _rects[j].Contains(_rects[i]) && (_rects[j] != _rects[i] || j < i))
+                {
+                    _rects.RemoveAt(i);
+                    break;
+                }
+    }
+
     /// <summary>Grows every rectangle that overlaps <paramref name="touched"/> to contain <paramref name="whole"/>; true if one grew.</summary>
     public bool Widen(SKRectI touched, SKRectI whole)
     {

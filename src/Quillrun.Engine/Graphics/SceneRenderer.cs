@@ -51,9 +51,11 @@ public sealed class SceneRenderer : IDisposable
     /// Lists what the scene will draw on a canvas of the given size and returns the device pixels that
     /// differ from the last prepared list: all of the canvas when <paramref name="whole"/> (the canvas
     /// does not hold the last picture) or its size changed, none when nothing changed. Then
-    /// <see cref="Draw"/> brings each of those areas up to date.
+    /// <see cref="Draw"/> brings each of those areas up to date. Areas are cut into bands of about
+    /// <paramref name="maxAreaPixels"/> (more where a shape must be drawn whole), so that a caller can
+    /// do other work between them.
     /// </summary>
-    public IReadOnlyList<SKRectI> Prepare(Scene scene, float scale, int pixelWidth, int pixelHeight, bool whole)
+    public IReadOnlyList<SKRectI> Prepare(Scene scene, float scale, int pixelWidth, int pixelHeight, bool whole, int maxAreaPixels = int.MaxValue)
     {
         var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
         whole |= !_drawnValid || canvasRect != _canvasRect;
@@ -69,11 +71,10 @@ public sealed class SceneRenderer : IDisposable
         }
         _damage.Reset(canvasRect);
         if (whole) _damage.Add(canvasRect);
-        else
-        {
-            AddChanges();
-            WidenWhereClipsShowThrough();
-        }
+        else AddChanges();
+        _damage.CutIntoBands(maxAreaPixels);
+        WidenWhereClipsShowThrough();
+        _damage.DropContained();
         IndexDrawn();
         _drawnValid = true;
         return _damage.Rects;

@@ -110,14 +110,16 @@ public sealed class Player
     /// <summary>
     /// Lays the scene out and returns the pixel areas whose picture changed since the last render;
     /// <see cref="RenderArea"/> then draws each, on the canvas that holds the last render. Pass
-    /// <paramref name="whole"/> when it does not (a new surface): the area is then the whole canvas.
+    /// <paramref name="whole"/> when it does not (a new surface): the areas then cover the whole
+    /// canvas. Areas are bands of about <paramref name="maxAreaPixels"/>, for a host that pumps
+    /// input between them; draw them as they are, since cutting them further can change the pixels.
     /// </summary>
-    public IReadOnlyList<SKRectI> PrepareRender(bool whole = false)
+    public IReadOnlyList<SKRectI> PrepareRender(bool whole = false, int maxAreaPixels = int.MaxValue)
     {
         LayoutNow();
         _renderedVersion = Scene.Version;
         // Not through Guard: a closure per frame is garbage the frame loop need not make.
-        try { return _renderer.Prepare(Scene, ScaleFactor, PixelWidth, PixelHeight, whole); }
+        try { return _renderer.Prepare(Scene, ScaleFactor, PixelWidth, PixelHeight, whole, maxAreaPixels); }
         catch (Exception e)
         {
             Log.Write($"render: {e}");

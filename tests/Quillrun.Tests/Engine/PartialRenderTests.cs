@@ -160,9 +160,10 @@ public class PartialRenderTests
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    public void Hundreds_of_random_changes_to_a_crowd_of_shapes_keep_the_canvas_equal_to_a_full_render(int width, int height)
+    [InlineData(540, 960, int.MaxValue)]
+    [InlineData(540, 960, 16_000)]
+    [InlineData(1280, 720, 16_000)]
+    public void Hundreds_of_random_changes_to_a_crowd_of_shapes_keep_the_canvas_equal_to_a_full_render(int width, int height, int bandPixels)
     {
         var random = new Random(20261223);
         using var fixture = new SceneFixture(width, height);
@@ -170,7 +171,7 @@ public class PartialRenderTests
         mask.AddComponent<RectMask>();
         var shapes = Enumerable.Range(0, 24).Select(i => RandomShape(random.Next(3) == 0 ? mask : fixture.Root, random, i)).ToList();
         fixture.Player.Frame();
-        using var kept = new KeptCanvas(fixture.Player);
+        using var kept = new KeptCanvas(fixture.Player, bandPixels);
 
         for (var step = 0; step < 300; step++)
         {

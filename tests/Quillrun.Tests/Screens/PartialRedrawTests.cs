@@ -29,7 +29,7 @@ public sealed class PartialRedrawTests : IDisposable
     {
         Seed(_dir.Path, data => data.games.AddRange(Enumerable.Range(1, 12).Select(i => Game($"Game {i}", 3, "Any%", "100%"))));
         using var host = Start(_dir.Path, width: width, height: height);
-        _kept = new KeptCanvas(host.Player);
+        _kept = new KeptCanvas(host.Player, maxAreaPixels: 16_000);
         var games = Manager.GamesPanel;
 
         Check(host, "the start", h => h.Step());

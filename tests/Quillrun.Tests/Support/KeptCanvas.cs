@@ -10,20 +10,23 @@ namespace Quillrun.Tests.Support;
 public sealed class KeptCanvas : IDisposable
 {
     private readonly Player _player;
+    private readonly int _maxAreaPixels;
     private readonly SKSurface _surface;
     private List<SKRectI> _lastAreas = new();
 
     /// <summary>Starts from a full render of the player's scene.</summary>
-    public KeptCanvas(Player player)
+    /// <param name="maxAreaPixels">Redraws in bands of about this many pixels, as the desktop host does.</param>
+    public KeptCanvas(Player player, int maxAreaPixels = int.MaxValue)
     {
         _player = player;
+        _maxAreaPixels = maxAreaPixels;
         _surface = NewSurface(player);
         player.Render(_surface.Canvas);
     }
 
     public IReadOnlyList<SKRectI> Redraw()
     {
-        _lastAreas = _player.PrepareRender().ToList();
+        _lastAreas = _player.PrepareRender(maxAreaPixels: _maxAreaPixels).ToList();
         foreach (var area in _lastAreas) _player.RenderArea(_surface.Canvas, area);
         return _lastAreas;
     }
