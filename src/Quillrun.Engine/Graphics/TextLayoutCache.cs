@@ -13,7 +13,13 @@ internal sealed class TextLayoutCache : IDisposable
     private static SKPoint[] _positions = new SKPoint[64];
     private static SKRect[] _glyphBounds = new SKRect[64];
 
+    private const string EllipsisMark = "\u2026";
+
     private readonly ShapedText _shaped = new();
+    private readonly ShapedText _shortened = new();
+    /// <summary>The shortened text on show when an ellipsizing label does not fit, else null.</summary>
+    private string? _shortenedValue;
+    private float _fitWidthEm = float.NaN;
     private TextLine[] _lines = new TextLine[2];
     private string? _value;
     private FontStyle _style;
@@ -51,12 +57,35 @@ internal sealed class TextLayoutCache : IDisposable
     public void Update(Text text, float width)
     {
         EnsureShaped(text);
-        var maxWidthEm = text.Wrap && text.FontSize > 0 ? Math.Max(0, width) / text.FontSize : float.PositiveInfinity;
-        if (_linesValid && maxWidthEm.Equals(_maxWidthEm)) return;
+        var widthEm = text.FontSize > 0 ? Math.Max(0, width) / text.FontSize : float.PositiveInfinity;
+        var maxWidthEm = text.Wrap ? widthEm : float.PositiveInfinity;
+        var fitWidthEm = text.Ellipsis && !text.Wrap ? widthEm : float.PositiveInfinity;
+        if (_linesValid && maxWidthEm.Equals(_maxWidthEm) && fitWidthEm.Equals(_fitWidthEm)) return;
         _maxWidthEm = maxWidthEm;
-        LineCount = TextLines.Break(_shaped, _value!, maxWidthEm, ref _lines);
+        _fitWidthEm = fitWidthEm;
+        Shorten(fitWidthEm);
+        LineCount = TextLines.Break(Shown, _shortenedValue ?? _value!, maxWidthEm, ref _lines);
         _linesValid = true;
         _blobValid = false;
+    }
+
+    private ShapedText Shown => _shortenedValue is null ? _shaped : _shortened;
+
+    /// <summary>
+    /// Cuts a single line that is wider than <paramref name="fitWidthEm"/> at the last glyph that
+    /// leaves room for an ellipsis. Runs only when the text or the width changes.
+    /// </summary>
+    private void Shorten(float fitWidthEm)
+    {
+        _shortenedValue = null;
+        if (_shaped.Width <= fitWidthEm || _value!.Contains('\n')) return;
+        TextShaper.Shape(EllipsisMark, _style, _tabular, _shortened);
+        var room = fitWidthEm - _shortened.Width;
+        var keep = 0;
+        while (keep < _shaped.Count && _shaped.Span(0, keep + 1) <= room) keep++;
+        var cut = keep < _shaped.Count ? _shaped.Cluster[keep] : _value.Length;
+        _shortenedValue = _value[..cut].TrimEnd() + EllipsisMark;
+        TextShaper.Shape(_shortenedValue, _style, _tabular, _shortened);
     }
 
     public float Height(float size) => LineCount * Face.LineHeight * size;
@@ -95,19 +124,20 @@ internal sealed class TextLayoutCache : IDisposable
     /// <summary>Adds a line as one positioned run per face.</summary>
     private void AddLine(TextLine line, float x, float baseline, float size)
     {
-        var origin = line.Start < line.End ? _shaped.Pen[line.Start] : 0;
+        var shown = Shown;
+        var origin = line.Start < line.End ? shown.Pen[line.Start] : 0;
         for (var start = line.Start; start < line.End;)
         {
-            var face = _shaped.Face[start];
+            var face = shown.Face[start];
             var end = start + 1;
-            while (end < line.End && _shaped.Face[end] == face) end++;
+            while (end < line.End && shown.Face[end] == face) end++;
             var count = end - start;
             if (_positions.Length < count) _positions = new SKPoint[Math.Max(count, _positions.Length * 2)];
             for (var g = start; g < end; g++)
                 _positions[g - start] = new SKPoint(
-                    x + (_shaped.Pen[g] + _shaped.OffsetX[g] - origin) * size,
-                    baseline - _shaped.OffsetY[g] * size);
-            var glyphs = _shaped.Glyphs.AsSpan(start, count);
+                    x + (shown.Pen[g] + shown.OffsetX[g] - origin) * size,
+                    baseline - shown.OffsetY[g] * size);
+            var glyphs = shown.Glyphs.AsSpan(start, count);
             var font = face.FontAt(size);
             AddInk(glyphs, font, count);
             Builder.AddPositionedRun(glyphs, font, _positions.AsSpan(0, count));

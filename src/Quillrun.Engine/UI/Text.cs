@@ -26,6 +26,7 @@ public sealed class Text : Graphic, ILayoutElement
     private TextAlignment _alignment = TextAlignment.MiddleLeft;
     private bool _wrap;
     private bool _tabularDigits;
+    private bool _ellipsis;
 
     public string Value
     {
@@ -42,6 +43,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>Equal-width digits (OpenType tnum), so a running time does not jitter.</summary>
     public bool TabularDigits { get => _tabularDigits; set { if (_tabularDigits != value) { _tabularDigits = value; InvalidateLayout(); } } }
+
+    /// <summary>A single line too wide for its rectangle is cut and ends in an ellipsis.</summary>
+    public bool Ellipsis { get => _ellipsis; set { if (_ellipsis != value) { _ellipsis = value; InvalidateLayout(); } } }
 
     public bool Italic
     {

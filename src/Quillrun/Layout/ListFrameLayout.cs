@@ -36,7 +36,9 @@ public static class ListFrameLayout
     public static Text Title(SceneObject bar, bool withSubtitle)
     {
         var title = Ui.Stretched(bar, "TitleText", SideSpace, withSubtitle ? 84 : 0, SideSpace, withSubtitle ? 20 : 0);
-        return Ui.AddText(Ui.Clipped(title), Theme.TitleSize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        var text = Ui.AddText(Ui.Clipped(title), Theme.TitleSize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)

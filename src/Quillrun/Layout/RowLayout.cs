@@ -32,7 +32,9 @@ public static class RowLayout
     {
         var (bottom, top) = line switch { -1 => (74f, 14f), 1 => (18f, 90f), _ => (0f, 0f) };
         var obj = Ui.Stretched(row, name, TextLeft, bottom, right, top);
-        return Ui.AddText(Ui.Clipped(obj), size, color);
+        var text = Ui.AddText(Ui.Clipped(obj), size, color);
+        text.Ellipsis = true;
+        return text;
     }
 
     /// <summary>A right-aligned text in a column of <paramref name="width"/> at the row's right edge.</summary>

@@ -77,6 +77,36 @@ public class SceneRendererTests
         Assert.Equal(new SKColor(128, 128, 128), fixture.Pixel(bitmap, 200, 200));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_name_either_overflows_or_ends_in_an_ellipsis_inside_its_rect(bool ellipsis)
+    {
+        using var fixture = new SceneFixture(540, 960);
+        var label = Label(fixture.Root, "The Legend of Zelda: Ocarina of Time Master Quest", 100, 800, 500, 120);
+        label.Alignment = TextAlignment.MiddleLeft;
+        label.Ellipsis = ellipsis;
+
+        var bitmap = fixture.Draw();
+
+        var beyond = fixture.InkedPixels(bitmap, new Rect(604, 800, 400, 120));
+        var lastStretch = fixture.InkedPixels(bitmap, new Rect(540, 800, 60, 120));
+        if (ellipsis) Assert.Equal(0, beyond);
+        else Assert.True(beyond > 200);
+        Assert.True(lastStretch > 10);
+    }
+
+    [Fact]
+    public void A_name_that_fits_is_drawn_whole_with_the_ellipsis_on()
+    {
+        using var plain = new SceneFixture(540, 960);
+        using var ellipsized = new SceneFixture(540, 960);
+        Label(plain.Root, "Any%", 100, 800, 500, 120);
+        Label(ellipsized.Root, "Any%", 100, 800, 500, 120).Ellipsis = true;
+
+        Assert.Equal(plain.Draw().Bytes, ellipsized.Draw().Bytes);
+    }
+
     [Fact]
     public void A_rect_mask_clips_children_scrolled_out_of_its_viewport()
     {
