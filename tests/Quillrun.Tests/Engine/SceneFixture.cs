@@ -9,7 +9,7 @@ internal sealed class SceneFixture : IDisposable
 {
     private SKSurface? _surface;
 
-    public RenderTestPlatform Platform { get; } = new();
+    public TestPlatform Platform { get; } = new();
     public Player Player { get; }
     public SceneObject Root => Player.Root;
 

@@ -12,7 +12,7 @@ public sealed class UserDataControllerTests : IDisposable
     public void Dispose() => _platform.Dispose();
 
     private DirectoryStorage Files => _platform.Files;
-    private List<string> Log => _platform.Lines.Lines;
+    private string[] Log => _platform.Log.Lines.ToArray();
     private string FilePath => Files.PathOf("user.dat");
 
     private void WriteFile(UserData tree) => File.WriteAllBytes(FilePath, new UserDataWriter().Write(tree).ToArray());
