@@ -3,12 +3,18 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.UserDataStore;
 
 /// <summary>
-/// Storage in a fresh temporary directory, with the same atomic replace as the app's: a temporary
-/// file beside the target, flushed to disk, then one rename. Writes can be made to fail part way.
+/// The app's file storage in a fresh temporary directory, with failures a test can switch on:
+/// writes that stop part way and moves that are refused.
 /// </summary>
 public sealed class DirectoryStorage : IStorage, IDisposable
 {
-    public DirectoryStorage() => DataDirectory = Directory.CreateTempSubdirectory("quillrun-userdata-").FullName;
+    private readonly FileStorage _files;
+
+    public DirectoryStorage()
+    {
+        DataDirectory = Directory.CreateTempSubdirectory("quillrun-userdata-").FullName;
+        _files = new FileStorage(DataDirectory);
+    }
 
     public string DataDirectory { get; }
 
@@ -26,10 +32,10 @@ public sealed class DirectoryStorage : IStorage, IDisposable
 
     public string PathOf(string name) => DataDirectory + "/" + name;
 
-    public bool Exists(string path) => File.Exists(path);
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
-    public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(path, bytes);
-    public void Delete(string path) => File.Delete(path);
+    public bool Exists(string path) => _files.Exists(path);
+    public byte[] ReadAllBytes(string path) => _files.ReadAllBytes(path);
+    public void WriteAllBytes(string path, byte[] bytes) => _files.WriteAllBytes(path, bytes);
+    public void Delete(string path) => _files.Delete(path);
     public void Move(string from, string to)
     {
         if (MoveFailure is { } failure) throw failure;
@@ -38,28 +44,31 @@ public sealed class DirectoryStorage : IStorage, IDisposable
 
     public void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
     {
+        if (WriteFailure is { } failure) FailPartWay(path, bytes, failure);
+        if (FlushToDisk) _files.ReplaceAtomically(path, bytes);
+        else
+        {
+            File.WriteAllBytes(path + ".tmp", bytes.ToArray());
+            File.Move(path + ".tmp", path, overwrite: true);
+        }
+        Replacements++;
+    }
+
+    /// <summary>What a full disk does to a replace: some bytes reach the temporary file, then the write throws.</summary>
+    private void FailPartWay(string path, ReadOnlySpan<byte> bytes, Exception failure)
+    {
         var temp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                if (WriteFailure is { } failure)
-                {
-                    stream.Write(bytes[..Math.Min(FailAfterBytes, bytes.Length)]);
-                    stream.Flush(flushToDisk: true);
-                    throw failure;
-                }
-                stream.Write(bytes);
-                stream.Flush(FlushToDisk);
-            }
-            File.Move(temp, path, overwrite: true);
-            Replacements++;
+            using var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            stream.Write(bytes[..Math.Min(FailAfterBytes, bytes.Length)]);
+            stream.Flush(flushToDisk: true);
         }
-        catch
+        finally
         {
             File.Delete(temp);
-            throw;
         }
+        throw failure;
     }
 
     public void Dispose() => Directory.Delete(DataDirectory, recursive: true);
