@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quillrun.Desktop.Tests.Support;
+using Quillrun;
 using Quillrun.Engine;
 using SkiaSharp;
 
@@ -9,7 +10,7 @@ namespace Quillrun.Desktop.Tests;
 [Collection("Window")]
 public class WindowTests
 {
-    private static readonly SKColor Background = new(0x10, 0x14, 0x18);
+    private static readonly SKColor Background = Theme.Background.ToSKColor();
 
     /// <summary>Records what the host tells the scene.</summary>
     private sealed class Probe : Behaviour
