@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quillrun.Desktop.Tests.Support;
-using Quillrun;
 using Quillrun.Engine;
 using SkiaSharp;
 
@@ -36,6 +35,7 @@ public class WindowTests
 
         public void Build(Player player)
         {
+            player.Scene.ClearColor = Theme.Background;
             Probe = player.Root.AddComponent<Probe>();
             Button = Box(player.Root, "Button", 1200, Color.FromHex("#232A31"));
             Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
