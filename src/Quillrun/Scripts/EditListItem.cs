@@ -16,7 +16,7 @@ public abstract class EditListItem : Behaviour
     /// <summary>Shows an icon; the record keeps the name only when that icon was found.</summary>
     public void SetIcon(string iconName)
     {
-        if (Icons.Show(IconImage, iconName)) RecordIcon = iconName;
+        if (RecordIcons.Show(IconImage, iconName)) RecordIcon = iconName;
     }
 
     public virtual bool HasFocusedInputField() => PrimaryInputField.IsFocused;

@@ -18,7 +18,7 @@ public abstract class ListItem : Behaviour
         Index = index;
     }
 
-    public void SetIcon(string iconName) => Icons.Show(IconImage, iconName);
+    public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
     public void OnClick() => ScreenManager.Instance!.OnClickListItem(Index);
 }
