@@ -1,10 +1,9 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Quillrun.Engine;
 
 /// <summary>
-/// Routes pointer, wheel, key and text input to the scene with the semantics of a touch UI toolkit,
+/// Routes pointer, wheel, key and text input to the scene (pointers as <see cref="PointerRouter"/> says)
 /// and keeps the keyboard focus and the key state that scripts poll once per frame.
 /// </summary>
 /// <remarks>
@@ -14,8 +13,6 @@ namespace Quillrun.Engine;
 /// </remarks>
 public sealed class EventSystem
 {
-    private static readonly ConditionalWeakTable<Scene, EventSystem> ByScene = new();
-
     private readonly PointerRouter _pointers;
     private readonly HashSet<Key> _down = new(), _up = new(), _held = new(), _swallowed = new();
     private SceneObject? _focused;
@@ -24,11 +21,7 @@ public sealed class EventSystem
     {
         Player = player;
         _pointers = new PointerRouter(this);
-        ByScene.AddOrUpdate(player.Scene, this);
     }
-
-    /// <summary>The event system of the player that runs <paramref name="scene"/>.</summary>
-    public static EventSystem? Of(Scene? scene) => scene is not null && ByScene.TryGetValue(scene, out var es) ? es : null;
 
     public Player Player { get; }
 

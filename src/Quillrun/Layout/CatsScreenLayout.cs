@@ -24,8 +24,8 @@ public static class CatsScreenLayout
         item.IconImage = RowLayout.Icon(row);
         var right = BestTimeWidth + 2 * Theme.Margin;
         item.NameText = RowLayout.Label(row, "NameText", -1, Theme.BodySize, Theme.PrimaryText, right);
-        RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText, right);
-        RowLayout.RightLabel(row, "BestTimeText", BestTimeWidth, Theme.BodySize, Theme.Accent);
+        RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText, right);
+        RowLayout.RightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent);
         return item;
     }
 
@@ -36,7 +36,7 @@ public static class CatsScreenLayout
         item.IconImage = RowLayout.Icon(row);
         item.CatNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
         item.CatNameInputField.OnEndEdit.AddListener(item.OnEndEditName);
-        item.RunCountText = RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText);
+        item.RunCountText = RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText);
         EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
         return item;
     }

@@ -105,7 +105,7 @@ public static class ListFrameLayout
         Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
-        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

@@ -24,8 +24,8 @@ public sealed class CatsPanel : PanelController
             var cat = Cats[i];
             var row = CatListItem.Instantiate(ContentPanel);
             row.Init(cat.name, cat.icon, i);
-            row.Owner.FindChild("RunCountText")!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
-            row.Owner.FindChild("BestTimeText")!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
+            row.Owner.FindChild(ChildNames.RunCountText)!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
+            row.Owner.FindChild(ChildNames.BestTimeText)!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
         }
         UpdateHeader();
     }

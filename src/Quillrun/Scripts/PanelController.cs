@@ -132,7 +132,6 @@ public abstract class PanelController : ScreenPanel
         switch (state)
         {
             case ScrollViewState.Typing:
-                // Layout units carry no transform scale here, so the height needs no division.
                 y = GetKeyboardHeight();
                 break;
             case ScrollViewState.Editing:
@@ -164,7 +163,7 @@ public abstract class PanelController : ScreenPanel
     {
         ScrollRect.VerticalScrollbar = null;
         VerticalScrollbar.SetActive(false);
-        var viewport = ScrollView.Children[0].Transform;
+        var viewport = ScrollRect.Viewport;
         viewport.OffsetMin = new(0, 0);
         viewport.OffsetMax = new(0, 0);
     }
@@ -176,7 +175,7 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Moves the content so that <paramref name="go"/> is fully inside the visible area.</summary>
     public void ScrollToShowAtBottom(SceneObject go)
     {
-        var viewTop = ScrollView.Children[0].Transform.WorldRect.YMax;
+        var viewTop = ScrollRect.Viewport.WorldRect.YMax;
         var row = go.Transform.WorldRect;
         var t = row.YMax - viewTop;
         var h = row.Height;

@@ -31,12 +31,10 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public bool ShowWelcomeDialog;
     public bool ShowUpdateDialog;
 
-    /// <summary>The frame loop the app runs in: its platform, input and layout.</summary>
-    public Player Player = null!;
+    /// <summary>The frame loop the app runs in: its input and layout.</summary>
+    public Player Player => Owner.Scene!.Player!;
 
-    public IPlatform Platform => Player.Platform;
-
-    private ILog Log => Player.Log;
+    private ILog Log => Platform.Log;
     private static UserDataController Store => UserDataController.Instance!;
     private static TextManager Texts => TextManager.Instance!;
 
