@@ -26,8 +26,11 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Color AheadGainedColor;
     public Color AheadLostColor;
 
+    // The open game and category keep the names the rest of the design calls them by.
+#pragma warning disable IDE1006
     public int curGameIndex = -1;
     public int curCatIndex = -1;
+#pragma warning restore IDE1006
     public bool ShowWelcomeDialog;
     public bool ShowUpdateDialog;
 
