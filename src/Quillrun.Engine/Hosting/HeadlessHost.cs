@@ -129,6 +129,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The app's window gains (true) or loses (false) the input focus.</summary>
+    public void Focus(bool focused)
+    {
+        OnLoop(() => Player.SetFocused(focused));
+        Step();
+    }
+
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {

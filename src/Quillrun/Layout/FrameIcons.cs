@@ -18,6 +18,8 @@ public static class FrameIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Expand => Get(MaterialIconKind.ChevronDown);
+    public static Sprite Open => Get(MaterialIconKind.ChevronRight);
 
     /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
     public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);

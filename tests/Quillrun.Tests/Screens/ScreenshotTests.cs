@@ -115,6 +115,24 @@ public sealed class ScreenshotTests : IDisposable
         Shot(host, $"activity-{width}x{height}.png");
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Settings_screen_in_english_and_japanese_with_the_language_list_open(int width, int height)
+    {
+        foreach (var (language, tag) in new[] { ("English", "en"), ("Japanese", "ja") })
+        {
+            using var host = Start(language: language, width: width, height: height);
+            host.DismissAlerts();
+            host.Tap(Manager.GamesPanel.BackButton);
+            Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+            Shot(host, $"settings-{tag}-{width}x{height}.png");
+            if (tag != "en") continue;
+            host.Tap(Manager.SettingsPanel.LanguageDropdown.Owner);
+            Assert.True(Manager.SettingsPanel.LanguageDropdown.IsExpanded);
+            Shot(host, $"settings-language-list-{width}x{height}.png");
+        }
+    }
+
     private void Shot(HeadlessHost host, string name)
     {
         host.Step();
