@@ -122,12 +122,11 @@ public sealed class SettingsPanel : ScreenPanel
     }
 
     public void OnClickAboutButton() =>
-        Manager.ShowAlert(Platform.Device.ProductName + " " + Platform.Device.Version, Platform.TextAssets.Read("credits") ?? "",
-            [Texts.GetString("BUTTON_OK")]);
+        Manager.ShowAlert(Platform.Device.ProductName + " " + Platform.Device.Version, Platform.TextAssets.Read("credits") ?? "");
 
     /// <summary>The app has no web pages of its own: the answers come with it.</summary>
     public void OnClickFAQButton() =>
-        Manager.ShowAlert(Texts.GetString("BUTTON_FAQ"), Platform.TextAssets.Read("faq") ?? "", [Texts.GetString("BUTTON_OK")]);
+        Manager.ShowAlert(Texts.GetString("BUTTON_FAQ"), Platform.TextAssets.Read("faq") ?? "");
 
     public void OnClickFacebookLinkButton() => OpenCommunityPage("Facebook", Links.Facebook);
 
