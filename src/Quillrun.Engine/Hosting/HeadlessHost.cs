@@ -200,7 +200,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     private static DeviceOrientation OrientationOf(int width, int height) =>
-        width > height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+        height > width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
 
     private static void TryDeleteDirectory(string path)
     {
