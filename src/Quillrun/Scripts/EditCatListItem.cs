@@ -25,7 +25,7 @@ public sealed class EditCatListItem : Behaviour
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
-    public void OnEndEditName(string name) => UserDataCategory.name = name;
+    public void OnEndEditName(string name) => UserDataCategory.name = ListTexts.EndEditName(CatNameInputField, name);
 
     public void OnClickDeleteButton()
     {

@@ -27,6 +27,8 @@ public sealed class EditGameListItem : Behaviour
 
     public void OnValueChangedGameName(string name) => UserDataGame.name = name;
 
+    public void OnEndEditGameName(string name) => UserDataGame.name = ListTexts.EndEditName(GameNameInputField, name);
+
     public void OnClickDeleteButton()
     {
         UserDataController.Instance!.Userdata.games.Remove(UserDataGame);

@@ -24,7 +24,7 @@ public sealed class EditSegListItem : Behaviour
         if (Icons.Show(IconImage, iconName)) UserDataSegment.icon = iconName;
     }
 
-    public void OnEndEditName(string name) => UserDataSegment.name = name;
+    public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
     public void OnClickDeleteButton()
     {
