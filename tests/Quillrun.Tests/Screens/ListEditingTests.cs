@@ -86,4 +86,30 @@ public sealed class ListEditingTests
         }
         using (Start(dir.Path)) Assert.Equal(kept, Store.Userdata.games[0].categories[0].segments[0].name);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(83_450)]
+    public void A_segment_name_takes_the_room_its_time_leaves(double pbSplitTime)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
+        {
+            var game = Game("Mario", 1, "Any%");
+            game.categories[0].segments[0].name = "Bowser in the Dark World";
+            game.categories[0].segments[0].pbSplitTime = pbSplitTime;
+            data.games.Add(game);
+            data.hasSeenScreenlockWarning = true;
+        });
+        using var host = Start(dir.Path, width: 540, height: 960);
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        host.Tap(Rows(Manager.CatsPanel)[0]);
+        host.Step();
+
+        var name = Rows(Segs)[0].GetComponent<SegListItem>()!.NameText;
+        var time = Rows(Segs)[0].FindChild("TimeInBestRunText")!.GetComponent<Text>()!;
+        Assert.True(TextLayout.GetPreferredWidth(name) <= name.RectTransform.Rect.Width, "the name is cut short");
+        Assert.True(name.RectTransform.WorldRect.XMax <= time.RectTransform.WorldRect.XMin);
+        Assert.True(TextLayout.GetPreferredWidth(time) <= time.RectTransform.Rect.Width + 0.5f, "the time is cut short");
+    }
 }
