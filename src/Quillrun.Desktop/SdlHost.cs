@@ -104,6 +104,8 @@ internal sealed unsafe class SdlHost : IDisposable
     private static SDL_Window* OpenWindow(SdlHostOptions options)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Closing the window is a request the app may answer with a question; it quits itself.
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SkiaPresenter.PreferNativeSurface();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
@@ -246,8 +248,11 @@ internal sealed unsafe class SdlHost : IDisposable
         if (_input.Translate(e)) return;
         switch ((SDL_EventType)e.type)
         {
-            case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+            case SDL_EventType.SDL_EVENT_QUIT:
                 _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _quit = Player.RequestClose();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 Resized(e.window.data1, e.window.data2);

@@ -70,6 +70,7 @@ public partial class ScreenManager : Behaviour
     protected override void Start()
     {
         _deviceOrientation = Platform.Device.Orientation;
+        Player.CloseRequestHandler = OnCloseRequested;
         Owner.GetComponent<DeviceOrientationListener>()!.DimensionsChanged += OnCanvasDimensionsChanged;
         IconPicker.Hide();
         SettingsPanel.Hide();
