@@ -10,9 +10,10 @@ public sealed class WindowManager : IDisposable
 {
     private readonly Process? _process;
 
-    public WindowManager()
+    public WindowManager(string? display = null)
     {
         var start = new ProcessStartInfo("openbox") { RedirectStandardError = true, RedirectStandardOutput = true };
+        if (display is not null) start.Environment["DISPLAY"] = display;
         start.ArgumentList.Add("--sm-disable");
         _process = Process.Start(start)!;
         _process.ErrorDataReceived += (_, _) => { };
