@@ -39,6 +39,8 @@ internal static class Fonts
         return false;
     }
 
+    public static bool IsEmoji(FontFace face) => Emoji(FontStyle.Normal) is not null && face.Typeface.FamilyName == _emoji!.FamilyName;
+
     /// <summary>fontconfig's generic "emoji" family, when it names a face that is installed.</summary>
     private static FontFace? Emoji(FontStyle style)
     {

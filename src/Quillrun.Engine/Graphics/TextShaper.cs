@@ -31,7 +31,7 @@ internal static class TextShaper
             // A cluster (a letter with its marks, an emoji sequence joined by ZWJ) keeps one face.
             var length = StringInfo.GetNextTextElementLength(text, i);
             Rune.DecodeFromUtf16(text.AsSpan(i), out var rune, out _);
-            var face = runFace is not null && FollowsPrevious(rune) ? runFace : Fonts.ForCluster(text.AsSpan(i, length), rune.Value, style);
+            var face = runFace is not null && FollowsPrevious(rune, runFace) ? runFace : Fonts.ForCluster(text.AsSpan(i, length), rune.Value, style);
             if (face != runFace || (runFace is not null && _levels[i] != _levels[runStart]))
             {
                 if (runFace is not null) ShapeRun(text, runStart, i - runStart, runFace, features, into);
@@ -55,10 +55,11 @@ internal static class TextShaper
         _rtlParagraph.AsSpan(0, text.Length).Clear();
     }
 
-    /// <summary>Spaces, marks and joiners stay in the run of the character before them.</summary>
-    private static bool FollowsPrevious(Rune rune) => Rune.GetUnicodeCategory(rune) switch
+    /// <summary>Spaces, marks and joiners stay in the run of the character before them; a space after an emoji takes the text's own width.</summary>
+    private static bool FollowsPrevious(Rune rune, FontFace runFace) => Rune.GetUnicodeCategory(rune) switch
     {
-        UnicodeCategory.SpaceSeparator or UnicodeCategory.Control or UnicodeCategory.Format
+        UnicodeCategory.SpaceSeparator => !Fonts.IsEmoji(runFace),
+        UnicodeCategory.Control or UnicodeCategory.Format
             or UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark
             or UnicodeCategory.SpacingCombiningMark => true,
         _ => false,
