@@ -13,12 +13,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 {
     private const long BlinkHalfPeriodNs = 500_000_000;
 
+    /// <summary>Presses this close in time and place count as one double or triple click, as desktops count them.</summary>
+    private const long MultiClickNs = 500_000_000;
+    private const float MultiClickDistance = 24;
+
     private readonly TextEditBuffer _buffer = new();
     private readonly InputFieldDisplay _display;
     private Text? _textComponent;
     private Graphic? _placeholder;
     private bool _editing, _focusedAtPress, _activatedByPointer;
-    private long _blinkStartNs;
+    private long _blinkStartNs, _lastPressNs = long.MinValue / 2;
+    private Vector2 _lastPressPosition;
+    private int _clicks;
 
     public InputField() => _display = new InputFieldDisplay(this);
 
@@ -123,7 +129,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         base.OnPointerDown(eventData);
         _focusedAtPress = _editing;
-        if (_editing) PlaceCaret(eventData.Position, extend: false);
+        CountClick(eventData);
+        if (!_editing) return;
+        PlaceCaret(eventData.Position, extend: false);
+        if (_clicks == 2) _buffer.SelectWordAt(_buffer.Caret);
+        else if (_clicks >= 3) _buffer.SelectAll();
+        if (_clicks >= 2) ShowCaret();
+    }
+
+    private void CountClick(PointerEventData press)
+    {
+        var near = press.PressTimestampNs - _lastPressNs <= MultiClickNs
+                   && Vector2.Distance(press.Position, _lastPressPosition) <= MultiClickDistance;
+        _clicks = near ? _clicks + 1 : 1;
+        (_lastPressNs, _lastPressPosition) = (press.PressTimestampNs, press.Position);
     }
 
     /// <summary>A tap focuses the field with the caret where it was tapped; a press alone does not, so a list can be scrolled from a field.</summary>
@@ -146,7 +165,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (_editing) PlaceCaret(eventData.Position, extend: true);
+        if (_editing && _clicks < 2) PlaceCaret(eventData.Position, extend: true);
     }
 
     public void OnTextInput(TextEventData eventData)

@@ -50,7 +50,7 @@ internal sealed class TextEditBuffer
         var start = SelectionStart;
         var text = Text.Remove(start, SelectionEnd - start);
         var pos = start;
-        var elements = StringInfo.GetTextElementEnumerator(typed);
+        var elements = StringInfo.GetTextElementEnumerator(OneLine(typed));
         while (elements.MoveNext())
         {
             var element = elements.GetTextElement();
@@ -108,6 +108,16 @@ internal sealed class TextEditBuffer
         Caret = Text.Length;
     }
 
+    /// <summary>Selects the word at or just before <paramref name="index"/>; between words, nothing.</summary>
+    public void SelectWordAt(int index)
+    {
+        var (start, end) = (index, index);
+        while (start > 0 && IsWordChar(Text[start - 1])) start--;
+        while (end < Text.Length && IsWordChar(Text[end])) end++;
+        Anchor = Snap(start);
+        Caret = end;
+    }
+
     /// <summary>Every caret position, in order: 0, the start of each text element after the first, the text's length.</summary>
     public List<int> Boundaries()
     {
@@ -117,6 +127,10 @@ internal sealed class TextEditBuffer
         all.Add(Text.Length);
         return all;
     }
+
+    /// <summary>A pasted line break or tab separates words in a one-line field: it becomes one space.</summary>
+    private static string OneLine(string typed) =>
+        typed.AsSpan().IndexOfAny('\n', '\r', '\t') < 0 ? typed : typed.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ').Replace('\t', ' ');
 
     private bool Replace(string text, int caret)
     {

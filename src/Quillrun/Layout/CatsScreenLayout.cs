@@ -24,8 +24,8 @@ public static class CatsScreenLayout
         item.IconImage = RowLayout.Icon(row);
         var right = BestTimeWidth + 2 * Theme.Margin;
         item.NameText = RowLayout.Label(row, "NameText", -1, Theme.BodySize, Theme.PrimaryText, right);
-        RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText, right);
-        RowLayout.RightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent);
+        var runCount = RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText, right);
+        RowLayout.FittedRightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent, item.NameText, runCount);
         return item;
     }
 

@@ -33,6 +33,7 @@ public static class GamesScreenLayout
         item.IconImage = RowLayout.Icon(row);
         item.GameNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
         item.GameNameInputField.OnValueChanged.AddListener(item.OnValueChangedGameName);
+        item.GameNameInputField.OnEndEdit.AddListener(item.OnEndEditGameName);
         item.CatCountText = RowLayout.Label(row, "CatCountText", 1, Theme.SmallSize, Theme.SecondaryText);
         EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
         return item;

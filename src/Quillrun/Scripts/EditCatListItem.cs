@@ -22,7 +22,7 @@ public sealed class EditCatListItem : EditListItem
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
-    public void OnEndEditName(string name) => UserDataCategory.name = name;
+    public void OnEndEditName(string name) => UserDataCategory.name = ListTexts.EndEditName(CatNameInputField, name);
 
     protected override void RemoveRecord() =>
         Store.Userdata.games[ScreenManager.Instance!.curGameIndex].categories.Remove(UserDataCategory);

@@ -24,5 +24,7 @@ public sealed class EditGameListItem : EditListItem
 
     public void OnValueChangedGameName(string name) => UserDataGame.name = name;
 
+    public void OnEndEditGameName(string name) => UserDataGame.name = ListTexts.EndEditName(GameNameInputField, name);
+
     protected override void RemoveRecord() => Store.Userdata.games.Remove(UserDataGame);
 }

@@ -104,6 +104,9 @@ public abstract class PanelController : ScreenPanel
         FooterPanel.SetActive(true);
         EmptyText.Owner.SetActive(false);
         AddNewEditableItem();
+        // The new row's field has the focus: it must be where the typing can be seen.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        if (ContentPanel.Children.Count > 0) ScrollToShowAtBottom(ContentPanel.Children[^1]);
     }
 
     public void OnClickCancelButton()
@@ -222,12 +225,12 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Lets the typing layout be tried where no touch keyboard exists.</summary>
     public void SimulateKeyboard() => StartCoroutine(KeyboardOnscreen());
 
-    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard.</summary>
+    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard; only editing has one.</summary>
     private void PollSimulatedKeyboardKey()
     {
         if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
         if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
-        else if (_curScrollViewState != ScrollViewState.Timing) SimulateKeyboard();
+        else if (_curScrollViewState == ScrollViewState.Editing) SimulateKeyboard();
     }
 
     /// <summary>The log line that opens every back-key handler.</summary>

@@ -151,6 +151,27 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_double_click_selects_the_word_and_a_triple_click_the_whole_text()
+    {
+        _ui.Tap(_field.Owner);
+        _ui.Type("one two");
+        var second = Center(_field.Owner);
+        _ui.Advance(600);
+        _ui.Tap(second);
+        Assert.Equal("", _field.SelectedText);
+
+        _ui.Advance(100);
+        _ui.Tap(second);
+        Assert.Equal("two", _field.SelectedText);
+        _ui.Advance(100);
+        _ui.Tap(second);
+        Assert.Equal("one two", _field.SelectedText);
+        _ui.Advance(600);
+        _ui.Tap(second);
+        Assert.Equal("", _field.SelectedText);
+    }
+
+    [Fact]
     public void A_program_focus_selects_everything_so_typing_replaces_it()
     {
         _field.Value = "old";

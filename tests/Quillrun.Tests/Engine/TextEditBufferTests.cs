@@ -36,7 +36,8 @@ public class TextEditBufferTests
     }
 
     [Theory]
-    [InlineData(ContentType.Standard, 0, "|", "ab\ncd\t", "abcd|")]
+    [InlineData(ContentType.Standard, 0, "|", "line one\nline two\tTabbed", "line one line two Tabbed|")]
+    [InlineData(ContentType.Standard, 0, "a|", "\r\nb\rc\u0007", "a b c|")]
     [InlineData(ContentType.Standard, 5, "abc|", "defg", "abcde|")]
     [InlineData(ContentType.Standard, 4, "abc|", "😀", "abc|")]
     [InlineData(ContentType.IntegerNumber, 0, "|", "-12a3", "-123|")]

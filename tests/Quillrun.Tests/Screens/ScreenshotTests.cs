@@ -57,6 +57,22 @@ public sealed class ScreenshotTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Games_screen_with_right_to_left_and_emoji_names(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
+        {
+            data.hasSeenScreenlockWarning = true;
+            data.games.AddRange([Game("שלום עולם مرحبا 123", 1, "Any%"), Game("🏃‍♂️ Speedrun 👍🏽 ❤️", 1, "Any%"), Game("Celeste 🍓", 1, "Any%")]);
+        });
+        using var host = Start(dir.Path, width: width, height: height);
+        Shot(host, $"games-rtl-emoji-{width}x{height}.png");
+        host.Tap(Manager.GamesPanel.EditButton);
+        Shot(host, $"games-rtl-emoji-editing-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Games_screen_with_the_status_bar_at_80_per_cent_width(int width, int height)
     {
         using var dir = new TempDirectory();
