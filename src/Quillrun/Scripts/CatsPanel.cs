@@ -57,6 +57,11 @@ public sealed class CatsPanel : PanelController
     public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
         ListMoves.Move(Cats, isUpButton, itemIndex, OnDeleteListItem);
 
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Cats.Count; i++) ContentPanel.Children[i].GetComponent<EditCatListItem>()?.SetIcon(Cats[i].icon);
+    }
+
     public override SceneObject? GetFocusedInputField() =>
         ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditCatListItem>()?.HasFocusedInputField() == true);
 

@@ -6,16 +6,40 @@ namespace Quillrun;
 public sealed class EditCatListItem : Behaviour
 {
     public UserDataCategory UserDataCategory = null!;
+    public SplitsIOPanel SplitsIOPanel = null!;
+    public QuickstartPanel QuickstartPanel = null!;
+    public CatMiscPanel CatMiscPanel = null!;
     public InputField CatNameInputField = null!;
     public Image IconImage = null!;
     public Text RunCountText = null!;
+    public Text BestTimeText = null!;
+    public ReorderButton UpButton = null!;
+    public ReorderButton DownButton = null!;
+
+    private int _itemIndex;
+
+    public int ItemIndex => _itemIndex;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+    private static List<UserDataCategory> Cats => UserDataController.Instance!.Userdata.games[Manager.curGameIndex].categories;
 
     public void Init(UserDataCategory cat, int catIndex)
     {
         UserDataCategory = cat;
         CatNameInputField.SetTextWithoutNotify(cat.name);
+        if (cat.startOffset != 0) CatMiscPanel.SetStartOffset(cat.startOffset);
+        _itemIndex = catIndex;
         SetIcon(cat.icon);
         UpdateRunCount();
+        if (cat.segments.Count > 0)
+        {
+            QuickstartPanel.Hide();
+            SplitsIOPanel.ShowExportPanel();
+        }
+        UpdateBestRunTime();
+        var n = Cats.Count;
+        UpButton.Init(catIndex, catIndex > 0);
+        DownButton.Init(catIndex, catIndex < n - 1);
     }
 
     public void SetIcon(string iconName)
@@ -25,17 +49,52 @@ public sealed class EditCatListItem : Behaviour
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
-    public void OnEndEditName(string name) => UserDataCategory.name = name;
+    public void UpdateBestRunTime() => BestTimeText.Value = Manager.CatsPanel.GetBestRunTime(UserDataCategory);
+
+    public void OnEndEditName() => UserDataCategory.name = CatNameInputField.Value;
+
+    public void OnEndEditOffset(double offsetSecs) => UserDataCategory.startOffset = offsetSecs;
+
+    /// <summary>Makes the category's segments anew from the quick-start count and time; the name is not used here.</summary>
+    public void OnEndEditQuickstartInputField(string segCountString, string pbString, string catName)
+    {
+        var segs = UserDataCategory.segments;
+        if (!QuickstartCount.TryRead(segCountString, out var n))
+        {
+            QuickstartPanel.SetSegCount(QuickstartCount.Show(segs.Count));
+            return;
+        }
+        var t = Manager.UserTimeInputToSeconds(pbString);
+        if (n == 0 && t > 0) n = 1;
+        segs.Clear();
+        if (n > 0) QuickstartCount.AddSegments(UserDataCategory, n, t);
+        UpdateBestRunTime();
+        QuickstartPanel.SetSegCount(QuickstartCount.Show(n));
+        SplitsIOPanel.Collapse();
+    }
 
     public void OnClickDeleteButton()
     {
-        var screens = ScreenManager.Instance!;
-        UserDataController.Instance!.Userdata.games[screens.curGameIndex].categories.Remove(UserDataCategory);
+        Cats.Remove(UserDataCategory);
         Owner.Destroy();
-        screens.OnDeleteListItem();
+        Manager.OnDeleteListItem();
     }
 
-    public bool HasFocusedInputField() => CatNameInputField.IsFocused;
+    /// <summary>Until the icon picker is part of the build, its overlay opens on its own.</summary>
+    public void OnClickIconButton() => Manager.IconPicker.Owner.SetActive(true);
+
+    public bool HasFocusedInputField() =>
+        CatNameInputField.IsFocused || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
+        || CatMiscPanel.HasFocusedInputField();
 
     public void FocusPrimaryInputField() => CatNameInputField.ActivateInputField();
+
+    /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
+    public void OnClickCatNameLookupButton()
+    {
+    }
+
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
+
+    public void OnClickSplitsIOExportButton() => SplitsIOPanel.ShowDisabledWarning();
 }

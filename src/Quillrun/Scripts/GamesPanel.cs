@@ -34,6 +34,14 @@ public sealed class GamesPanel : PanelController
     public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
         ListMoves.Move(Games, isUpButton, itemIndex, OnDeleteListItem);
 
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Games.Count; i++) SetIconOfEditableListItem(Games[i].icon, i);
+    }
+
+    public void SetIconOfEditableListItem(string iconName, int index) =>
+        ContentPanel.Children[index].GetComponent<EditGameListItem>()?.SetIcon(iconName);
+
     public override SceneObject? GetFocusedInputField() =>
         ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditGameListItem>()?.HasFocusedInputField() == true);
 

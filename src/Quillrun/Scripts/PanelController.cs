@@ -179,6 +179,16 @@ public abstract class PanelController : Behaviour
     {
         CheckForTouchKeyboard();
         PollSimulatedKeyboardKey();
+        PollSaveShortcut();
+    }
+
+    /// <summary>Ctrl+S saves while the footer offers saving and nothing covers the list; the field being edited ends first, so its text counts.</summary>
+    private void PollSaveShortcut()
+    {
+        var events = Manager.Player.Events;
+        if (!FooterPanel.ActiveSelf || !events.GetKeyDown(Key.S, KeyModifiers.Control) || Manager.IsListCovered) return;
+        events.SetFocus(null);
+        OnClickSaveButton();
     }
 
     public void CheckForTouchKeyboard()
@@ -215,10 +225,15 @@ public abstract class PanelController : Behaviour
     protected void LogBackKey() =>
         Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
 
-    /// <summary>The back-key rule of the list screens in editing mode: drop the edits.</summary>
+    /// <summary>
+    /// The back-key rule of the list screens in editing mode: drop the edits. A first row added to an
+    /// empty list leaves the mode at viewing but shows the footer: there too back cancels, rather than
+    /// leaving the screen (or the app) with the new row unsaved.
+    /// </summary>
     protected bool DropEditsOnBackKey()
     {
-        if (_curScrollViewState != ScrollViewState.Editing) return false;
+        var addingFirst = _curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf;
+        if (_curScrollViewState != ScrollViewState.Editing && !addingFirst) return false;
         UserData.Load();
         EnterViewingMode();
         return true;
