@@ -26,6 +26,7 @@ public abstract class PanelController : Behaviour
 
     protected ScrollViewState _curScrollViewState = ScrollViewState.Viewing;
     protected bool _isKeyboardVisible;
+    private SceneObject? _lastFocused;
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
@@ -180,6 +181,25 @@ public abstract class PanelController : Behaviour
         CheckForTouchKeyboard();
         PollSimulatedKeyboardKey();
         PollSaveShortcut();
+        FollowFocus();
+    }
+
+    /// <summary>A field that takes the focus (by Tab, or as a new row's name) is scrolled into view.</summary>
+    private void FollowFocus()
+    {
+        var focused = Manager.Player.Events.Focused;
+        if (focused == _lastFocused) return;
+        _lastFocused = focused;
+        if (focused is null || !IsInList(focused)) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        ScrollToShowAtBottom(focused);
+    }
+
+    private bool IsInList(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+            if (o == ContentPanel) return true;
+        return false;
     }
 
     /// <summary>Ctrl+S saves while the footer offers saving and nothing covers the list; the field being edited ends first, so its text counts.</summary>
