@@ -25,7 +25,7 @@ public static class EditRowLayout
     private const float ButtonsWidth = 3 * SmallTarget + Theme.Margin / 4;
 
     public static void DeleteButton(SceneObject row, Action onClick) =>
-        Ui.IconButton(row, "DeleteButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), UiIcons.Delete, onClick);
+        Ui.IconButton(row, "DeleteButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), FrameIcons.Delete, onClick);
 
     /// <summary>Makes <paramref name="row"/> a band that stacks its main line and panels; returns the main line.</summary>
     public static SceneObject Row(SceneObject row)
@@ -74,17 +74,17 @@ public static class EditRowLayout
     public static (Button Lookup, ReorderButton Up, ReorderButton Down) Buttons(SceneObject line, string lookupName, Action onLookup, Action onDelete)
     {
         var right = -Theme.Margin / 4;
-        GlyphButton(line, "DeleteButton", new Vector2(1, 0.5f), new Vector2(right, 0), UiIcons.Delete, onDelete);
+        GlyphButton(line, "DeleteButton", new Vector2(1, 0.5f), new Vector2(right, 0), FrameIcons.Delete, onDelete);
         var up = Reorder(line, "UpButton", true, new Vector2(right - SmallTarget, 0));
         var down = Reorder(line, "DownButton", false, new Vector2(right - SmallTarget, 0));
-        var lookup = GlyphButton(line, lookupName, new Vector2(1, 0.5f), new Vector2(right - 2 * SmallTarget, 0), UiIcons.Lookup, onLookup);
+        var lookup = GlyphButton(line, lookupName, new Vector2(1, 0.5f), new Vector2(right - 2 * SmallTarget, 0), FrameIcons.Lookup, onLookup);
         return (lookup, up, down);
     }
 
     private static ReorderButton Reorder(SceneObject line, string name, bool isUp, Vector2 offset)
     {
         var anchor = new Vector2(1, isUp ? 1 : 0);
-        GlyphButton(line, name, anchor, offset, isUp ? UiIcons.Up : UiIcons.Down, null);
+        GlyphButton(line, name, anchor, offset, isUp ? FrameIcons.Up : FrameIcons.Down, null);
         var button = line.FindChild(name)!.AddComponent<ReorderButton>();
         button.IsUpButton = isUp;
         return button;

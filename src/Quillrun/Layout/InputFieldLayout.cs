@@ -18,6 +18,8 @@ public static class InputFieldLayout
         var field = obj.AddComponent<InputField>();
         field.TextComponent = text;
         field.TargetGraphic = well;
+        field.CaretColor = Theme.Caret;
+        field.SelectionColor = Theme.Selection;
         if (placeholderKey is not null)
         {
             var hint = Ui.AddText(Ui.Stretched(area, "Placeholder"), Theme.BodySize, Theme.SecondaryText.WithAlpha(0.45f));

@@ -36,7 +36,7 @@ public static class RowPanelsLayout
         {
             quick.CatNameInputField = FieldLine(body, "CatName", "CAPTION_CAT_NAME", 0, quick.OnEndEditInputField, EditRowLayout.SmallTarget);
             var line = quick.CatNameInputField.Owner.Parent!;
-            EditRowLayout.GlyphButton(line, "CatLookupButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 4, 0), UiIcons.Lookup, onCatLookup);
+            EditRowLayout.GlyphButton(line, "CatLookupButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 4, 0), FrameIcons.Lookup, onCatLookup);
         }
         return quick;
     }
@@ -60,7 +60,7 @@ public static class RowPanelsLayout
         splits.RunIDInputField.OnValueChanged.AddListener(_ => splits.OnValueChangedRunID());
         var idLine = splits.RunIDInputField.Owner.Parent!;
         var tick = Ui.Box(idLine, "TickImage", new Vector2(1, 0.5f), new Vector2(64), new Vector2(-Theme.Margin, 0));
-        Ui.Fill(tick, Theme.Accent).Sprite = UiIcons.Save;
+        Ui.Fill(tick, Theme.Accent).Sprite = FrameIcons.Save;
         splits.TickImage = tick;
         splits.ImportButton = TextButton(ButtonLine(body, "ImportLine"), "ImportButton", "BUTTON_IMPORT", onImport);
         splits.ExportPanel = ButtonLine(body, "ExportPanel");
@@ -82,7 +82,7 @@ public static class RowPanelsLayout
         var arrow = Ui.Child(header, "ArrowImage");
         arrow.Transform.Pivot = new Vector2(0.5f); // turns about its centre
         arrow.Transform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(EditRowLayout.TextLeft, -28), new Vector2(EditRowLayout.TextLeft + 56, 28));
-        Ui.Fill(arrow, Theme.SecondaryText).Sprite = UiIcons.Expander;
+        Ui.Fill(arrow, Theme.SecondaryText).Sprite = FrameIcons.Expander;
         var title = Ui.Stretched(header, "TitleText", EditRowLayout.TextLeft + 56 + 16, 0, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(title, Theme.SmallSize, Theme.SecondaryText), titleKey);
 

@@ -2,33 +2,28 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A category in the editing list; it writes straight into its record.</summary>
-public sealed class EditCatListItem : Behaviour
+/// <summary>A category in the editing list.</summary>
+public sealed class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
     public SplitsIOPanel SplitsIOPanel = null!;
     public QuickstartPanel QuickstartPanel = null!;
     public CatMiscPanel CatMiscPanel = null!;
     public InputField CatNameInputField = null!;
-    public Image IconImage = null!;
     public Text RunCountText = null!;
     public Text BestTimeText = null!;
-    public ReorderButton UpButton = null!;
-    public ReorderButton DownButton = null!;
-
-    private int _itemIndex;
-
-    public int ItemIndex => _itemIndex;
 
     private static ScreenManager Manager => ScreenManager.Instance!;
-    private static List<UserDataCategory> Cats => UserDataController.Instance!.Userdata.games[Manager.curGameIndex].categories;
+    private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
+
+    protected override InputField PrimaryInputField => CatNameInputField;
+    protected override string RecordIcon { set => UserDataCategory.icon = value; }
 
     public void Init(UserDataCategory cat, int catIndex)
     {
         UserDataCategory = cat;
         CatNameInputField.SetTextWithoutNotify(cat.name);
         if (cat.startOffset != 0) CatMiscPanel.SetStartOffset(cat.startOffset);
-        _itemIndex = catIndex;
         SetIcon(cat.icon);
         UpdateRunCount();
         if (cat.segments.Count > 0)
@@ -37,14 +32,7 @@ public sealed class EditCatListItem : Behaviour
             SplitsIOPanel.ShowExportPanel();
         }
         UpdateBestRunTime();
-        var n = Cats.Count;
-        UpButton.Init(catIndex, catIndex > 0);
-        DownButton.Init(catIndex, catIndex < n - 1);
-    }
-
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataCategory.icon = iconName;
+        InitReorderButtons(catIndex, Cats.Count);
     }
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
@@ -73,21 +61,14 @@ public sealed class EditCatListItem : Behaviour
         SplitsIOPanel.Collapse();
     }
 
-    public void OnClickDeleteButton()
-    {
-        Cats.Remove(UserDataCategory);
-        Owner.Destroy();
-        Manager.OnDeleteListItem();
-    }
+    protected override void RemoveRecord() => Cats.Remove(UserDataCategory);
 
     /// <summary>Until the icon picker is part of the build, its overlay opens on its own.</summary>
     public void OnClickIconButton() => Manager.IconPicker.Owner.SetActive(true);
 
-    public bool HasFocusedInputField() =>
-        CatNameInputField.IsFocused || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
+    public override bool HasFocusedInputField() =>
+        base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
         || CatMiscPanel.HasFocusedInputField();
-
-    public void FocusPrimaryInputField() => CatNameInputField.ActivateInputField();
 
     /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
     public void OnClickCatNameLookupButton()

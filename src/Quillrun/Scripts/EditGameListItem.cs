@@ -3,28 +3,23 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A game in the editing list; it writes straight into its record.</summary>
-public sealed class EditGameListItem : Behaviour
+/// <summary>A game in the editing list.</summary>
+public sealed class EditGameListItem : EditListItem
 {
     public UserDataGame UserDataGame = null!;
     public SplitsIOPanel SplitsIOPanel = null!;
     public QuickstartPanel QuickstartPanel = null!;
-    public ReorderButton UpButton = null!;
-    public ReorderButton DownButton = null!;
     public InputField GameNameInputField = null!;
-    public Image IconImage = null!;
     public Text CatCountText = null!;
     public Button GameNameLookupButton = null!;
 
-    private int _itemIndex;
-
-    public int ItemIndex => _itemIndex;
+    protected override InputField PrimaryInputField => GameNameInputField;
+    protected override string RecordIcon { set => UserDataGame.icon = value; }
 
     public void Init(UserDataGame game, int gameIndex)
     {
         UserDataGame = game;
         GameNameInputField.SetTextWithoutNotify(game.name);
-        _itemIndex = gameIndex;
         SetIcon(game.icon);
         UpdateCatCount();
         UpdateGameNameLookupButton();
@@ -33,14 +28,7 @@ public sealed class EditGameListItem : Behaviour
             QuickstartPanel.Hide();
             SplitsIOPanel.Hide();
         }
-        var n = UserDataController.Instance!.Userdata.games.Count;
-        UpButton.Init(gameIndex, gameIndex > 0);
-        DownButton.Init(gameIndex, gameIndex < n - 1);
-    }
-
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataGame.icon = iconName;
+        InitReorderButtons(gameIndex, Store.Userdata.games.Count);
     }
 
     public void UpdateCatCount() => CatCountText.Value = ListTexts.Count("CAT_COUNT", UserDataGame.categories.Count);
@@ -86,20 +74,13 @@ public sealed class EditGameListItem : Behaviour
     /// <summary>The segment count the records hold now: that of the game's first category, 0 without one.</summary>
     private int StoredSegCount() => UserDataGame.categories.Count > 0 ? UserDataGame.categories[0].segments.Count : 0;
 
-    public void OnClickDeleteButton()
-    {
-        UserDataController.Instance!.Userdata.games.Remove(UserDataGame);
-        Owner.Destroy();
-        ScreenManager.Instance!.OnDeleteListItem();
-    }
+    protected override void RemoveRecord() => Store.Userdata.games.Remove(UserDataGame);
 
     /// <summary>Until the icon picker is part of the build, its overlay opens on its own.</summary>
     public void OnClickIconButton() => ScreenManager.Instance!.IconPicker.Owner.SetActive(true);
 
-    public bool HasFocusedInputField() =>
-        GameNameInputField.IsFocused || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
-
-    public void FocusPrimaryInputField() => GameNameInputField.ActivateInputField();
+    public override bool HasFocusedInputField() =>
+        base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
 
     /// <summary>Looks the typed name up on the leaderboard.</summary>
     public void OnClickGameNameLookupButton()
