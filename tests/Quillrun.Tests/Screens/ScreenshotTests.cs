@@ -100,14 +100,12 @@ public sealed class ScreenshotTests : IDisposable
         SeedGames(dir.Path);
         Seed(dir.Path, data =>
         {
-            var cats = data.games[0].categories;
-            cats[1].startOffset = -3;
-            cats.Add(new UserDataCategory { name = "Any% No Major Glitches" });
+            data.games[0].categories.Add(new UserDataCategory { name = "Any% No Major Glitches", startOffset = -3 });
         });
         using var host = Start(dir.Path, width: width, height: height);
         host.Tap(Rows(Manager.GamesPanel)[0]);
         host.Tap(Manager.CatsPanel.EditButton);
-        OpenPanels(host, Manager.CatsPanel, Rows(Manager.CatsPanel)[^1], "QuickstartPanel", "CatMiscPanel");
+        OpenPanels(host, Manager.CatsPanel, Rows(Manager.CatsPanel)[^1], "QuickstartPanel");
         Shot(host, $"categories-editing-panels-{width}x{height}.png");
     }
 
