@@ -63,9 +63,6 @@ public sealed class EditCatListItem : EditListItem
 
     protected override void RemoveRecord() => Cats.Remove(UserDataCategory);
 
-    /// <summary>Until the icon picker is part of the build, its overlay opens on its own.</summary>
-    public void OnClickIconButton() => Manager.IconPicker.Owner.SetActive(true);
-
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
         || CatMiscPanel.HasFocusedInputField();

@@ -76,9 +76,6 @@ public sealed class EditGameListItem : EditListItem
 
     protected override void RemoveRecord() => Store.Userdata.games.Remove(UserDataGame);
 
-    /// <summary>Until the icon picker is part of the build, its overlay opens on its own.</summary>
-    public void OnClickIconButton() => ScreenManager.Instance!.IconPicker.Owner.SetActive(true);
-
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
 

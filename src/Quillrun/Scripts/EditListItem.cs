@@ -34,6 +34,9 @@ public abstract class EditListItem : Behaviour
         DownButton.Init(itemIndex, itemIndex < count - 1);
     }
 
+    /// <summary>The row's icon button. Until the icon picker is part of the build, its overlay opens on its own.</summary>
+    public void OnClickIconButton() => ScreenManager.Instance!.IconPicker.Owner.SetActive(true);
+
     public virtual bool HasFocusedInputField() => PrimaryInputField.IsFocused;
 
     public void FocusPrimaryInputField() => PrimaryInputField.ActivateInputField();
