@@ -30,8 +30,10 @@ public sealed class RowPanelsTests
         var heightShut = row.Transform.Rect.Height;
         Assert.Equal((false, false, 180f), (panel.IsExpanded, panel.BodyPanel.ActiveSelf, panel.ArrowImage.Transform.LocalRotation));
 
-        host.Press(Games, row.FindChild("QuickstartPanel/HeaderButton")!);
+        var top = row.Transform.WorldRect.YMax;
+        host.Tap(row.FindChild("QuickstartPanel/HeaderButton")!);
         host.Step();
+        Assert.Equal(top, row.Transform.WorldRect.YMax, 2);
         Assert.Equal((true, true, 90f), (panel.IsExpanded, panel.BodyPanel.ActiveSelf, panel.ArrowImage.Transform.LocalRotation));
         // The body opens below the header and the row grows by it, so the list reflows.
         Assert.True(panel.BodyPanel.Transform.WorldRect.YMax <= row.FindChild("QuickstartPanel/HeaderButton")!.Transform.WorldRect.YMin + 0.01f);
