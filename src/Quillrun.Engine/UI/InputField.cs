@@ -5,7 +5,7 @@ namespace Quillrun.Engine;
 /// <summary>
 /// A single-line text field. A tap focuses it (the OS then delivers text, so dead keys and input
 /// methods work); Enter, Tab, Escape, a press elsewhere or any other loss of focus ends the edit
-/// and raises <see cref="OnEndEdit"/> once; Tab and Shift+Tab then focus the next or previous field. The field swallows the keys it uses, Escape included,
+/// and raises <see cref="OnEndEdit"/> once; inside a <see cref="TabGroup"/>, Tab and Shift+Tab then focus the next or previous field. The field swallows the keys it uses, Escape included,
 /// so the back key does not also act while a field is being edited.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyHandler, ITextInputHandler,
@@ -186,8 +186,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     /// </summary>
     private void FocusNeighbour(bool backwards)
     {
-        var scope = Owner.GetComponentInParent<TabGroup>()?.Owner ?? Owner.Scene?.Root;
-        if (scope is null) return;
+        if (Owner.GetComponentInParent<TabGroup>()?.Owner is not { } scope) return;
         var fields = scope.GetComponentsInChildren<InputField>().Where(f => f == this || f.CanAct).ToList();
         var at = fields.IndexOf(this);
         if (at < 0 || fields.Count < 2) return;

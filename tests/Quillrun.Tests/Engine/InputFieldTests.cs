@@ -178,8 +178,7 @@ public class InputFieldTests
 
         Assert.Equal(new[] { "end Zelda" }, _log);
         Assert.False(_field.IsFocused);
-        // Tab goes on to the next field, the one other field here.
-        Assert.Equal(how is "OtherField" or "Tab", _ui.Platform.Device.TextInputActive);
+        Assert.Equal(how == "OtherField", _ui.Platform.Device.TextInputActive);
         Assert.NotSame(_field.Owner, _ui.Events.Focused);
     }
 
