@@ -90,6 +90,20 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void Under_a_window_manager_one_quick_click_is_one_press()
+    {
+        using var manager = new WindowManager();
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Button);
+        session.WaitFor(_ => scene.Clicks >= 1, "the button's click");
+        Thread.Sleep(300);
+
+        Assert.Equal(1, session.OnLoop(_ => scene.Clicks));
+    }
+
+    [DisplayFact]
     public void A_focused_field_takes_typed_text_and_Escape_ends_the_edit_before_it_is_the_back_key()
     {
         var scene = new TestScene();

@@ -145,6 +145,25 @@ public sealed class Player
         Scene.Lifecycle.BroadcastFocus(focused);
     }
 
+    /// <summary>
+    /// Asked when the user closes the window: true lets it close now; false keeps it open (the app
+    /// asks the user and quits through the device itself). Without one the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequestHandler { get; set; }
+
+    /// <summary>The user asked to close the window; true when it may close now.</summary>
+    public bool RequestClose()
+    {
+        if (CloseRequestHandler is not { } handler) return true;
+        var close = true;
+        OnLoop(() =>
+        {
+            try { close = handler(); }
+            catch (Exception e) { Log.Write($"close request: {e}"); }
+        });
+        return close;
+    }
+
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void SetPaused(bool paused)
     {

@@ -46,6 +46,11 @@ public sealed class CatsPanel : PanelController
         SubtitleText.Value = ListTexts.Count("CAT_COUNT", Cats.Count);
     }
 
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Cats.Count; i++) ContentPanel.Children[i].GetComponent<EditCatListItem>()?.SetIcon(Cats[i].icon);
+    }
+
     public override void OnClickAndroidBackButton()
     {
         LogBackKey();

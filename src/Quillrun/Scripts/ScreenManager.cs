@@ -44,6 +44,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
     protected override void Start()
     {
         _deviceOrientation = Platform.Device.Orientation;
+        Player.CloseRequestHandler = OnCloseRequested;
         Owner.GetComponent<DeviceOrientationListener>()!.DimensionsChanged += OnCanvasDimensionsChanged;
         IconPicker.Hide();
         SettingsPanel.Hide();
