@@ -167,12 +167,16 @@ public sealed class ScreenshotTests : IDisposable
     {
         foreach (var (language, tag) in new[] { ("English", "en"), ("Japanese", "ja") })
         {
-            using var host = Start(language: language, width: width, height: height);
+            using var host = Start(language: language, width: width, height: height, device: d => d.Version = QuillrunApp.Version);
             host.DismissAlerts();
             host.Tap(Manager.GamesPanel.BackButton);
             Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
             Shot(host, $"settings-{tag}-{width}x{height}.png");
             if (tag != "en") continue;
+            var scroll = Manager.SettingsPanel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!;
+            scroll.VerticalNormalizedPosition = 0;
+            Shot(host, $"settings-bottom-{width}x{height}.png");
+            scroll.VerticalNormalizedPosition = 1;
             host.Tap(Manager.SettingsPanel.LanguageDropdown.Owner);
             Assert.True(Manager.SettingsPanel.LanguageDropdown.IsExpanded);
             Shot(host, $"settings-language-list-{width}x{height}.png");
