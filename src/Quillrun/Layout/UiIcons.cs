@@ -18,6 +18,10 @@ public static class UiIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Up => Get(MaterialIconKind.ChevronUp);
+    public static Sprite Down => Get(MaterialIconKind.ChevronDown);
+    public static Sprite Paused => Get(MaterialIconKind.Pause);
+    public static Sprite BestSegment => Get(MaterialIconKind.Star);
 
     /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
     public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);

@@ -3,20 +3,47 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A segment in the editing list; it writes straight into its record.</summary>
+/// <summary>A segment in the editing list: name, icon, the three times and its moves. It writes straight into its record.</summary>
 public sealed class EditSegListItem : Behaviour
 {
     public UserDataSegment UserDataSegment = null!;
+    public InputField PBSegInputField = null!;
+    public InputField PBSplitInputField = null!;
+    public InputField GoldSegInputField = null!;
     public InputField NameInputField = null!;
     public Text SegNumText = null!;
     public Image IconImage = null!;
+    public Button UpButton = null!;
+    public Button DownButton = null!;
+
+    private int _itemIndex;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+    private static SegsPanel Screen => Manager.SegsPanel;
 
     public void Init(UserDataSegment seg, int segIndex)
     {
         UserDataSegment = seg;
         NameInputField.SetTextWithoutNotify(seg.name);
         SetIcon(seg.icon);
+        _itemIndex = segIndex;
         SegNumText.Value = "#" + (segIndex + 1).ToString(CultureInfo.InvariantCulture);
+        // Always the colon layout, the one the time reader accepts back.
+        PBSegInputField.SetTextWithoutNotify(FieldTime(seg.pbSegTime));
+        PBSplitInputField.SetTextWithoutNotify(FieldTime(seg.pbSplitTime));
+        GoldSegInputField.SetTextWithoutNotify(FieldTime(seg.goldSegTime));
+        var count = Screen.Category.segments.Count;
+        SetMove(UpButton, segIndex > 0);
+        SetMove(DownButton, segIndex < count - 1);
+    }
+
+    private static string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
+
+    /// <summary>A move that cannot be made is shown faint and takes no press.</summary>
+    private static void SetMove(Button button, bool enabled)
+    {
+        button.Interactable = enabled;
+        button.Owner.FindChild("Icon")!.GetComponent<Image>()!.Color = enabled ? Color.White : Color.White.WithAlpha(0.25f);
     }
 
     public void SetIcon(string iconName)
@@ -26,16 +53,25 @@ public sealed class EditSegListItem : Behaviour
 
     public void OnEndEditName(string name) => UserDataSegment.name = name;
 
+    public void OnEndEditSegTime(string raw) => Screen.OnEndEditSegTime(raw, _itemIndex);
+
+    public void OnEndEditSplitTime(string raw) => Screen.OnEndEditSplitTime(raw, _itemIndex);
+
+    public void OnEndEditBestSegTime(string raw) => Screen.OnEndEditBestSegTime(raw, _itemIndex);
+
+    public void OnClickUpButton() => Manager.OnClickReorderButton(true, _itemIndex);
+
+    public void OnClickDownButton() => Manager.OnClickReorderButton(false, _itemIndex);
+
     public void OnClickDeleteButton()
     {
-        var screens = ScreenManager.Instance!;
-        var cat = UserDataController.Instance!.Userdata.games[screens.curGameIndex].categories[screens.curCatIndex];
-        cat.segments.Remove(UserDataSegment);
+        Screen.Category.segments.Remove(UserDataSegment);
         Owner.Destroy();
-        screens.OnDeleteListItem();
+        Manager.OnDeleteListItem();
     }
 
-    public bool HasFocusedInputField() => NameInputField.IsFocused;
+    public bool HasFocusedInputField() =>
+        NameInputField.IsFocused || PBSegInputField.IsFocused || PBSplitInputField.IsFocused || GoldSegInputField.IsFocused;
 
     public void FocusPrimaryInputField() => NameInputField.ActivateInputField();
 }
