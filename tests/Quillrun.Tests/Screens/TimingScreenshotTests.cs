@@ -42,11 +42,11 @@ public sealed class TimingScreenshotTests : IDisposable
             t.Press(0.05);
         }
         t.Wait(12.34);
-        t.Host.PointerDown(t.Host.CentreOf(TimingFixture.Timer.Owner));
+        t.Host.PointerDown(t.Host.CentreOf(TimingFixture.TimerPanel.Owner));
         t.Wait(0.4);
-        t.Host.PointerMove(TimingFixture.Timer.Buttons.First(b => b.ButtonAction == ButtonAction.Skip).Owner);
+        t.Host.PointerMove(TimingFixture.TimerPanel.Buttons.First(b => b.ButtonAction == ButtonAction.Skip).Owner);
         Shot(t.Host, $"timer-menu-{width}x{height}.png");
-        t.Host.PointerUp(TimingFixture.Timer.Buttons.First(b => b.ButtonAction == ButtonAction.Pause).Owner);
+        t.Host.PointerUp(TimingFixture.TimerPanel.Buttons.First(b => b.ButtonAction == ButtonAction.Pause).Owner);
         Shot(t.Host, $"timer-paused-{width}x{height}.png");
         t.Press();
         foreach (var split in new[] { 330.0, 390.0, 470.0, 520.0, 600.0 })

@@ -46,7 +46,7 @@ public sealed class TimingFixture : IDisposable
 
     public HeadlessHost Host { get; }
     public string DataDirectory => _dir.Path;
-    public static TimingPanel Timer => Manager.SegsPanel.TimingPanel;
+    public static TimingPanel TimerPanel => Manager.SegsPanel.TimingPanel;
     public static SegsPanel Segs => Manager.SegsPanel;
     public static UserDataCategory Cat => Store.Userdata.games[0].categories[0];
     public static IReadOnlyList<SegTimerListItem> TimerRows => Segs.TimerListItems;
@@ -62,7 +62,7 @@ public sealed class TimingFixture : IDisposable
     /// <summary>A press on the touch area held <paramref name="seconds"/> and released where it went down.</summary>
     public void Press(double seconds = 0.05)
     {
-        var at = Host.CentreOf(Timer.Owner);
+        var at = Host.CentreOf(TimerPanel.Owner);
         Host.PointerDown(at);
         Wait(seconds);
         Host.PointerUp(at);
@@ -71,15 +71,15 @@ public sealed class TimingFixture : IDisposable
     /// <summary>A hold that opens the menu, then the release on the band of <paramref name="action"/>.</summary>
     public void Choose(ButtonAction action)
     {
-        Host.PointerDown(Host.CentreOf(Timer.Owner));
+        Host.PointerDown(Host.CentreOf(TimerPanel.Owner));
         Wait(0.4);
-        var band = Timer.Buttons.First(b => b.ButtonAction == action);
+        var band = TimerPanel.Buttons.First(b => b.ButtonAction == action);
         Host.PointerMove(band.Owner);
         Host.PointerUp(band.Owner);
     }
 
     /// <summary>The actions of the current menu, the touch area's first.</summary>
-    public static ButtonAction[] Menu => Timer.Buttons.Select(b => b.ButtonAction).ToArray();
+    public static ButtonAction[] Menu => TimerPanel.Buttons.Select(b => b.ButtonAction).ToArray();
 
     public static string Shown(Text text) => text.Owner.ActiveInHierarchy ? text.Value : "(hidden)";
 
