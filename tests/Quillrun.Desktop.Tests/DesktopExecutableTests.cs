@@ -41,7 +41,7 @@ public class DesktopExecutableTests
         }
     }
 
-    private static Process Start(string dataHome)
+    internal static Process Start(string dataHome)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -34,7 +34,8 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
 
     public void Init(ButtonAction action, TimingPanel timingPanel, bool isBaseButton)
     {
-        LabelText.Value = TextManager.Instance!.GetString("TIMER_BUTTON_" + action.ToString().ToUpperInvariant()).ToUpper();
+        var key = "TIMER_BUTTON_" + action.ToString().ToUpperInvariant();
+        LabelText.Value = TextManager.Instance!.GetString(key).ToUpperInvariant();
         ButtonAction = action;
         _isBaseButton = isBaseButton;
         _timingPanel = timingPanel;

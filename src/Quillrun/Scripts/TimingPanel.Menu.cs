@@ -75,7 +75,11 @@ public sealed partial class TimingPanel
 
     public void SetMenuHintText() => MenuHintText.Value = WithoutBold(Texts.GetString("TIMER_MENU_HINT"));
 
-    public string GetHintText(string action) => WithoutBold(Texts.GetString("TIMER_BUTTON_HINT_" + action.ToUpperInvariant()));
+    public string GetHintText(string action)
+    {
+        var key = "TIMER_BUTTON_HINT_" + action.ToUpperInvariant();
+        return WithoutBold(Texts.GetString(key));
+    }
 
     private static string WithoutBold(string text) => text.Replace("<b>", "").Replace("</b>", "");
 
