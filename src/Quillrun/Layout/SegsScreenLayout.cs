@@ -17,7 +17,7 @@ public static class SegsScreenLayout
     {
         var screen = Ui.Child(parent, "SegsPanel");
         var panel = screen.AddComponent<SegsPanel>();
-        panel.SubtitleText = ListFrameLayout.Build(screen, panel, UiIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
+        panel.SubtitleText = ListFrameLayout.Build(screen, panel, FrameIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
         panel.SegListItem = new Template<SegListItem>("SegListItem", ViewingRow);
         panel.EditSegListItem = new Template<EditSegListItem>("EditSegListItem", EditingRow);
         panel.TimerListItemTemplate = new Template<SegTimerListItem>("SegTimerListItem", TimerRow);
@@ -47,7 +47,7 @@ public static class SegsScreenLayout
         var right = TimeWidth + DiffWidth + 64 + 3 * Theme.Margin;
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, right);
         var gold = Ui.Box(row, "GoldSegImage", new Vector2(1, 0.5f), new Vector2(56), new Vector2(-TimeWidth - DiffWidth - 2 * Theme.Margin - 8, 0));
-        Ui.Fill(gold, Theme.Gold).Sprite = UiIcons.BestSegment;
+        Ui.Fill(gold, Theme.Gold).Sprite = FrameIcons.BestSegment;
         item.GoldSegImage = gold;
         item.DiffTimeText = RowLayout.RightLabel(row, "DiffTimeText", DiffWidth, Theme.SmallSize, Theme.SecondaryText);
         item.DiffTimeText.RectTransform.OffsetMin -= new Vector2(TimeWidth + Theme.Margin, 0);
@@ -67,8 +67,8 @@ public static class SegsScreenLayout
         item.NameInputField = RowLayout.NameField(top, movesWidth);
         item.NameInputField.OnEndEdit.AddListener(item.OnEndEditName);
         item.SegNumText = RowLayout.Label(top, "SegNumText", 1, Theme.SmallSize - 8, Theme.SecondaryText, movesWidth);
-        item.UpButton = Move(top, "UpButton", 2, UiIcons.Up, item.OnClickUpButton);
-        item.DownButton = Move(top, "DownButton", 1, UiIcons.Down, item.OnClickDownButton);
+        item.UpButton = Move(top, "UpButton", 2, FrameIcons.Up, item.OnClickUpButton);
+        item.DownButton = Move(top, "DownButton", 1, FrameIcons.Down, item.OnClickDownButton);
         EditRowLayout.DeleteButton(top, item.OnClickDeleteButton);
 
         var times = Ui.Stretched(row, "Times", Theme.Margin + Theme.IconSize + Theme.Margin, 24, Theme.Margin, EditLine);

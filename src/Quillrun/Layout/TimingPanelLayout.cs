@@ -88,7 +88,7 @@ public static class TimingPanelLayout
         paused.Transform.AnchorMax = new Vector2(0, 1);
         paused.Transform.OffsetMax = new Vector2(Theme.Margin + 360, paused.Transform.OffsetMax.Y);
         var glyph = Ui.Box(paused, "Icon", new Vector2(0, 0.5f), new Vector2(Theme.IconSize));
-        Ui.Fill(glyph, Theme.Accent).Sprite = UiIcons.Paused;
+        Ui.Fill(glyph, Theme.Accent).Sprite = FrameIcons.Paused;
         var label = Ui.Stretched(paused, "Label", Theme.IconSize + 12, 0, 0, 0);
         Ui.Localised(Ui.AddText(label, Theme.BodySize, Theme.Accent, style: FontStyle.Bold), "TIMER_PAUSED");
         panel.PausedImage = paused;

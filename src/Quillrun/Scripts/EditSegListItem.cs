@@ -3,8 +3,8 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A segment in the editing list: name, icon, the three times and its moves. It writes straight into its record.</summary>
-public sealed class EditSegListItem : Behaviour
+/// <summary>A segment in the editing list: name, icon, the three times and its moves.</summary>
+public sealed class EditSegListItem : EditListItem
 {
     public UserDataSegment UserDataSegment = null!;
     public InputField PBSegInputField = null!;
@@ -12,11 +12,13 @@ public sealed class EditSegListItem : Behaviour
     public InputField GoldSegInputField = null!;
     public InputField NameInputField = null!;
     public Text SegNumText = null!;
-    public Image IconImage = null!;
     public Button UpButton = null!;
     public Button DownButton = null!;
 
     private int _itemIndex;
+
+    protected override InputField PrimaryInputField => NameInputField;
+    protected override string RecordIcon { set => UserDataSegment.icon = value; }
 
     private static ScreenManager Manager => ScreenManager.Instance!;
     private static SegsPanel Screen => Manager.SegsPanel;
@@ -32,9 +34,8 @@ public sealed class EditSegListItem : Behaviour
         PBSegInputField.SetTextWithoutNotify(FieldTime(seg.pbSegTime));
         PBSplitInputField.SetTextWithoutNotify(FieldTime(seg.pbSplitTime));
         GoldSegInputField.SetTextWithoutNotify(FieldTime(seg.goldSegTime));
-        var count = Screen.Category.segments.Count;
         SetMove(UpButton, segIndex > 0);
-        SetMove(DownButton, segIndex < count - 1);
+        SetMove(DownButton, segIndex < Screen.Category.segments.Count - 1);
     }
 
     private static string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
@@ -44,11 +45,6 @@ public sealed class EditSegListItem : Behaviour
     {
         button.Interactable = enabled;
         button.Owner.FindChild("Icon")!.GetComponent<Image>()!.Color = enabled ? Color.White : Color.White.WithAlpha(0.25f);
-    }
-
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataSegment.icon = iconName;
     }
 
     public void OnEndEditName(string name) => UserDataSegment.name = name;
@@ -63,15 +59,8 @@ public sealed class EditSegListItem : Behaviour
 
     public void OnClickDownButton() => Manager.OnClickReorderButton(false, _itemIndex);
 
-    public void OnClickDeleteButton()
-    {
-        Screen.Category.segments.Remove(UserDataSegment);
-        Owner.Destroy();
-        Manager.OnDeleteListItem();
-    }
-
-    public bool HasFocusedInputField() =>
+    public override bool HasFocusedInputField() =>
         NameInputField.IsFocused || PBSegInputField.IsFocused || PBSplitInputField.IsFocused || GoldSegInputField.IsFocused;
 
-    public void FocusPrimaryInputField() => NameInputField.ActivateInputField();
+    protected override void RemoveRecord() => Screen.Category.segments.Remove(UserDataSegment);
 }

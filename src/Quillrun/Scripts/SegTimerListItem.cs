@@ -73,7 +73,7 @@ public sealed class SegTimerListItem : Behaviour
         SplitTimeText.Value = Time(_pbSplitTime, false);
     }
 
-    public void SetIcon(string iconName) => Icons.Show(IconImage, iconName);
+    public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
     private static string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
 }

@@ -160,7 +160,7 @@ public sealed partial class SegsPanel
             }
             if (t > 0 && (seg.goldSegTime == 0 || t < seg.goldSegTime)) seg.goldSegTime = t;
         }
-        UserData.Save();
+        Store.Save();
     }
 
     public void ResetTimer()

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -9,12 +10,16 @@ public sealed partial class SegsPanel : PanelController
     public Template<SegListItem> SegListItem = null!;
     public Template<EditSegListItem> EditSegListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
     private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
     private static List<UserDataSegment> Segs => Cat.segments;
 
     /// <summary>The category whose segments the screen shows.</summary>
     public UserDataCategory Category => Cat;
+
+    protected override IList Records => Segs;
+
+    protected override object NewRecord() => new UserDataSegment();
 
     public override void FillScrollViewWithViewableItems()
     {
@@ -27,31 +32,21 @@ public sealed partial class SegsPanel : PanelController
             row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
                 Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
-        if (Segs.Count > 0)
+        if (Segs.Count == 0)
         {
-            TimingPanel.Init(Cat);
-            // The list ends where the timer begins.
-            var view = ScrollView.Transform;
-            view.OffsetMin = new(view.OffsetMin.X, TimingPanel.GetHeight());
+            TimingPanel.Hide();
             return;
         }
-        TimingPanel.Hide();
-        EditButton.SetActive(false);
-        AddButton.SetActive(true);
+        TimingPanel.Init(Cat);
+        // The list ends where the timer begins.
+        var view = ScrollView.Transform;
+        view.OffsetMin = new(view.OffsetMin.X, TimingPanel.GetHeight());
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Segs.Count; i++) EditSegListItem.Instantiate(ContentPanel).Init(Segs[i], i);
         TimingPanel.Hide();
-    }
-
-    public override void AddNewEditableItem()
-    {
-        Segs.Add(new UserDataSegment());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditSegListItem>()!.FocusPrimaryInputField();
     }
 
     public override void UpdateHeader()
@@ -61,7 +56,7 @@ public sealed partial class SegsPanel : PanelController
     }
 
     /// <summary>Moves a segment; both segments of the pair keep their personal-best segment times.</summary>
-    public void OnClickReorderButton(bool isUpButton, int itemIndex)
+    public override void OnClickReorderButton(bool isUpButton, int itemIndex)
     {
         var item = Segs[itemIndex];
         var other = Segs[isUpButton ? itemIndex - 1 : itemIndex + 1];
@@ -78,7 +73,7 @@ public sealed partial class SegsPanel : PanelController
                 item.pbSplitTime = item.pbSegTime + other.pbSplitTime;
             }
         }
-        ListMoves.Move(Segs, isUpButton, itemIndex, OnDeleteListItem);
+        base.OnClickReorderButton(isUpButton, itemIndex);
     }
 
     public void RefreshIcons()
@@ -170,9 +165,6 @@ public sealed partial class SegsPanel : PanelController
             segSum += seg.pbSegTime;
         }
     }
-
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditSegListItem>()?.HasFocusedInputField() == true);
 
     public override void OnClickAndroidBackButton()
     {

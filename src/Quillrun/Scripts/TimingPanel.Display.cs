@@ -23,7 +23,7 @@ public sealed partial class TimingPanel
         SetIcon(seg.icon);
     }
 
-    public void SetIcon(string iconName) => Icons.Show(IconImage, iconName);
+    public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
     public void UpdateTimeDisplay()
     {
