@@ -9,8 +9,7 @@ public static class SegsScreenLayout
     private const float TimeWidth = 300;
     private const float DiffWidth = 220;
     private const float TimerRowHeight = 140;
-    private const float EditLine = 150;
-    private const float EditRowHeight = 2 * EditLine + 24;
+    private const float TimesLine = 174;
     private const float FieldGap = 24;
 
     public static SegsPanel Build(SceneObject parent)
@@ -32,7 +31,7 @@ public static class SegsScreenLayout
         RowLayout.Band(row, item.OnClick);
         item.IconImage = RowLayout.Icon(row);
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, TimeWidth + 2 * Theme.Margin);
-        RowLayout.RightLabel(row, "TimeInBestRunText", TimeWidth, Theme.BodySize, Theme.PrimaryText);
+        RowLayout.FittedRightLabel(row, ChildNames.TimeInBestRunText, TimeWidth, Theme.BodySize, Theme.PrimaryText, item.NameText);
         return item;
     }
 
@@ -56,32 +55,25 @@ public static class SegsScreenLayout
         return item;
     }
 
-    /// <summary>Two lines: icon, number, name and the moves on top; the three times with their captions under them.</summary>
+    /// <summary>The main line (icon, name, number, moves and delete), then the three times with their captions.</summary>
     private static EditSegListItem EditingRow(SceneObject row)
     {
         var item = row.AddComponent<EditSegListItem>();
-        RowLayout.Band(row, height: EditRowHeight);
-        var top = Ui.TopStrip(row, "NameLine", EditLine);
-        item.IconImage = RowLayout.Icon(top);
-        var movesWidth = 3 * Theme.TouchTarget + Theme.Margin;
-        item.NameInputField = RowLayout.NameField(top, movesWidth);
+        var line = EditRowLayout.Row(row);
+        item.IconImage = EditRowLayout.IconButton(line, item.OnClickIconButton);
+        item.NameInputField = EditRowLayout.NameField(line, "CAPTION_SEG_NAME");
         item.NameInputField.OnEndEdit.AddListener(item.OnEndEditName);
-        item.SegNumText = RowLayout.Label(top, "SegNumText", 1, Theme.SmallSize - 8, Theme.SecondaryText, movesWidth);
-        item.UpButton = Move(top, "UpButton", 2, FrameIcons.Up, item.OnClickUpButton);
-        item.DownButton = Move(top, "DownButton", 1, FrameIcons.Down, item.OnClickDownButton);
-        EditRowLayout.DeleteButton(top, item.OnClickDeleteButton);
+        item.SegNumText = EditRowLayout.FactText(line, "SegNumText");
+        (item.UpButton, item.DownButton) = EditRowLayout.MovesAndDelete(line, item.OnClickDeleteButton);
 
-        var times = Ui.Stretched(row, "Times", Theme.Margin + Theme.IconSize + Theme.Margin, 24, Theme.Margin, EditLine);
-        item.PBSegInputField = TimeField(times, 0, "CAPTION_PB_SEGMENT", item.OnEndEditSegTime);
-        item.PBSplitInputField = TimeField(times, 1, "CAPTION_PB_SPLIT", item.OnEndEditSplitTime);
-        item.GoldSegInputField = TimeField(times, 2, "CAPTION_BEST_SEGMENT", item.OnEndEditBestSegTime);
+        var times = Ui.Child(row, "Times");
+        var element = times.AddComponent<LayoutElement>();
+        element.MinHeight = element.PreferredHeight = TimesLine;
+        var fields = Ui.Stretched(times, "Fields", EditRowLayout.TextLeft, 24, Theme.Margin, 0);
+        item.PBSegInputField = TimeField(fields, 0, "CAPTION_PB_SEGMENT", item.OnEndEditSegTime);
+        item.PBSplitInputField = TimeField(fields, 1, "CAPTION_PB_SPLIT", item.OnEndEditSplitTime);
+        item.GoldSegInputField = TimeField(fields, 2, "CAPTION_BEST_SEGMENT", item.OnEndEditBestSegTime);
         return item;
-    }
-
-    /// <summary>A reorder arrow, <paramref name="slot"/> places left of the delete button.</summary>
-    private static Button Move(SceneObject line, string name, int slot, Sprite icon, Action onClick)
-    {
-        return Ui.IconButton(line, name, new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2 - slot * Theme.TouchTarget, 0), icon, onClick);
     }
 
     /// <summary>The <paramref name="column"/>-th of three captioned time fields sharing the line's width.</summary>

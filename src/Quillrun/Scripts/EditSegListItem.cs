@@ -12,10 +12,6 @@ public sealed class EditSegListItem : EditListItem
     public InputField GoldSegInputField = null!;
     public InputField NameInputField = null!;
     public Text SegNumText = null!;
-    public Button UpButton = null!;
-    public Button DownButton = null!;
-
-    private int _itemIndex;
 
     protected override InputField PrimaryInputField => NameInputField;
     protected override string RecordIcon { set => UserDataSegment.icon = value; }
@@ -28,36 +24,23 @@ public sealed class EditSegListItem : EditListItem
         UserDataSegment = seg;
         NameInputField.SetTextWithoutNotify(seg.name);
         SetIcon(seg.icon);
-        _itemIndex = segIndex;
         SegNumText.Value = "#" + (segIndex + 1).ToString(CultureInfo.InvariantCulture);
         // Always the colon layout, the one the time reader accepts back.
         PBSegInputField.SetTextWithoutNotify(FieldTime(seg.pbSegTime));
         PBSplitInputField.SetTextWithoutNotify(FieldTime(seg.pbSplitTime));
         GoldSegInputField.SetTextWithoutNotify(FieldTime(seg.goldSegTime));
-        SetMove(UpButton, segIndex > 0);
-        SetMove(DownButton, segIndex < Screen.Category.segments.Count - 1);
+        InitReorderButtons(segIndex, Screen.Category.segments.Count);
     }
 
     private static string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
 
-    /// <summary>A move that cannot be made is shown faint and takes no press.</summary>
-    private static void SetMove(Button button, bool enabled)
-    {
-        button.Interactable = enabled;
-        button.Owner.FindChild("Icon")!.GetComponent<Image>()!.Color = enabled ? Color.White : Color.White.WithAlpha(0.25f);
-    }
-
-    public void OnEndEditName(string name) => UserDataSegment.name = name;
+    public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
     public void OnEndEditSegTime(string raw) => Screen.OnEndEditSegTime(raw, _itemIndex);
 
     public void OnEndEditSplitTime(string raw) => Screen.OnEndEditSplitTime(raw, _itemIndex);
 
     public void OnEndEditBestSegTime(string raw) => Screen.OnEndEditBestSegTime(raw, _itemIndex);
-
-    public void OnClickUpButton() => Manager.OnClickReorderButton(true, _itemIndex);
-
-    public void OnClickDownButton() => Manager.OnClickReorderButton(false, _itemIndex);
 
     public override bool HasFocusedInputField() =>
         NameInputField.IsFocused || PBSegInputField.IsFocused || PBSplitInputField.IsFocused || GoldSegInputField.IsFocused;

@@ -76,8 +76,8 @@ public sealed class SegmentEditorTests
     {
         using var t = new TimingFixture(Abc);
         t.Host.Tap(Segs.EditButton);
-        Assert.False(EditRows[0].UpButton.Interactable);
-        Assert.False(EditRows[2].DownButton.Interactable);
+        Assert.False(EditRows[0].UpButton.Owner.GetComponent<Button>()!.Interactable);
+        Assert.False(EditRows[2].DownButton.Owner.GetComponent<Button>()!.Interactable);
         t.Host.Tap(EditRows[1].UpButton.Owner);
         Assert.Equal(["20.0/20.0/20.0", "10.0/30.0/10.0", "30.0/1:00.0/30.0"], Shown());
         Assert.Equal(["Seg B", "Seg A", "Seg C"], EditRows.Select(r => r.NameInputField.Value));
@@ -91,7 +91,7 @@ public sealed class SegmentEditorTests
     {
         using var t = new TimingFixture(Blank(1));
         t.Host.Tap(Segs.EditButton);
-        t.Host.Tap(EditRows[0].Owner.FindChild("NameLine/DeleteButton")!);
+        t.Host.Tap(EditRows[0].Owner.FindChild("MainLine/DeleteButton")!);
         t.Host.Tap(Segs.FooterPanel.FindChild("SaveButton")!);
         Assert.False(TimerPanel.Owner.ActiveSelf);
         Assert.False(Segs.EditButton.ActiveSelf);
