@@ -19,7 +19,7 @@ public class WindowTests
         public bool WasDestroyed;
         protected override void Update()
         {
-            if (EventSystem.Of(Owner.Scene)?.GetKeyUp(Key.Escape) == true) BackKeys++;
+            if (Owner.Scene?.Player?.Events.GetKeyUp(Key.Escape) == true) BackKeys++;
         }
         protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
         protected override void OnDestroy() => WasDestroyed = true;

@@ -35,7 +35,7 @@ public sealed class Player
     {
         Platform = platform;
         _frameSteps = FrameSteps;
-        Scene = new Scene(platform.Log);
+        Scene = new Scene(platform.Log) { Player = this };
         Dispatcher = new MainThreadDispatcher(platform.Log);
         Events = new EventSystem(this);
         Scene.Root.AddComponent<CanvasScaler>();

@@ -5,7 +5,7 @@ namespace Quillrun.Engine;
 /// <summary>
 /// A single-line text field. A tap focuses it (the OS then delivers text, so dead keys and input
 /// methods work); Enter, Tab, Escape, a press elsewhere or any other loss of focus ends the edit
-/// and raises <see cref="OnEndEdit"/> once. The field swallows the keys it uses, Escape included,
+/// and raises <see cref="OnEndEdit"/> once; inside a <see cref="TabGroup"/>, Tab and Shift+Tab then focus the next or previous field. The field swallows the keys it uses, Escape included,
 /// so the back key does not also act while a field is being edited.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyHandler, ITextInputHandler,
@@ -76,6 +76,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             _buffer.CharacterLimit = Math.Max(0, value);
             SetText(Value, notify: true);
         }
+    }
+
+    /// <summary>The characters a person may type or paste (null: any); the program may still set other text, such as a formatted value.</summary>
+    public Func<char, bool>? TypedCharacters
+    {
+        get => _buffer.TypedCharacters;
+        set => _buffer.TypedCharacters = value;
     }
 
     /// <summary>True while the field is being edited.</summary>
@@ -182,6 +189,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         {
             eventData.Use();
             DeactivateInputField();
+            if (eventData.Key == Key.Tab) FocusNeighbour(eventData.Shift);
             return;
         }
         if (Edit(eventData) is { } changed)
@@ -189,6 +197,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             eventData.Use();
             Edited(changed);
         }
+    }
+
+    /// <summary>
+    /// Tab's move to the next (Shift+Tab: previous) usable field of the same <see cref="TabGroup"/>, in tree
+    /// order and round the ends. The fields are gathered after this edit has ended, as its end may show or hide some.
+    /// </summary>
+    private void FocusNeighbour(bool backwards)
+    {
+        if (Owner.GetComponentInParent<TabGroup>()?.Owner is not { } scope) return;
+        var fields = scope.GetComponentsInChildren<InputField>().Where(f => f == this || f.CanAct).ToList();
+        var at = fields.IndexOf(this);
+        if (at < 0 || fields.Count < 2) return;
+        fields[(at + (backwards ? fields.Count - 1 : 1)) % fields.Count].ActivateInputField();
     }
 
     protected internal override void OnDisable()

@@ -58,6 +58,18 @@ public class TextEditBufferTests
         Assert.Equal(after, Show(buffer));
     }
 
+    [Fact]
+    public void Typed_characters_are_held_to_the_field_s_set_but_text_set_by_the_program_is_not()
+    {
+        var buffer = new TextEditBuffer { TypedCharacters = char.IsAsciiDigit, CharacterLimit = 8 };
+        buffer.Insert("1m 05s");
+        Assert.Equal("105", buffer.Text);
+        buffer.SetText("-1m 05s");
+        Assert.Equal("-1m 05s", buffer.Text);
+        buffer.Insert("😀7");
+        Assert.Equal("-1m 05s7", buffer.Text);
+    }
+
     private static TextEditBuffer Parse(string state)
     {
         var text = state.Replace("|", "").Replace("[", "");
