@@ -38,6 +38,7 @@ public static class CatsScreenLayout
         item.CatNameInputField.OnEndEdit.AddListener(item.OnEndEditName);
         item.RunCountText = RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText);
         EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
+        item.CatPicker = CatPickerLayout.Template();
         return item;
     }
 }

@@ -35,6 +35,8 @@ public static class GamesScreenLayout
         item.GameNameInputField.OnValueChanged.AddListener(item.OnValueChangedGameName);
         item.CatCountText = RowLayout.Label(row, "CatCountText", 1, Theme.SmallSize, Theme.SecondaryText);
         EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
+        item.GamePicker = GamePickerLayout.Template();
+        item.CatPicker = CatPickerLayout.Template();
         return item;
     }
 }

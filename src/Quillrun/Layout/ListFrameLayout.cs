@@ -49,14 +49,33 @@ public static class ListFrameLayout
         var inset = new Vector2(-Theme.Margin / 2, 0);
         panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, UiIcons.Edit, panel.OnClickEditButton).Owner;
         panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, UiIcons.Add, panel.OnClickAddButton).Owner;
-        if (!withSubtitle) return null;
+        return withSubtitle ? Subtitle(bar) : null;
+    }
+
+    /// <summary>The line under a title that was made with room for it.</summary>
+    public static Text Subtitle(SceneObject bar)
+    {
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
-        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        var text = Ui.AddText(Ui.Clipped(subtitle), Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void BuildList(SceneObject screen, PanelController panel)
     {
-        var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
+        var (view, content) = ScrollList(screen, 0);
+        panel.ScrollView = view;
+        panel.ContentPanel = content;
+        panel.VerticalScrollbar = view.FindChild("VerticalScrollbar")!;
+    }
+
+    /// <summary>
+    /// A scrolling column of rows under the title bar, <paramref name="bottom"/> units above the
+    /// screen's foot, with a scroll bar that its owner connects; returns the view and the rows' parent.
+    /// </summary>
+    public static (SceneObject view, SceneObject content) ScrollList(SceneObject screen, float bottom)
+    {
+        var view = Ui.Stretched(screen, "ScrollView", bottom: bottom, top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = Ui.Child(viewport, "Content");
@@ -68,14 +87,11 @@ public static class ListFrameLayout
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
-        var scrollbar = ScrollbarLayout.Build(view);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-
-        panel.ScrollView = view;
-        panel.ContentPanel = content;
-        panel.VerticalScrollbar = scrollbar;
+        ScrollbarLayout.Build(view);
+        return (view, content);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)

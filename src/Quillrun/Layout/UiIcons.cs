@@ -18,6 +18,8 @@ public static class UiIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Search => Get(MaterialIconKind.Magnify);
+    public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
 
     /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
     public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);

@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>A category in the editing list; it writes straight into its record.</summary>
-public sealed class EditCatListItem : Behaviour
+public sealed partial class EditCatListItem : Behaviour
 {
     public UserDataCategory UserDataCategory = null!;
     public InputField CatNameInputField = null!;

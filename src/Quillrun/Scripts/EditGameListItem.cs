@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>A game in the editing list; it writes straight into its record.</summary>
-public sealed class EditGameListItem : Behaviour
+public sealed partial class EditGameListItem : Behaviour
 {
     public UserDataGame UserDataGame = null!;
     public InputField GameNameInputField = null!;
