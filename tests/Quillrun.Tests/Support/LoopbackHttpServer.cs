@@ -53,7 +53,8 @@ public sealed class LoopbackHttpServer : IDisposable
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = ServeAsync(client);
+            // Off the accept loop, so that a handler that holds its answer back does not hold back the next connection.
+            _ = Task.Run(() => ServeAsync(client));
         }
     }
 
