@@ -18,10 +18,10 @@ public static class CatPickerLayout
         var (view, content) = ListFrameLayout.ScrollList(root, PanelController.FooterHeight);
         PickerLayout.ConnectScrollbar(view);
         picker.ContentPanel = content;
-        var bar = ListFrameLayout.TitleBar(root, UiIcons.Back, picker.OnClickBackButton, out _);
+        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
         picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
         picker.SubtitleText = ListFrameLayout.Subtitle(bar);
-        PickerLayout.FooterButton(root, "DoneButton", UiIcons.Save, "BUTTON_DONE", picker.OnClickDoneButton);
+        PickerLayout.FooterButton(root, "DoneButton", FrameIcons.Save, "BUTTON_DONE", picker.OnClickDoneButton);
         picker.CatPickerListItem = new Template<CatPickerListItem>("CatPickerListItem", Row);
         return picker;
     }
@@ -49,10 +49,11 @@ public static class CatPickerLayout
         var text = Ui.AddText(Ui.Clipped(caption), Theme.BodySize, Theme.PrimaryText);
         text.Ellipsis = true;
         var arrow = Ui.Box(obj, "Arrow", new Vector2(1, 0.5f), new Vector2(Theme.IconSize), new Vector2(-8, 0));
-        Ui.Fill(arrow, Theme.SecondaryText).Sprite = UiIcons.DropDown;
+        Ui.Fill(arrow, Theme.SecondaryText).Sprite = FrameIcons.DropDown;
         var dropdown = obj.AddComponent<Engine.Dropdown>();
         dropdown.TargetGraphic = well;
         dropdown.CaptionText = text;
+        dropdown.ListStyle = Theme.DropdownList;
         obj.AddComponent<DropdownTrigger>();
         return dropdown;
     }

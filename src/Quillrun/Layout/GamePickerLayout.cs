@@ -16,7 +16,7 @@ public static class GamePickerLayout
         PickerLayout.ConnectScrollbar(view);
         picker.ContentPanel = content;
         picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");
-        var bar = ListFrameLayout.TitleBar(root, UiIcons.Back, picker.OnClickBackButton, out _);
+        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
         picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
         picker.SubtitleText = ListFrameLayout.Subtitle(bar);
         picker.GamePickerListItem = new Template<GamePickerListItem>("GamePickerListItem", Row);

@@ -2,13 +2,15 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A category in the editing list; it writes straight into its record.</summary>
-public sealed partial class EditCatListItem : Behaviour
+/// <summary>A category in the editing list.</summary>
+public sealed partial class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
     public InputField CatNameInputField = null!;
-    public Image IconImage = null!;
     public Text RunCountText = null!;
+
+    protected override InputField PrimaryInputField => CatNameInputField;
+    protected override string RecordIcon { set => UserDataCategory.icon = value; }
 
     public void Init(UserDataCategory cat, int catIndex)
     {
@@ -18,24 +20,10 @@ public sealed partial class EditCatListItem : Behaviour
         UpdateRunCount();
     }
 
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataCategory.icon = iconName;
-    }
-
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
     public void OnEndEditName(string name) => UserDataCategory.name = name;
 
-    public void OnClickDeleteButton()
-    {
-        var screens = ScreenManager.Instance!;
-        UserDataController.Instance!.Userdata.games[screens.curGameIndex].categories.Remove(UserDataCategory);
-        Owner.Destroy();
-        screens.OnDeleteListItem();
-    }
-
-    public bool HasFocusedInputField() => CatNameInputField.IsFocused;
-
-    public void FocusPrimaryInputField() => CatNameInputField.ActivateInputField();
+    protected override void RemoveRecord() =>
+        Store.Userdata.games[ScreenManager.Instance!.curGameIndex].categories.Remove(UserDataCategory);
 }

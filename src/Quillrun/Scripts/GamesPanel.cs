@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -8,34 +9,21 @@ public sealed class GamesPanel : PanelController
     public Template<GameListItem> GameListItem = null!;
     public Template<EditGameListItem> EditGameListItem = null!;
 
-    private static List<UserDataGame> Games => UserData.Userdata.games;
+    private static List<UserDataGame> Games => Store.Userdata.games;
+
+    protected override IList Records => Games;
+
+    protected override object NewRecord() => new UserDataGame();
 
     public override void FillScrollViewWithViewableItems()
     {
         for (var i = 0; i < Games.Count; i++) GameListItem.Instantiate(ContentPanel).Init(Games[i], i);
-        if (Games.Count > 0) return;
-        EditButton.SetActive(false);
-        AddButton.SetActive(true);
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Games.Count; i++) EditGameListItem.Instantiate(ContentPanel).Init(Games[i], i);
     }
-
-    public override void AddNewEditableItem()
-    {
-        Games.Add(new UserDataGame());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditGameListItem>()!.FocusPrimaryInputField();
-    }
-
-    public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
-        ListMoves.Move(Games, isUpButton, itemIndex, OnDeleteListItem);
-
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditGameListItem>()?.HasFocusedInputField() == true);
 
     public override void OnClickAndroidBackButton()
     {
