@@ -254,10 +254,4 @@ public sealed class CatPicker : Dialog
     }
 
     public override void OnClickAndroidBackButton() => OnClickBackButton();
-
-    private void Close()
-    {
-        ScreenManager.Instance!.DeregisterAlertDialog(this);
-        Owner.Destroy();
-    }
 }

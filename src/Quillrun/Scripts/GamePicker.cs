@@ -72,10 +72,9 @@ public sealed class GamePicker : Dialog
 
     public override void OnClickAndroidBackButton() => OnClickBackButton();
 
-    private void Close()
+    protected override void Close()
     {
         _closing.Cancel();
-        ScreenManager.Instance!.DeregisterAlertDialog(this);
-        Owner.Destroy();
+        base.Close();
     }
 }

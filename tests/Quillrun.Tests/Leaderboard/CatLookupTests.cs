@@ -8,22 +8,14 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Leaderboard;
 
 [Collection("App")]
-public sealed class CatLookupTests : IDisposable
+public sealed class CatLookupTests : LeaderboardTest
 {
-    private readonly TempDirectory _dir = new();
-    private readonly FakeLeaderboard _leaderboard = new();
-
-    public void Dispose()
-    {
-        _leaderboard.Dispose();
-        _dir.Dispose();
-    }
 
     /// <summary>A game linked to "g1" whose one category holds <paramref name="link"/>'s ids, served as <paramref name="detail"/>.</summary>
     private void Serve(JsonObject detail, Action<UserDataCategory>? link = null, bool withCategory = true)
     {
-        _leaderboard.Json(FakeLeaderboard.DetailTarget("g1"), Data(detail));
-        Seed(_dir.Path, data =>
+        Server.Json(FakeLeaderboard.DetailTarget("g1"), Data(detail));
+        Seed(Dir.Path, data =>
         {
             data.hasSeenScreenlockWarning = true;
             var game = withCategory ? Game("Bean Quest", 0, "Old name") : Game("Bean Quest");
@@ -36,7 +28,7 @@ public sealed class CatLookupTests : IDisposable
     /// <summary>The category row's look-up, answered.</summary>
     private HeadlessHost OpenFromCatRow()
     {
-        var host = EditCats(_dir.Path, _leaderboard);
+        var host = EditCats(Dir.Path, Server);
         host.Press(CatRow().OnClickCatNameLookupButton);
         host.AwaitAnswer();
         Assert.NotNull(OpenCatPicker);
@@ -103,7 +95,7 @@ public sealed class CatLookupTests : IDisposable
             Assert.Equal("Any% (PC, 1.0)", CatRow().CatNameInputField.Value);
             host.Tap(Manager.CatsPanel.FooterPanel.FindChild("SaveButton")!);
         }
-        using var again = Start(_dir.Path);
+        using var again = Start(Dir.Path);
         var cat = Store.Userdata.games[0].categories[0];
         Assert.Equal(("Any% (PC, 1.0)", "any", ""), (cat.name, cat.srdcCatId, cat.srdcLevelId));
         Assert.Equal(new Dictionary<string, string> { ["platform"] = "pc", ["version"] = "v10" }, cat.srdcSubCatIds);
@@ -229,7 +221,7 @@ public sealed class CatLookupTests : IDisposable
     public void The_game_row_names_its_first_category_and_makes_it_when_there_is_none()
     {
         Serve(FullGameCategoriesOnly(), withCategory: false);
-        using var host = EditGames(_dir.Path, _leaderboard);
+        using var host = EditGames(Dir.Path, Server);
 
         host.Press(GameRow().OnClickCatLookupButton);
         host.AwaitAnswer();

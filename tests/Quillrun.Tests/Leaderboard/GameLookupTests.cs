@@ -7,19 +7,11 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Leaderboard;
 
 [Collection("App")]
-public sealed class GameLookupTests : IDisposable
+public sealed class GameLookupTests : LeaderboardTest
 {
-    private readonly TempDirectory _dir = new();
-    private readonly FakeLeaderboard _leaderboard = new();
-
-    public void Dispose()
-    {
-        _leaderboard.Dispose();
-        _dir.Dispose();
-    }
 
     /// <summary>A game linked to "mario" with two categories that carry links of that game.</summary>
-    private void SeedLinkedGame(string name = "mario 64", string gameId = "mario") => Seed(_dir.Path, data =>
+    private void SeedLinkedGame(string name = "mario 64", string gameId = "mario") => Seed(Dir.Path, data =>
     {
         data.hasSeenScreenlockWarning = true;
         var game = Game(name, 0, "Any%", "120 Star");
@@ -35,20 +27,20 @@ public sealed class GameLookupTests : IDisposable
 
     private void ServeThreeMarioGames()
     {
-        _leaderboard.Json(FakeLeaderboard.SearchTarget("mario+64"), Search(
+        Server.Json(FakeLeaderboard.SearchTarget("mario+64"), Search(
             Game("sm64ds", "Super Mario 64 DS", "http://www.speedrun.test/static/game/sm64ds/cover", "http://www.speedrun.test/static/game/sm64ds/cover"),
             Game("mario", "Super Mario 64", "https://www.speedrun.test/static/game/mario/cover-tiny.png", "http://www.speedrun.test/static/game/mario/cover"),
             Game("sm64hack", "Super Mario 64 Hacks", "https://www.speedrun.test/static/game/sm64hack/missing")));
-        _leaderboard.Cover("/static/game/sm64ds/cover.png", 30, 40, Color.FromHex("#CC2020"));
-        _leaderboard.Cover("/static/game/mario/cover-tiny.png", 40, 30, Color.FromHex("#20CC20"));
-        _leaderboard.Cover("/static/game/mario/cover.png", 150, 200, Color.FromHex("#2020CC"));
+        Server.Cover("/static/game/sm64ds/cover.png", 30, 40, Color.FromHex("#CC2020"));
+        Server.Cover("/static/game/mario/cover-tiny.png", 40, 30, Color.FromHex("#20CC20"));
+        Server.Cover("/static/game/mario/cover.png", 150, 200, Color.FromHex("#2020CC"));
     }
 
     private HeadlessHost SearchForMario()
     {
         SeedLinkedGame();
         ServeThreeMarioGames();
-        var host = EditGames(_dir.Path, _leaderboard);
+        var host = EditGames(Dir.Path, Server);
         host.Press(GameRow().OnClickGameNameLookupButton);
         host.AwaitAnswer();
         return host;
@@ -75,7 +67,7 @@ public sealed class GameLookupTests : IDisposable
         Assert.Equal("https://www.speedrun.com/api/v1/games?name=mario+64",
             host.LogLines.Single(l => l.StartsWith("Get url:"))["Get url:".Length..]);
         Assert.Contains("GamePickerListItem.DownloadIcon:https://www.speedrun.test/static/game/sm64ds/cover.png", host.LogLines);
-        Assert.Contains("/static/game/mario/cover-tiny.png", _leaderboard.Targets);
+        Assert.Contains("/static/game/mario/cover-tiny.png", Server.Targets);
     }
 
     [Theory]
@@ -93,10 +85,10 @@ public sealed class GameLookupTests : IDisposable
             var row = GameRow();
             Assert.Equal(pickedId == "mario" ? "Super Mario 64" : "Super Mario 64 DS", row.GameNameInputField.Value);
             Assert.Contains("EditGameList.GamePickerCallback", host.LogLines);
-            Assert.Contains(_leaderboard.Targets, t => t == $"/static/game/{pickedId}/cover.png");
+            Assert.Contains(Server.Targets, t => t == $"/static/game/{pickedId}/cover.png");
             host.Tap(Manager.GamesPanel.FooterPanel.FindChild("SaveButton")!);
         }
-        using var again = Start(_dir.Path);
+        using var again = Start(Dir.Path);
         var game = Store.Userdata.games[0];
         Assert.Equal(pickedId, game.srdcGameID);
         Assert.Equal(pickedId == "mario" ? "Super Mario 64" : "Super Mario 64 DS", game.name);
@@ -113,7 +105,7 @@ public sealed class GameLookupTests : IDisposable
     {
         SeedLinkedGame(gameId: "");
         ServeThreeMarioGames();
-        using var host = EditGames(_dir.Path, _leaderboard);
+        using var host = EditGames(Dir.Path, Server);
         host.Press(GameRow().OnClickGameNameLookupButton);
         host.AwaitAnswer();
         Assert.DoesNotContain(GameRows(OpenGamePicker!), r => r.Background.Color == r.SelectedColor);
@@ -152,8 +144,8 @@ public sealed class GameLookupTests : IDisposable
     public void One_game_is_counted_in_the_singular_and_none_shows_the_empty_hint(int found, string subtitle)
     {
         SeedLinkedGame("zzz");
-        _leaderboard.Json(FakeLeaderboard.SearchTarget("zzz"), Search(Enumerable.Range(0, found).Select(i => Game("z", "Zed")).ToArray()));
-        using var host = EditGames(_dir.Path, _leaderboard);
+        Server.Json(FakeLeaderboard.SearchTarget("zzz"), Search(Enumerable.Range(0, found).Select(i => Game("z", "Zed")).ToArray()));
+        using var host = EditGames(Dir.Path, Server);
         host.Press(GameRow().OnClickGameNameLookupButton);
         host.AwaitAnswer();
 
@@ -168,15 +160,15 @@ public sealed class GameLookupTests : IDisposable
     {
         SeedLinkedGame();
         ServeThreeMarioGames();
-        _leaderboard.Held.UnionWith(["/static/game/sm64ds/cover.png", "/static/game/mario/cover-tiny.png"]);
-        using var host = EditGames(_dir.Path, _leaderboard);
+        Server.Held.UnionWith(["/static/game/sm64ds/cover.png", "/static/game/mario/cover-tiny.png"]);
+        using var host = EditGames(Dir.Path, Server);
         host.Press(GameRow().OnClickGameNameLookupButton);
         host.AwaitAnswer();
         var rows = GameRows(OpenGamePicker!);
-        host.StepUntil(() => _leaderboard.Targets.Count(t => t.StartsWith("/static/")) == 3, "the cover requests");
+        host.StepUntil(() => Server.Targets.Count(t => t.StartsWith("/static/")) == 3, "the cover requests");
 
         host.PressBack();
-        _leaderboard.Release();
+        Server.Release();
         host.Advance(TimeSpan.FromMilliseconds(500));
 
         Assert.All(rows, r => Assert.False(r.IconImage.Owner.ActiveSelf));
@@ -187,15 +179,15 @@ public sealed class GameLookupTests : IDisposable
     public void The_large_cover_is_fetched_under_the_overlay_and_a_missing_one_keeps_the_pick()
     {
         using var host = SearchForMario();
-        _leaderboard.Held.Add("/static/game/sm64ds/cover.png");
+        Server.Held.Add("/static/game/sm64ds/cover.png");
         var iconBefore = GameRow().UserDataGame.icon;
 
-        _leaderboard.Json("/static/game/sm64ds/cover.png", "gone", 410, "Gone");
+        Server.Json("/static/game/sm64ds/cover.png", "gone", 410, "Gone");
         host.Tap(GameRows(OpenGamePicker!)[0].Owner);
         Assert.True(Manager.ActivityFilter.ActiveSelf);
         host.PressBack();
         Assert.Equal(ScrollViewState.Editing, Manager.GamesPanel.CurScrollViewState);
-        _leaderboard.Release();
+        Server.Release();
         host.AwaitAnswer();
 
         Assert.Contains("HTTP/1.1 410 Gone", host.LogLines);

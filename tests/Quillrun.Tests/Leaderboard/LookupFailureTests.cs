@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
 using static Quillrun.Tests.Leaderboard.LeaderboardJson;
@@ -10,17 +8,15 @@ namespace Quillrun.Tests.Leaderboard;
 
 /// <summary>Every way a look-up can fail ends in an alert over an unchanged record, with the overlay gone.</summary>
 [Collection("App")]
-public sealed class LookupFailureTests : IDisposable
+public sealed class LookupFailureTests : LeaderboardTest
 {
     private const string Network = "The leaderboard could not be reached. Check your internet connection and try again.\n\n";
     private const string NoData = "The leaderboard sent no data for this request.";
     private const string BadData = "The leaderboard sent an answer that Quillrun cannot read. Try again later.";
     private static readonly string SearchTarget = FakeLeaderboard.SearchTarget("Bean+Quest");
 
-    private readonly TempDirectory _dir = new();
-    private readonly FakeLeaderboard _leaderboard = new();
 
-    public LookupFailureTests() => Seed(_dir.Path, data =>
+    public LookupFailureTests() => Seed(Dir.Path, data =>
     {
         data.hasSeenScreenlockWarning = true;
         var game = Game("Bean Quest", 0, "Any%");
@@ -28,12 +24,6 @@ public sealed class LookupFailureTests : IDisposable
         game.categories[0].srdcCatId = "any";
         data.games.Add(game);
     });
-
-    public void Dispose()
-    {
-        _leaderboard.Dispose();
-        _dir.Dispose();
-    }
 
     /// <summary>Stands for valid JSON just past the largest answer read, made in the test so the case's name stays short.</summary>
     private const string Oversized = "(over 8 MB)";
@@ -57,8 +47,8 @@ public sealed class LookupFailureTests : IDisposable
     public void A_failed_search_shows_why_and_opens_no_picker(int status, string body, string alert)
     {
         if (body == Oversized) body = """{"data":[""" + new string(' ', SRDCRequest.MaxAnswerBytes) + "]}";
-        _leaderboard.Json(SearchTarget, body, status, status == 200 ? "OK" : status == 404 ? "Not Found" : "Internal Server Error");
-        using var host = EditGames(_dir.Path, _leaderboard);
+        Server.Json(SearchTarget, body, status, status == 200 ? "OK" : status == 404 ? "Not Found" : "Internal Server Error");
+        using var host = EditGames(Dir.Path, Server);
 
         host.Press(GameRow().OnClickGameNameLookupButton);
         host.AwaitAnswer();
@@ -69,7 +59,7 @@ public sealed class LookupFailureTests : IDisposable
     [Fact]
     public void A_refused_connection_is_a_network_error()
     {
-        using var host = Start(_dir.Path, http: new Uri($"http://127.0.0.1:{ClosedPort()}/"));
+        using var host = Start(Dir.Path, http: new Uri($"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/"));
         host.DismissAlerts();
         host.Tap(Manager.GamesPanel.EditButton);
 
@@ -84,8 +74,8 @@ public sealed class LookupFailureTests : IDisposable
     [Fact]
     public void An_answer_that_never_comes_times_out_as_a_network_error_and_the_back_key_waits_meanwhile()
     {
-        _leaderboard.Held.Add(FakeLeaderboard.DetailTarget("g1"));
-        using var host = EditGames(_dir.Path, _leaderboard, timeout: TimeSpan.FromMilliseconds(400));
+        Server.Held.Add(FakeLeaderboard.DetailTarget("g1"));
+        using var host = EditGames(Dir.Path, Server, timeout: TimeSpan.FromMilliseconds(400));
 
         host.Press(GameRow().OnClickCatLookupButton);
         Assert.True(Manager.ActivityFilter.ActiveSelf);
@@ -105,13 +95,13 @@ public sealed class LookupFailureTests : IDisposable
     public void A_stored_game_id_is_sent_as_one_path_segment(string gameId, string sent)
     {
         StoreGameId(gameId);
-        _leaderboard.Json(FakeLeaderboard.DetailTarget(sent), Data(FullGame()));
-        using var host = EditGames(_dir.Path, _leaderboard);
+        Server.Json(FakeLeaderboard.DetailTarget(sent), Data(FullGame()));
+        using var host = EditGames(Dir.Path, Server);
 
         host.Press(GameRow().OnClickCatLookupButton);
         host.AwaitAnswer();
 
-        Assert.Equal(FakeLeaderboard.DetailTarget(sent), Assert.Single(_leaderboard.Targets));
+        Assert.Equal(FakeLeaderboard.DetailTarget(sent), Assert.Single(Server.Targets));
         Assert.NotNull(OpenCatPicker);
     }
 
@@ -122,16 +112,16 @@ public sealed class LookupFailureTests : IDisposable
     public void Without_a_usable_game_id_the_category_look_up_asks_for_the_game_first(string gameId)
     {
         StoreGameId(gameId);
-        using var host = EditCats(_dir.Path, _leaderboard);
+        using var host = EditCats(Dir.Path, Server);
 
         host.Press(CatRow().OnClickCatNameLookupButton);
 
         Assert.Equal("Look up the game first: categories can only be looked up for a game that is linked to the leaderboard.", AlertBody);
-        Assert.Empty(_leaderboard.Targets);
+        Assert.Empty(Server.Targets);
         Assert.False(Manager.ActivityFilter.ActiveSelf);
     }
 
-    private void StoreGameId(string gameId) => Seed(_dir.Path, data =>
+    private void StoreGameId(string gameId) => Seed(Dir.Path, data =>
     {
         data.hasSeenScreenlockWarning = true;
         data.games.Add(Game("Bean Quest", 0, "Any%"));
@@ -146,14 +136,5 @@ public sealed class LookupFailureTests : IDisposable
         Assert.Equal(body, AlertBody);
         var game = GameRow().UserDataGame;
         Assert.Equal(("Bean Quest", "g1", "any"), (game.name, game.srdcGameID, game.categories[0].srdcCatId));
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
