@@ -18,8 +18,13 @@ public static class FrameIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
-    public static Sprite Search => Get(MaterialIconKind.Magnify);
+    public static Sprite Up => Get(MaterialIconKind.ArrowUp);
+    public static Sprite Down => Get(MaterialIconKind.ArrowDown);
+    public static Sprite Lookup => Get(MaterialIconKind.Magnify);
     public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
+
+    /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
+    public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);
 
     /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
     public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);

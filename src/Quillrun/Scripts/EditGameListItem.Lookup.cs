@@ -30,6 +30,7 @@ public sealed partial class EditGameListItem
         if (result.Cancelled) return;
         UserDataGame.name = result.GameName;
         GameNameInputField.SetTextWithoutNotify(result.GameName);
+        UpdateGameNameLookupButton();
         if (UserDataGame.srdcGameID != result.GameId)
         {
             // Those ids belong to the game linked before.
@@ -65,13 +66,14 @@ public sealed partial class EditGameListItem
         return Quillrun.CatPicker.LookUp(this, CatPicker, UserDataGame.srdcGameID, first, CatPickerCallback);
     }
 
-    /// <summary>The pick names the game's first category, made here when the game has none.</summary>
+    /// <summary>The pick names the game's first category, made here when the game has none, and the quick start shows the name.</summary>
     public void CatPickerCallback(CatPickerResult result)
     {
         if (result.Cancelled) return;
         if (UserDataGame.categories.Count == 0) UserDataGame.categories.Add(new UserDataCategory());
         var cat = UserDataGame.categories[0];
         cat.name = result.CatName;
+        QuickstartPanel.SetCatName(result.CatName);
         cat.srdcCatId = result.CategoryId ?? "";
         cat.srdcLevelId = result.LevelId ?? "";
         cat.srdcSubCatIds = result.SubcategoryIds;

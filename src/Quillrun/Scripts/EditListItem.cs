@@ -6,6 +6,13 @@ namespace Quillrun;
 public abstract class EditListItem : Behaviour
 {
     public Image IconImage = null!;
+    public ReorderButton UpButton = null!;
+    public ReorderButton DownButton = null!;
+
+    protected int _itemIndex;
+
+    /// <summary>The row's place in its list.</summary>
+    public int ItemIndex => _itemIndex;
 
     /// <summary>The field that takes the focus when the row is added.</summary>
     protected abstract InputField PrimaryInputField { get; }
@@ -18,6 +25,17 @@ public abstract class EditListItem : Behaviour
     {
         if (RecordIcons.Show(IconImage, iconName)) RecordIcon = iconName;
     }
+
+    /// <summary>Notes the row's place; an arrow that would move the row off the list does not act.</summary>
+    protected void InitReorderButtons(int itemIndex, int count)
+    {
+        _itemIndex = itemIndex;
+        UpButton.Init(itemIndex, itemIndex > 0);
+        DownButton.Init(itemIndex, itemIndex < count - 1);
+    }
+
+    /// <summary>The row's icon button. Until the icon picker is part of the build, its overlay opens on its own.</summary>
+    public void OnClickIconButton() => ScreenManager.Instance!.IconPicker.Owner.SetActive(true);
 
     public virtual bool HasFocusedInputField() => PrimaryInputField.IsFocused;
 

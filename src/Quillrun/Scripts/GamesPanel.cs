@@ -25,6 +25,14 @@ public sealed class GamesPanel : PanelController
         for (var i = 0; i < Games.Count; i++) EditGameListItem.Instantiate(ContentPanel).Init(Games[i], i);
     }
 
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Games.Count; i++) SetIconOfEditableListItem(Games[i].icon, i);
+    }
+
+    public void SetIconOfEditableListItem(string iconName, int index) =>
+        ContentPanel.Children[index].GetComponent<EditGameListItem>()?.SetIcon(iconName);
+
     public override void OnClickAndroidBackButton()
     {
         LogBackKey();

@@ -29,7 +29,7 @@ public sealed class CatLookupTests : LeaderboardTest
     private HeadlessHost OpenFromCatRow()
     {
         var host = EditCats(Dir.Path, Server);
-        host.Press(CatRow().OnClickCatNameLookupButton);
+        host.LookUpCategory();
         host.AwaitAnswer();
         Assert.NotNull(OpenCatPicker);
         return host;
@@ -223,7 +223,7 @@ public sealed class CatLookupTests : LeaderboardTest
         Serve(FullGameCategoriesOnly(), withCategory: false);
         using var host = EditGames(Dir.Path, Server);
 
-        host.Press(GameRow().OnClickCatLookupButton);
+        host.LookUpFirstCategory();
         host.AwaitAnswer();
         host.Choose(OpenCatPicker!.Row("Category"), "100%");
         host.Choose(OpenCatPicker!.Row("Platform"), "Console");
@@ -231,9 +231,10 @@ public sealed class CatLookupTests : LeaderboardTest
 
         var cat = Assert.Single(GameRow().UserDataGame.categories);
         Assert.Equal(("100% (Console)", "hundred"), (cat.name, cat.srdcCatId));
+        Assert.Equal("100% (Console)", GameRow().QuickstartPanel.CatNameInputField!.Value);
         Assert.Equal("1 category", GameRow().CatCountText.Value);
 
-        host.Press(GameRow().OnClickCatLookupButton);
+        host.LookUpFirstCategory();
         host.AwaitAnswer();
         Assert.Equal(["Category: 100%", "Platform: Console"], OpenCatPicker!.Shown());
         host.Choose(OpenCatPicker!.Row("Category"), "Any%");

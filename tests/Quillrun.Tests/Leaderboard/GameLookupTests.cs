@@ -41,7 +41,7 @@ public sealed class GameLookupTests : LeaderboardTest
         SeedLinkedGame();
         ServeThreeMarioGames();
         var host = EditGames(Dir.Path, Server);
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
         return host;
     }
@@ -106,7 +106,7 @@ public sealed class GameLookupTests : LeaderboardTest
         SeedLinkedGame(gameId: "");
         ServeThreeMarioGames();
         using var host = EditGames(Dir.Path, Server);
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
         Assert.DoesNotContain(GameRows(OpenGamePicker!), r => r.Background.Color == r.SelectedColor);
 
@@ -146,7 +146,7 @@ public sealed class GameLookupTests : LeaderboardTest
         SeedLinkedGame("zzz");
         Server.Json(FakeLeaderboard.SearchTarget("zzz"), Search(Enumerable.Range(0, found).Select(i => Game("z", "Zed")).ToArray()));
         using var host = EditGames(Dir.Path, Server);
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
 
         var picker = OpenGamePicker!;
@@ -162,7 +162,7 @@ public sealed class GameLookupTests : LeaderboardTest
         ServeThreeMarioGames();
         Server.Held.UnionWith(["/static/game/sm64ds/cover.png", "/static/game/mario/cover-tiny.png"]);
         using var host = EditGames(Dir.Path, Server);
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
         var rows = GameRows(OpenGamePicker!);
         host.StepUntil(() => Server.Targets.Count(t => t.StartsWith("/static/")) == 3, "the cover requests");

@@ -50,7 +50,7 @@ public sealed class LookupFailureTests : LeaderboardTest
         Server.Json(SearchTarget, body, status, status == 200 ? "OK" : status == 404 ? "Not Found" : "Internal Server Error");
         using var host = EditGames(Dir.Path, Server);
 
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
 
         AssertAlertOverUnchangedGame(alert);
@@ -63,7 +63,7 @@ public sealed class LookupFailureTests : LeaderboardTest
         host.DismissAlerts();
         host.Tap(Manager.GamesPanel.EditButton);
 
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
 
         Assert.StartsWith(Network, AlertBody);
@@ -75,13 +75,13 @@ public sealed class LookupFailureTests : LeaderboardTest
     public void An_answer_that_never_comes_times_out_as_a_network_error_and_the_back_key_waits_meanwhile()
     {
         Server.Held.Add(FakeLeaderboard.DetailTarget("g1"));
-        using var host = EditGames(Dir.Path, Server, timeout: TimeSpan.FromMilliseconds(400));
+        using var host = EditCats(Dir.Path, Server, timeout: TimeSpan.FromMilliseconds(400));
 
-        host.Press(GameRow().OnClickCatLookupButton);
+        host.LookUpCategory();
         Assert.True(Manager.ActivityFilter.ActiveSelf);
         host.PressBack();
         Assert.Contains("ignoring as activity filter is displayed", host.LogLines);
-        Assert.Equal(ScrollViewState.Editing, Manager.GamesPanel.CurScrollViewState);
+        Assert.Equal(ScrollViewState.Editing, Manager.CatsPanel.CurScrollViewState);
         host.AwaitAnswer();
 
         AssertAlertOverUnchangedGame(Network + "Request timeout after 0.4 s");
@@ -96,9 +96,9 @@ public sealed class LookupFailureTests : LeaderboardTest
     {
         StoreGameId(gameId);
         Server.Json(FakeLeaderboard.DetailTarget(sent), Data(FullGame()));
-        using var host = EditGames(Dir.Path, Server);
+        using var host = EditCats(Dir.Path, Server);
 
-        host.Press(GameRow().OnClickCatLookupButton);
+        host.LookUpCategory();
         host.AwaitAnswer();
 
         Assert.Equal(FakeLeaderboard.DetailTarget(sent), Assert.Single(Server.Targets));
@@ -114,7 +114,7 @@ public sealed class LookupFailureTests : LeaderboardTest
         StoreGameId(gameId);
         using var host = EditCats(Dir.Path, Server);
 
-        host.Press(CatRow().OnClickCatNameLookupButton);
+        host.LookUpCategory();
 
         Assert.Equal("Look up the game first: categories can only be looked up for a game that is linked to the leaderboard.", AlertBody);
         Assert.Empty(Server.Targets);
@@ -134,7 +134,7 @@ public sealed class LookupFailureTests : LeaderboardTest
         var alert = Assert.IsType<AlertDialog>(Assert.Single(Manager.Dialogs));
         Assert.Equal("Warning", alert.HeaderText.Value);
         Assert.Equal(body, AlertBody);
-        var game = GameRow().UserDataGame;
+        var game = Store.Userdata.games[0];
         Assert.Equal(("Bean Quest", "g1", "any"), (game.name, game.srdcGameID, game.categories[0].srdcCatId));
     }
 }

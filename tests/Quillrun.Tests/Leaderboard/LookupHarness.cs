@@ -1,4 +1,5 @@
 using Quillrun.Engine;
+using Quillrun.Tests.Screens;
 using Quillrun.Tests.Support;
 using static Quillrun.Tests.Support.AppFixture;
 
@@ -36,9 +37,9 @@ public static class LookupHarness
     }
 
     /// <summary>Starts the app on <paramref name="dir"/> with the first game's categories in editing mode.</summary>
-    public static HeadlessHost EditCats(string dir, FakeLeaderboard leaderboard, int width = 1080, int height = 1920)
+    public static HeadlessHost EditCats(string dir, FakeLeaderboard leaderboard, int width = 1080, int height = 1920, TimeSpan? timeout = null)
     {
-        var host = Start(dir, width: width, height: height, http: leaderboard.Address);
+        var host = Start(dir, width: width, height: height, http: leaderboard.Address, httpTimeout: timeout);
         host.DismissAlerts();
         host.Tap(Rows(Manager.GamesPanel)[0]);
         host.DismissAlerts();
@@ -50,12 +51,27 @@ public static class LookupHarness
 
     public static EditCatListItem CatRow(int index = 0) => Rows(Manager.CatsPanel)[index].GetComponent<EditCatListItem>()!;
 
-    /// <summary>A press of a row's look-up button, inside a frame as the button's own would be.</summary>
-    public static void Press(this HeadlessHost host, Action handler)
+    /// <summary>The game row's look-up button beside its name.</summary>
+    public static void LookUpGame(this HeadlessHost host, int row = 0) =>
+        host.Press(Manager.GamesPanel, Descendant(Rows(Manager.GamesPanel)[row], "GameNameLookupButton"));
+
+    /// <summary>The look-up button of the game row's quick-start category name, its panel opened first.</summary>
+    public static void LookUpFirstCategory(this HeadlessHost host, int row = 0)
     {
-        host.Player.Dispatcher.Post(handler);
-        host.Step();
+        var games = Manager.GamesPanel;
+        host.Open(games, Rows(games)[row], "QuickstartPanel");
+        host.Press(games, Descendant(Rows(games)[row], "CatLookupButton"));
     }
+
+    /// <summary>The category row's look-up button beside its name.</summary>
+    public static void LookUpCategory(this HeadlessHost host, int row = 0) =>
+        host.Press(Manager.CatsPanel, Descendant(Rows(Manager.CatsPanel)[row], "CatNameLookupButton"));
+
+    private static SceneObject? Find(SceneObject root, string name) =>
+        root.Name == name ? root : root.Children.Select(c => Find(c, name)).FirstOrDefault(found => found is not null);
+
+    private static SceneObject Descendant(SceneObject root, string name) =>
+        Find(root, name) ?? throw new InvalidOperationException($"'{root}' has no '{name}'");
 
     public static GamePicker? OpenGamePicker => Manager.Dialogs.OfType<GamePicker>().LastOrDefault();
 

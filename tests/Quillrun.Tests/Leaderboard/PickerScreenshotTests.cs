@@ -40,7 +40,7 @@ public sealed class PickerScreenshotTests : LeaderboardTest
         for (var i = 0; i < names.Length; i++) Server.Cover($"/static/game/g{i + 1}/cover.png", 32, 45, Color.FromHex(colours[i]));
         using var host = EditGames(Dir.Path, Server, width, height);
 
-        host.Press(GameRow().OnClickGameNameLookupButton);
+        host.LookUpGame();
         host.AwaitAnswer();
         host.StepUntil(() => GameRows(OpenGamePicker!).All(r => r.IconImage.Owner.ActiveSelf), "every cover");
 
@@ -54,7 +54,7 @@ public sealed class PickerScreenshotTests : LeaderboardTest
         Server.Json(FakeLeaderboard.DetailTarget("g2"), Data(FullGame("g2", "Bean Quest II: The Sprouting")));
         using var host = EditCats(Dir.Path, Server, width, height);
 
-        host.Press(CatRow().OnClickCatNameLookupButton);
+        host.LookUpCategory();
         host.AwaitAnswer();
         var picker = OpenCatPicker!;
         host.Choose(picker.Row("Run type"), "Full game");
