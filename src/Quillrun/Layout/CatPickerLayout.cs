@@ -15,7 +15,8 @@ public static class CatPickerLayout
         root.Transform.Stretch();
         Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
         var picker = root.AddComponent<CatPicker>();
-        var (view, content) = ListFrameLayout.ScrollList(root, PanelController.FooterHeight);
+        var (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
+        view.Transform.OffsetMin = new Vector2(0, PanelController.FooterHeight);
         PickerLayout.ConnectScrollbar(view);
         picker.ContentPanel = content;
         var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);

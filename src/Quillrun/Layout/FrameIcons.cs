@@ -18,6 +18,8 @@ public static class FrameIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Expand => Get(MaterialIconKind.ChevronDown);
+    public static Sprite Open => Get(MaterialIconKind.ChevronRight);
     public static Sprite Up => Get(MaterialIconKind.ArrowUp);
     public static Sprite Down => Get(MaterialIconKind.ArrowDown);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);

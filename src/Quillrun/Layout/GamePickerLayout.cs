@@ -12,7 +12,7 @@ public static class GamePickerLayout
         root.Transform.Stretch();
         Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
         var picker = root.AddComponent<GamePicker>();
-        var (view, content) = ListFrameLayout.ScrollList(root, 0);
+        var (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
         PickerLayout.ConnectScrollbar(view);
         picker.ContentPanel = content;
         picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");

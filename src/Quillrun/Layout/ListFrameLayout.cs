@@ -63,19 +63,16 @@ public static class ListFrameLayout
 
     private static void BuildList(SceneObject screen, PanelController panel)
     {
-        var (view, content) = ScrollList(screen, 0);
+        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
         panel.ScrollView = view;
         panel.ContentPanel = content;
-        panel.VerticalScrollbar = view.FindChild("VerticalScrollbar")!;
+        panel.VerticalScrollbar = scrollbar;
     }
 
-    /// <summary>
-    /// A scrolling column of rows under the title bar, <paramref name="bottom"/> units above the
-    /// screen's foot, with a scroll bar that its owner connects; returns the view and the rows' parent.
-    /// </summary>
-    public static (SceneObject view, SceneObject content) ScrollList(SceneObject screen, float bottom)
+    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
     {
-        var view = Ui.Stretched(screen, "ScrollView", bottom: bottom, top: Theme.TitleBarHeight);
+        var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = Ui.Child(viewport, "Content");
@@ -83,16 +80,16 @@ public static class ListFrameLayout
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = Theme.Separator;
+        rows.Spacing = spacing;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
+        var scrollbar = ScrollbarLayout.Build(view);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-        ScrollbarLayout.Build(view);
-        return (view, content);
+        return (view, content, scrollbar);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)

@@ -28,6 +28,9 @@ public static class Theme
     public static readonly Color Fast = Color.FromHex("#00CC36");
     public static readonly Color Slow = Color.FromHex("#CC1200");
 
+    /// <summary>Actions that cannot be undone, such as deleting all data.</summary>
+    public static readonly Color Danger = Color.FromHex("#FF5A4E");
+
     public const float TitleBarHeight = 200;
     public const float TitleSize = 64;
     public const float SubtitleSize = 40;
