@@ -25,6 +25,7 @@ public static class FrameIcons
     public static Sprite Paused => Get(MaterialIconKind.Pause);
     public static Sprite BestSegment => Get(MaterialIconKind.Star);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);
+    public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
 
     /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
     public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);

@@ -49,9 +49,16 @@ public static class ListFrameLayout
         var inset = new Vector2(-Theme.Margin / 2, 0);
         panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
         panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
-        if (!withSubtitle) return null;
+        return withSubtitle ? Subtitle(bar) : null;
+    }
+
+    /// <summary>The line under a title that was made with room for it.</summary>
+    public static Text Subtitle(SceneObject bar)
+    {
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
-        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        var text = Ui.AddText(Ui.Clipped(subtitle), Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void BuildList(SceneObject screen, PanelController panel)

@@ -1,6 +1,5 @@
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
-using SkiaSharp;
 using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
@@ -16,7 +15,7 @@ public sealed class ScreenshotTests : IDisposable
     private readonly TempDirectory _scratch = new();
     private readonly string _folder;
 
-    public ScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
+    public ScreenshotTests() => _folder = Screenshots.Folder(_scratch.Path);
 
     public void Dispose() => _scratch.Dispose();
 
@@ -198,13 +197,5 @@ public sealed class ScreenshotTests : IDisposable
         host.PointerMove(panel.TitleText.Owner);
     }
 
-    private void Shot(HeadlessHost host, string name)
-    {
-        host.Step();
-        var path = Path.Combine(_folder, name);
-        host.Screenshot(path);
-        using var bitmap = SKBitmap.Decode(path);
-        Assert.Equal((host.Player.PixelWidth, host.Player.PixelHeight), (bitmap.Width, bitmap.Height));
-        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
-    }
+    private void Shot(HeadlessHost host, string name) => host.Shot(_folder, name);
 }
