@@ -33,7 +33,7 @@ public static class CatsScreenLayout
     {
         var item = row.AddComponent<EditCatListItem>();
         RowLayout.Band(row);
-        item.IconImage = RowLayout.Icon(row);
+        item.IconImage = EditRowLayout.IconButton(row, item.OnClickIconButton);
         item.CatNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
         item.CatNameInputField.OnEndEdit.AddListener(item.OnEndEditName);
         item.RunCountText = RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText);

@@ -30,7 +30,7 @@ public static class GamesScreenLayout
     {
         var item = row.AddComponent<EditGameListItem>();
         RowLayout.Band(row);
-        item.IconImage = RowLayout.Icon(row);
+        item.IconImage = EditRowLayout.IconButton(row, item.OnClickIconButton);
         item.GameNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
         item.GameNameInputField.OnValueChanged.AddListener(item.OnValueChangedGameName);
         item.CatCountText = RowLayout.Label(row, "CatCountText", 1, Theme.SmallSize, Theme.SecondaryText);

@@ -31,7 +31,7 @@ public static class SegsScreenLayout
     {
         var item = row.AddComponent<EditSegListItem>();
         RowLayout.Band(row);
-        item.IconImage = RowLayout.Icon(row);
+        item.IconImage = EditRowLayout.IconButton(row, item.OnClickIconButton);
         item.NameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
         item.NameInputField.OnEndEdit.AddListener(item.OnEndEditName);
         item.SegNumText = RowLayout.Label(row, "SegNumText", 1, Theme.SmallSize, Theme.SecondaryText);

@@ -18,9 +18,8 @@ public static class UiIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
-
-    /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
-    public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);
+    public static Sprite PagePrev => Get(MaterialIconKind.ChevronLeft);
+    public static Sprite PageNext => Get(MaterialIconKind.ChevronRight);
 
     private static Sprite Get(MaterialIconKind kind)
     {
@@ -55,7 +54,7 @@ public static class UiIcons
         canvas.DrawArc(new SKRect(8, 8, Size - 8, Size - 8), 0, 270, false, paint);
     }), "Spinner");
 
-    private static Engine.Picture Draw(Action<SKCanvas> draw)
+    internal static Engine.Picture Draw(Action<SKCanvas> draw)
     {
         using var premul = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(premul))

@@ -57,6 +57,9 @@ public sealed class CatsPanel : PanelController
     public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
         ListMoves.Move(Cats, isUpButton, itemIndex, OnDeleteListItem);
 
+    public void RefreshIcons() =>
+        RefreshRowIcons<EditCatListItem>(Cats.Select(r => r.icon), (row, name) => row.SetIcon(name));
+
     public override SceneObject? GetFocusedInputField() =>
         ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditCatListItem>()?.HasFocusedInputField() == true);
 

@@ -10,9 +10,12 @@ public sealed class EditCatListItem : Behaviour
     public Image IconImage = null!;
     public Text RunCountText = null!;
 
+    private int _itemIndex;
+
     public void Init(UserDataCategory cat, int catIndex)
     {
         UserDataCategory = cat;
+        _itemIndex = catIndex;
         CatNameInputField.SetTextWithoutNotify(cat.name);
         SetIcon(cat.icon);
         UpdateRunCount();
@@ -22,6 +25,8 @@ public sealed class EditCatListItem : Behaviour
     {
         if (Icons.Show(IconImage, iconName)) UserDataCategory.icon = iconName;
     }
+
+    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(UserDataCategory.icon, _itemIndex);
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 

@@ -10,9 +10,12 @@ public sealed class EditGameListItem : Behaviour
     public Image IconImage = null!;
     public Text CatCountText = null!;
 
+    private int _itemIndex;
+
     public void Init(UserDataGame game, int gameIndex)
     {
         UserDataGame = game;
+        _itemIndex = gameIndex;
         GameNameInputField.SetTextWithoutNotify(game.name);
         SetIcon(game.icon);
         UpdateCatCount();
@@ -22,6 +25,8 @@ public sealed class EditGameListItem : Behaviour
     {
         if (Icons.Show(IconImage, iconName)) UserDataGame.icon = iconName;
     }
+
+    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(UserDataGame.icon, _itemIndex);
 
     public void UpdateCatCount() => CatCountText.Value = ListTexts.Count("CAT_COUNT", UserDataGame.categories.Count);
 

@@ -11,9 +11,12 @@ public sealed class EditSegListItem : Behaviour
     public Text SegNumText = null!;
     public Image IconImage = null!;
 
+    private int _itemIndex;
+
     public void Init(UserDataSegment seg, int segIndex)
     {
         UserDataSegment = seg;
+        _itemIndex = segIndex;
         NameInputField.SetTextWithoutNotify(seg.name);
         SetIcon(seg.icon);
         SegNumText.Value = "#" + (segIndex + 1).ToString(CultureInfo.InvariantCulture);
@@ -23,6 +26,8 @@ public sealed class EditSegListItem : Behaviour
     {
         if (Icons.Show(IconImage, iconName)) UserDataSegment.icon = iconName;
     }
+
+    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(UserDataSegment.icon, _itemIndex);
 
     public void OnEndEditName(string name) => UserDataSegment.name = name;
 

@@ -34,6 +34,9 @@ public sealed class GamesPanel : PanelController
     public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
         ListMoves.Move(Games, isUpButton, itemIndex, OnDeleteListItem);
 
+    public void RefreshIcons() =>
+        RefreshRowIcons<EditGameListItem>(Games.Select(r => r.icon), (row, name) => row.SetIcon(name));
+
     public override SceneObject? GetFocusedInputField() =>
         ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditGameListItem>()?.HasFocusedInputField() == true);
 

@@ -151,6 +151,18 @@ public abstract class PanelController : Behaviour
 
     public void EmptyScrollView() => ContentPanel.DestroyChildren();
 
+    /// <summary>Shows again, on the editing row at each position, the icon of the record at that position.</summary>
+    protected void RefreshRowIcons<TRow>(IEnumerable<string> iconNames, Action<TRow, string> setIcon) where TRow : class
+    {
+        var rows = ContentPanel.Children;
+        var i = 0;
+        foreach (var name in iconNames)
+        {
+            if (i >= rows.Count) break;
+            if (rows[i++].GetComponent<TRow>() is { } row) setIcon(row, name);
+        }
+    }
+
     public void ScrollToTop() => ScrollRect.VerticalNormalizedPosition = 1;
 
     /// <summary>Moves the content so that <paramref name="go"/> is fully inside the visible area.</summary>

@@ -68,6 +68,9 @@ public sealed class SegsPanel : PanelController
         ListMoves.Move(Segs, isUpButton, itemIndex, OnDeleteListItem);
     }
 
+    public void RefreshIcons() =>
+        RefreshRowIcons<EditSegListItem>(Segs.Select(r => r.icon), (row, name) => row.SetIcon(name));
+
     public override SceneObject? GetFocusedInputField() =>
         ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditSegListItem>()?.HasFocusedInputField() == true);
 

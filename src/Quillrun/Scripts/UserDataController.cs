@@ -8,7 +8,7 @@ namespace Quillrun;
 /// asked, brings files of other versions up to date and deletes everything on request. Settings and
 /// the last-opened positions write the file as they change.
 /// </summary>
-public class UserDataController : Behaviour
+public partial class UserDataController : Behaviour
 {
     public const string DefaultIconName = "0";
 
@@ -155,6 +155,7 @@ public class UserDataController : Behaviour
             UpdateSaveData();
             Save();
         }
+        LoadUserIcons();
     }
 
     /// <summary>
@@ -251,6 +252,7 @@ public class UserDataController : Behaviour
         Userdata = new UserData();
         Save();
         Log("created new userdata");
+        LoadUserIcons();
         ShowWelcomeDialog = true;
     }
 
