@@ -1,0 +1,77 @@
+using Quillrun.Engine;
+using Quillrun.Tests.Support;
+using SkiaSharp;
+using static Quillrun.Tests.Support.AppFixture;
+using static Quillrun.Tests.Icons.IconFixture;
+
+namespace Quillrun.Tests.Icons;
+
+/// <summary>
+/// The picker in both modes and the lists with icons, at the two window shapes. The pictures go to
+/// the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a temporary folder.
+/// </summary>
+[Collection("App")]
+public sealed class IconScreenshotTests : IDisposable
+{
+    private readonly TempDirectory _scratch = new();
+    private readonly string _folder;
+
+    public IconScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
+
+    public void Dispose() => _scratch.Dispose();
+
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
+
+    private static void SeedWithIcons(string dir) => Seed(dir, data =>
+    {
+        data.hasSeenScreenlockWarning = true;
+        data.icons.AddRange([Entry(new Color(0.85f, 0.3f, 0.2f)), Entry(new Color(0.2f, 0.6f, 0.9f)), Entry(new Color(0.3f, 0.75f, 0.35f))]);
+        data.games.AddRange([
+            Game("Celeste", 3, "Any%", "100%", "All Red Berries"),
+            Game("Super Metroid", 2, "Any%"),
+            Game("Hollow Knight", 1, "Any%"),
+            Game("A game whose icon is lost"),
+        ]);
+        data.games[0].icon = "mountain";
+        data.games[1].icon = data.icons[1].name;
+        data.games[2].icon = "sword";
+        data.games[3].icon = "no-such-icon";
+        var celeste = data.games[0].categories;
+        celeste[0].icon = "stopwatch";
+        celeste[1].icon = "trophy";
+        celeste[2].icon = "heart";
+        var segs = celeste[0].segments;
+        (segs[0].icon, segs[1].icon, segs[2].icon) = ("flag", data.icons[0].name, "star");
+    });
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Lists_with_icons_and_the_picker_in_both_modes(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedWithIcons(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        Shot(host, $"icons-games-{width}x{height}.png");
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        Shot(host, $"icons-categories-{width}x{height}.png");
+        host.Tap(Rows(Manager.CatsPanel)[0]);
+        host.DismissAlerts();
+        Shot(host, $"icons-segments-{width}x{height}.png");
+        host.Tap(Manager.SegsPanel.BackButton);
+        host.Tap(Manager.CatsPanel.BackButton);
+
+        var picker = host.OpenPicker(Manager.GamesPanel, 0);
+        Shot(host, $"iconpicker-{width}x{height}.png");
+        host.Tap(picker.EditButton);
+        Shot(host, $"iconpicker-editing-{width}x{height}.png");
+    }
+
+    private void Shot(HeadlessHost host, string name)
+    {
+        host.Step();
+        var path = Path.Combine(_folder, name);
+        host.Screenshot(path);
+        using var bitmap = SKBitmap.Decode(path);
+        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
+    }
+}
