@@ -130,10 +130,12 @@ public sealed class IconPicker : Behaviour
     public void ResizeGrid()
     {
         LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
-        var w = ContentPanel.Transform.Rect.Width - Grid.Padding.Horizontal;
-        var edge = w / (MathF.Floor(w / _maxCellSize) + 1);
+        var edge = CellEdge(ContentPanel.Transform.Rect.Width - Grid.Padding.Horizontal, _maxCellSize);
         Grid.CellSize = new(edge, edge);
     }
+
+    /// <summary>The edge of a cell: ⌊w ÷ max⌋ + 1 cells fill the width, so each is narrower than max.</summary>
+    public static float CellEdge(float gridWidth, float maxCellSize) => gridWidth / (MathF.Floor(gridWidth / maxCellSize) + 1);
 
     public void FillScrollViewWithEditableIcons()
     {
