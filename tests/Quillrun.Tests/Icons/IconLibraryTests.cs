@@ -133,4 +133,23 @@ public sealed class IconLibraryTests : IDisposable
         var reread = UserDataReader.Read(File.ReadAllBytes(_platform.Files.PathOf("user.dat")));
         Assert.True(graphic == reread.icons[0].graphic, why);
     }
+
+    [Fact]
+    public void TheIconsOfAFileFromThePhoneBuildLoadAndResolve()
+    {
+        var tree = SampleTrees.Large(games: 2, categories: 1, segments: 4, icons: 3);
+        tree.version = "1.4.1";
+        File.WriteAllBytes(_platform.Files.PathOf("user.dat"), Twins.Serialize(Twins.Of(tree)));
+
+        _store.Load();
+
+        Assert.Equal(tree.icons.Select(i => i.name), _store.UserIcons.Select(s => s.Name));
+        for (var i = 0; i < tree.icons.Count; i++)
+        {
+            using var stored = Picture.DecodePng(Convert.FromBase64String(tree.icons[i].graphic))!;
+            Assert.Equal(stored.GetPixels32(), _store.UserIcons[i].Picture.GetPixels32());
+        }
+        Assert.Same(_store.UserIcons[0], _store.GetIcon(_store.Userdata.games[0].icon));
+        Assert.Equal(5, _store.GetIconReferenceCount(tree.icons[0].name)); // game 0, both first categories, their first segments
+    }
 }
