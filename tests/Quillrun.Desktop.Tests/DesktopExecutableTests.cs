@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quillrun.Desktop.Tests.Support;
+using Quillrun;
 using SkiaSharp;
 
 namespace Quillrun.Desktop.Tests;
@@ -29,7 +30,7 @@ public class DesktopExecutableTests
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             // A first start: the welcome alert's panel sits in the middle of the window.
             Assert.Equal(new SKColor(0x1B, 0x20, 0x26), shot.GetPixel(270, 480));
-            Assert.Equal(new SKColor(0x10, 0x14, 0x18), closed.GetPixel(270, 480));
+            Assert.Equal(Theme.Background.ToSKColor(), closed.GetPixel(270, 480));
             var log = File.ReadAllText(Path.Combine(home, "Quillrun", "Quillrun", "quillrun.log"));
             Assert.Contains($"data in {Path.Combine(home, "Quillrun", "Quillrun")}", log);
             Assert.Contains(" quit after ", log);

@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests;
 [Collection("Window")]
 public class WindowTests
 {
-    private static readonly SKColor Background = new(0x10, 0x14, 0x18);
+    private static readonly SKColor Background = Theme.Background.ToSKColor();
 
     /// <summary>Records what the host tells the scene.</summary>
     private sealed class Probe : Behaviour
@@ -35,6 +35,7 @@ public class WindowTests
 
         public void Build(Player player)
         {
+            player.Scene.ClearColor = Theme.Background;
             Probe = player.Root.AddComponent<Probe>();
             Button = Box(player.Root, "Button", 1200, Color.FromHex("#232A31"));
             Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);

@@ -89,7 +89,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public string SelectedText => _buffer.SelectedText;
 
     public Color CaretColor { get; set; } = Color.White;
-    public Color SelectionColor { get; set; } = Color.FromHex("#16A6FF").WithAlpha(0.4f);
+    public Color SelectionColor { get; set; } = Color.White.WithAlpha(0.4f);
     public float CaretWidth { get; set; } = 3;
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);

@@ -8,6 +8,7 @@ public static class AppLayout
     public static ScreenManager Build(Player player)
     {
         var root = player.Root;
+        player.Scene.ClearColor = Theme.Background;
         Ui.Fill(Ui.Stretched(root, "Background"), Theme.Background);
         var store = Ui.Child(root, "UserDataController").AddComponent<UserDataController>();
         store.Platform = player.Platform;

@@ -11,7 +11,7 @@ namespace Quillrun;
 /// </summary>
 public static class BuiltInIcons
 {
-    private const int Size = UiIcons.Size;
+    private const int Size = FrameIcons.Size;
     private const float Corner = 22;
     private const float GlyphSize = 64;
 
@@ -110,7 +110,7 @@ public static class BuiltInIcons
         using var path = SKPath.ParseSvgPathData(pathData);
         using var tilePaint = new SKPaint { Color = tile.ToSKColor(), IsAntialias = true, Style = SKPaintStyle.Fill };
         using var glyphPaint = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Fill };
-        return UiIcons.Draw(canvas =>
+        return FrameIcons.Draw(canvas =>
         {
             canvas.DrawRoundRect(new SKRect(0, 0, Size, Size), Corner, Corner, tilePaint);
             canvas.Translate((Size - GlyphSize) / 2, (Size - GlyphSize) / 2);

@@ -11,7 +11,7 @@ public static class CatsScreenLayout
     {
         var screen = Ui.Child(parent, "CatsPanel");
         var panel = screen.AddComponent<CatsPanel>();
-        panel.SubtitleText = ListFrameLayout.Build(screen, panel, UiIcons.Back, withSubtitle: true, "CATS_EMPTY")!;
+        panel.SubtitleText = ListFrameLayout.Build(screen, panel, FrameIcons.Back, withSubtitle: true, "CATS_EMPTY")!;
         panel.CatListItem = new Template<CatListItem>("CatListItem", ViewingRow);
         panel.EditCatListItem = new Template<EditCatListItem>("EditCatListItem", EditingRow);
         return panel;

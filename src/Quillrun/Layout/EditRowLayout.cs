@@ -19,5 +19,5 @@ public static class EditRowLayout
     }
 
     public static void DeleteButton(SceneObject row, Action onClick) =>
-        Ui.IconButton(row, "DeleteButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), UiIcons.Delete, onClick);
+        Ui.IconButton(row, "DeleteButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), FrameIcons.Delete, onClick);
 }

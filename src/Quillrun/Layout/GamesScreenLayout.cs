@@ -9,7 +9,7 @@ public static class GamesScreenLayout
     {
         var screen = Ui.Child(parent, "GamesPanel");
         var panel = screen.AddComponent<GamesPanel>();
-        ListFrameLayout.Build(screen, panel, UiIcons.Settings, withSubtitle: false, "GAMES_EMPTY");
+        ListFrameLayout.Build(screen, panel, FrameIcons.Settings, withSubtitle: false, "GAMES_EMPTY");
         Ui.Localised(panel.TitleText, "GAMES_TITLE");
         panel.GameListItem = new Template<GameListItem>("GameListItem", ViewingRow);
         panel.EditGameListItem = new Template<EditGameListItem>("EditGameListItem", EditingRow);

@@ -29,13 +29,13 @@ public static class IconPickerLayout
 
     private static void BuildTitleBar(SceneObject overlay, IconPicker picker)
     {
-        var bar = ListFrameLayout.TitleBar(overlay, UiIcons.Back, picker.OnClickBackButton, out picker.BackButton);
+        var bar = ListFrameLayout.TitleBar(overlay, FrameIcons.Back, picker.OnClickBackButton, out picker.BackButton);
         picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: false);
         var left = new Vector2(0, 0.5f);
         var right = new Vector2(1, 0.5f);
-        picker.DoneEditButton = Ui.IconButton(bar, "DoneEditButton", left, new Vector2(Theme.Margin / 2, 0), UiIcons.Save, picker.OnClickDoneEditButton).Owner;
-        picker.EditButton = Ui.IconButton(bar, "EditButton", right, new Vector2(-Theme.Margin / 2, 0), UiIcons.Edit, picker.OnClickEditButton).Owner;
-        picker.AddButton = Ui.IconButton(bar, "AddButton", right, new Vector2(-Theme.Margin / 2, 0), UiIcons.Add, picker.OnClickAddButton).Owner;
+        picker.DoneEditButton = Ui.IconButton(bar, "DoneEditButton", left, new Vector2(Theme.Margin / 2, 0), FrameIcons.Save, picker.OnClickDoneEditButton).Owner;
+        picker.EditButton = Ui.IconButton(bar, "EditButton", right, new Vector2(-Theme.Margin / 2, 0), FrameIcons.Edit, picker.OnClickEditButton).Owner;
+        picker.AddButton = Ui.IconButton(bar, "AddButton", right, new Vector2(-Theme.Margin / 2, 0), FrameIcons.Add, picker.OnClickAddButton).Owner;
     }
 
     private static void BuildGrid(SceneObject overlay, IconPicker picker)
@@ -61,8 +61,8 @@ public static class IconPickerLayout
         var footer = Ui.BottomStrip(overlay, "Footer", FooterHeight);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        picker.PagePrevButton = Ui.IconButton(footer, "PagePrevButton", new Vector2(0, 0.5f), new Vector2(Theme.Margin / 2, 0), UiIcons.PagePrev, picker.OnClickPagePrevButton).Owner;
-        picker.PageNextButton = Ui.IconButton(footer, "PageNextButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), UiIcons.PageNext, picker.OnClickPageNextButton).Owner;
+        picker.PagePrevButton = Ui.IconButton(footer, "PagePrevButton", new Vector2(0, 0.5f), new Vector2(Theme.Margin / 2, 0), FrameIcons.PagePrev, picker.OnClickPagePrevButton).Owner;
+        picker.PageNextButton = Ui.IconButton(footer, "PageNextButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), FrameIcons.PageNext, picker.OnClickPageNextButton).Owner;
         var side = Theme.Margin + Theme.TouchTarget;
         picker.PageNumberText = Ui.AddText(Ui.Stretched(footer, "PageNumberText", side, 0, side, 0), Theme.BodySize, Theme.SecondaryText, TextAlignment.MiddleCenter);
         picker.PageNumberText.TabularDigits = true;
@@ -94,6 +94,6 @@ public static class IconPickerLayout
         var badge = Ui.Box(background, "DeleteBadge", Vector2.One, new Vector2(BadgeSize), new Vector2(-4, -4));
         var disc = Ui.Fill(badge, Theme.Slow);
         disc.CornerRadius = BadgeSize / 2;
-        Ui.Fill(Ui.Stretched(badge, "Icon", 8, 8, 8, 8), Theme.PrimaryText).Sprite = UiIcons.Delete;
+        Ui.Fill(Ui.Stretched(badge, "Icon", 8, 8, 8, 8), Theme.PrimaryText).Sprite = FrameIcons.Delete;
     }
 }

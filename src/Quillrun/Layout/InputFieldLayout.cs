@@ -17,6 +17,8 @@ public static class InputFieldLayout
         var field = obj.AddComponent<InputField>();
         field.TextComponent = text;
         field.TargetGraphic = well;
+        field.CaretColor = Theme.Caret;
+        field.SelectionColor = Theme.Selection;
         return field;
     }
 }

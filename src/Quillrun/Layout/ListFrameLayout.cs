@@ -47,8 +47,8 @@ public static class ListFrameLayout
         panel.TitleText = Title(bar, withSubtitle);
         var right = new Vector2(1, 0.5f);
         var inset = new Vector2(-Theme.Margin / 2, 0);
-        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, UiIcons.Edit, panel.OnClickEditButton).Owner;
-        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, UiIcons.Add, panel.OnClickAddButton).Owner;
+        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
+        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
         if (!withSubtitle) return null;
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
         return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
@@ -91,8 +91,8 @@ public static class ListFrameLayout
         var footer = Ui.BottomStrip(screen, "FooterPanel", PanelController.FooterHeight);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        FooterButton(footer, "CancelButton", 0, UiIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
-        FooterButton(footer, "SaveButton", 0.5f, UiIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
+        FooterButton(footer, "CancelButton", 0, FrameIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
+        FooterButton(footer, "SaveButton", 0.5f, FrameIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
         Ui.Fill(Ui.Box(footer, "Separator", new Vector2(0.5f), new Vector2(Theme.Separator, 56)), Theme.Divider);
         panel.FooterPanel = footer;
     }

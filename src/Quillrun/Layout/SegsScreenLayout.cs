@@ -11,7 +11,7 @@ public static class SegsScreenLayout
     {
         var screen = Ui.Child(parent, "SegsPanel");
         var panel = screen.AddComponent<SegsPanel>();
-        panel.SubtitleText = ListFrameLayout.Build(screen, panel, UiIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
+        panel.SubtitleText = ListFrameLayout.Build(screen, panel, FrameIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
         panel.SegListItem = new Template<SegListItem>("SegListItem", ViewingRow);
         panel.EditSegListItem = new Template<EditSegListItem>("EditSegListItem", EditingRow);
         return panel;

@@ -2,15 +2,15 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A game in the editing list; it writes straight into its record.</summary>
-public sealed class EditGameListItem : Behaviour
+/// <summary>A game in the editing list.</summary>
+public sealed class EditGameListItem : EditListItem
 {
     public UserDataGame UserDataGame = null!;
     public InputField GameNameInputField = null!;
-    public Image IconImage = null!;
     public Text CatCountText = null!;
 
-    private int _itemIndex;
+    protected override InputField PrimaryInputField => GameNameInputField;
+    protected override string RecordIcon { get => UserDataGame.icon; set => UserDataGame.icon = value; }
 
     public void Init(UserDataGame game, int gameIndex)
     {
@@ -21,25 +21,9 @@ public sealed class EditGameListItem : Behaviour
         UpdateCatCount();
     }
 
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataGame.icon = iconName;
-    }
-
-    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(UserDataGame.icon, _itemIndex);
-
     public void UpdateCatCount() => CatCountText.Value = ListTexts.Count("CAT_COUNT", UserDataGame.categories.Count);
 
     public void OnValueChangedGameName(string name) => UserDataGame.name = name;
 
-    public void OnClickDeleteButton()
-    {
-        UserDataController.Instance!.Userdata.games.Remove(UserDataGame);
-        Owner.Destroy();
-        ScreenManager.Instance!.OnDeleteListItem();
-    }
-
-    public bool HasFocusedInputField() => GameNameInputField.IsFocused;
-
-    public void FocusPrimaryInputField() => GameNameInputField.ActivateInputField();
+    protected override void RemoveRecord() => Store.Userdata.games.Remove(UserDataGame);
 }

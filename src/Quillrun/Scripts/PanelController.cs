@@ -7,7 +7,7 @@ namespace Quillrun;
 /// The frame of a list screen: title, scrolling list, back, edit and add buttons and the save/cancel
 /// footer, with the four modes. The derived screens decide what the rows are.
 /// </summary>
-public abstract class PanelController : Behaviour
+public abstract class PanelController : ScreenPanel
 {
     /// <summary>Height of the footer; the list's bottom margin while editing.</summary>
     public const float FooterHeight = 88;
@@ -29,28 +29,43 @@ public abstract class PanelController : Behaviour
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
-    protected static ScreenManager Manager => ScreenManager.Instance!;
-    protected static UserDataController UserData => UserDataController.Instance!;
+    protected static UserDataController Store => UserDataController.Instance!;
     protected static TextManager Texts => TextManager.Instance!;
     protected IPlatform Platform => Manager.Platform;
     private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
 
-    public abstract void OnClickAndroidBackButton();
+    /// <summary>The records the rows stand for, in their order.</summary>
+    protected abstract IList Records { get; }
+
     public abstract void FillScrollViewWithEditableItems();
     public abstract void FillScrollViewWithViewableItems();
-    public abstract void AddNewEditableItem();
     public virtual void UpdateHeader() { }
-    public abstract SceneObject? GetFocusedInputField();
 
-    public void Show()
+    /// <summary>A new record of the screen's kind, for the add button.</summary>
+    protected abstract object NewRecord();
+
+    protected override void OnShow()
     {
-        Owner.SetActive(true);
         UpdateHeader();
         EnterViewingMode();
-        Manager.ResizePanel(Owner);
     }
 
-    public void Hide() => Owner.SetActive(false);
+    /// <summary>Appends a new record and focuses its row.</summary>
+    public void AddNewEditableItem()
+    {
+        Records.Add(NewRecord());
+        EmptyScrollView();
+        FillScrollViewWithEditableItems();
+        ContentPanel.Children[^1].GetComponent<EditListItem>()!.FocusPrimaryInputField();
+    }
+
+    /// <summary>The editing row whose field has the focus, if any.</summary>
+    public SceneObject? GetFocusedInputField() =>
+        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditListItem>()?.HasFocusedInputField() == true);
+
+    /// <summary>A reorder arrow: one place up or down, then the editing rows are rebuilt.</summary>
+    public virtual void OnClickReorderButton(bool isUpButton, int itemIndex) =>
+        ListMoves.Move(Records, isUpButton, itemIndex, OnDeleteListItem);
 
     public void EnterViewingMode()
     {
@@ -61,7 +76,12 @@ public abstract class PanelController : Behaviour
         SetScrollViewState(ScrollViewState.Viewing);
         EmptyScrollView();
         FillScrollViewWithViewableItems();
-        EmptyText.Owner.SetActive(ContentPanel.Children.Count == 0);
+        var empty = ContentPanel.Children.Count == 0;
+        EmptyText.Owner.SetActive(empty);
+        // An empty list has nothing to edit: the add button stands in for the edit button.
+        if (!empty) return;
+        EditButton.SetActive(false);
+        AddButton.SetActive(true);
     }
 
     public void EnterEditingMode()
@@ -88,13 +108,13 @@ public abstract class PanelController : Behaviour
 
     public void OnClickCancelButton()
     {
-        UserData.Load();
+        Store.Load();
         EnterViewingMode();
     }
 
     public void OnClickSaveButton()
     {
-        UserData.Save();
+        Store.Save();
         EnterViewingMode();
     }
 
@@ -150,18 +170,6 @@ public abstract class PanelController : Behaviour
     }
 
     public void EmptyScrollView() => ContentPanel.DestroyChildren();
-
-    /// <summary>Shows again, on the editing row at each position, the icon of the record at that position.</summary>
-    protected void RefreshRowIcons<TRow>(IEnumerable<string> iconNames, Action<TRow, string> setIcon) where TRow : class
-    {
-        var rows = ContentPanel.Children;
-        var i = 0;
-        foreach (var name in iconNames)
-        {
-            if (i >= rows.Count) break;
-            if (rows[i++].GetComponent<TRow>() is { } row) setIcon(row, name);
-        }
-    }
 
     public void ScrollToTop() => ScrollRect.VerticalNormalizedPosition = 1;
 
@@ -231,7 +239,7 @@ public abstract class PanelController : Behaviour
     protected bool DropEditsOnBackKey()
     {
         if (_curScrollViewState != ScrollViewState.Editing) return false;
-        UserData.Load();
+        Store.Load();
         EnterViewingMode();
         return true;
     }

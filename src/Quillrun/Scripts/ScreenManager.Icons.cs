@@ -63,7 +63,7 @@ public partial class ScreenManager
     public void IconPicked(string iconName)
     {
         IconPicker.Hide();
-        var games = UserData.Userdata.games;
+        var games = Store.Userdata.games;
         switch (_curScreen)
         {
             case Screens.Games:
@@ -96,7 +96,7 @@ public partial class ScreenManager
     public void IconDelete(string iconName)
     {
         _iconNameForDeletion = iconName;
-        var uses = UserData.GetIconReferenceCount(iconName);
+        var uses = Store.GetIconReferenceCount(iconName);
         if (uses == 0)
         {
             DeleteIconForGood(iconName);
@@ -114,7 +114,7 @@ public partial class ScreenManager
 
     private void DeleteIconForGood(string iconName)
     {
-        UserData.DeleteIcon(iconName);
+        Store.DeleteIcon(iconName);
         IconPicker.FillScrollViewWithEditableIcons();
     }
 }

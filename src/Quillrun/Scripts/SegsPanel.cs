@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -9,9 +10,13 @@ public sealed class SegsPanel : PanelController
     public Template<SegListItem> SegListItem = null!;
     public Template<EditSegListItem> EditSegListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
     private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
     private static List<UserDataSegment> Segs => Cat.segments;
+
+    protected override IList Records => Segs;
+
+    protected override object NewRecord() => new UserDataSegment();
 
     public override void FillScrollViewWithViewableItems()
     {
@@ -23,22 +28,11 @@ public sealed class SegsPanel : PanelController
             row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
                 Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
-        if (Segs.Count > 0) return;
-        EditButton.SetActive(false);
-        AddButton.SetActive(true);
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Segs.Count; i++) EditSegListItem.Instantiate(ContentPanel).Init(Segs[i], i);
-    }
-
-    public override void AddNewEditableItem()
-    {
-        Segs.Add(new UserDataSegment());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditSegListItem>()!.FocusPrimaryInputField();
     }
 
     public override void UpdateHeader()
@@ -48,7 +42,7 @@ public sealed class SegsPanel : PanelController
     }
 
     /// <summary>Moves a segment; both segments of the pair keep their personal-best segment times.</summary>
-    public void OnClickReorderButton(bool isUpButton, int itemIndex)
+    public override void OnClickReorderButton(bool isUpButton, int itemIndex)
     {
         var item = Segs[itemIndex];
         var other = Segs[isUpButton ? itemIndex - 1 : itemIndex + 1];
@@ -65,14 +59,16 @@ public sealed class SegsPanel : PanelController
                 item.pbSplitTime = item.pbSegTime + other.pbSplitTime;
             }
         }
-        ListMoves.Move(Segs, isUpButton, itemIndex, OnDeleteListItem);
+        base.OnClickReorderButton(isUpButton, itemIndex);
     }
 
-    public void RefreshIcons() =>
-        RefreshRowIcons<EditSegListItem>(Segs.Select(r => r.icon), (row, name) => row.SetIcon(name));
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Segs.Count; i++) SetIconOfEditableListItem(Segs[i].icon, i);
+    }
 
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditSegListItem>()?.HasFocusedInputField() == true);
+    public void SetIconOfEditableListItem(string iconName, int index) =>
+        ContentPanel.Children[index].GetComponent<EditSegListItem>()?.SetIcon(iconName);
 
     public override void OnClickAndroidBackButton()
     {

@@ -8,11 +8,9 @@ namespace Quillrun;
 /// asked, brings files of other versions up to date and deletes everything on request. Settings and
 /// the last-opened positions write the file as they change.
 /// </summary>
-public partial class UserDataController : Behaviour
+public partial class UserDataController : Singleton<UserDataController>
 {
     public const string DefaultIconName = "0";
-
-    public static UserDataController? Instance { get; private set; }
 
     /// <summary>Storage, log and the running version come from here; set by the layout code before Awake.</summary>
     public IPlatform? Platform { get; set; }
@@ -95,24 +93,7 @@ public partial class UserDataController : Behaviour
     private IStorage Storage => Services.Storage;
     private string RunningVersion => Services.Device.Version;
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
-        Init(Services);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    /// <summary>Forgets the one controller, so that the next app built in this process makes its own.</summary>
-    internal static void ClearInstance() => Instance = null;
+    protected override void AwakeInstance() => Init(Services);
 
     /// <summary>The creation step without a scene, for Awake and for tests of the logic alone.</summary>
     internal void Init(IPlatform platform)

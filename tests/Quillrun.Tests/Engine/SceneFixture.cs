@@ -12,6 +12,7 @@ internal sealed class SceneFixture : IDisposable
     public TestPlatform Platform { get; } = new();
     public Player Player { get; }
     public SceneObject Root => Player.Root;
+    public SKColor Background => Player.Scene.ClearColor.ToSKColor();
 
     public SceneFixture(int pixelWidth = 1080, int pixelHeight = 1920)
     {
@@ -66,7 +67,7 @@ internal sealed class SceneFixture : IDisposable
         var count = 0;
         for (var y = Math.Max(0, (int)a.Y); y < Math.Min(bitmap.Height, (int)b.Y); y++)
         for (var x = Math.Max(0, (int)a.X); x < Math.Min(bitmap.Width, (int)b.X); x++)
-            if (bitmap.GetPixel(x, y) != SceneRenderer.Background) count++;
+            if (bitmap.GetPixel(x, y) != Background) count++;
         return count;
     }
 

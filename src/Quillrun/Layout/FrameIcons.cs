@@ -4,8 +4,8 @@ using SkiaSharp;
 
 namespace Quillrun;
 
-/// <summary>The few white icons of the frame's buttons, drawn once from vector path data at 96 by 96.</summary>
-public static class UiIcons
+/// <summary>The frame's own icons (buttons, the spinner), drawn once from vector path data at 96 by 96.</summary>
+public static class FrameIcons
 {
     public const int Size = 96;
 
