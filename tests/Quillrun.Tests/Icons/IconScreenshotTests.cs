@@ -25,7 +25,7 @@ public sealed class IconScreenshotTests : IDisposable
     private static void SeedWithIcons(string dir) => Seed(dir, data =>
     {
         data.hasSeenScreenlockWarning = true;
-        data.icons.AddRange([Entry(new Color(0.85f, 0.3f, 0.2f)), Entry(new Color(0.2f, 0.6f, 0.9f)), Entry(new Color(0.3f, 0.75f, 0.35f))]);
+        data.icons.AddRange([Cover("#F2994A", "#EB5757"), Cover("#56CCF2", "#2F80ED"), Cover("#6FCF97", "#219653")]);
         data.games.AddRange([
             Game("Celeste", 3, "Any%", "100%", "All Red Berries"),
             Game("Super Metroid", 2, "Any%"),
@@ -60,10 +60,27 @@ public sealed class IconScreenshotTests : IDisposable
         host.Tap(Manager.SegsPanel.BackButton);
         host.Tap(Manager.CatsPanel.BackButton);
 
-        var picker = host.OpenPicker(Manager.GamesPanel, 0);
+        var picker = host.OpenPicker(Manager.GamesPanel, 1);
         Shot(host, $"iconpicker-{width}x{height}.png");
         host.Tap(picker.EditButton);
         Shot(host, $"iconpicker-editing-{width}x{height}.png");
+    }
+
+    /// <summary>A user icon that looks like a picture made into one: a sunset of two colours over a dark hill.</summary>
+    private static UserDataIcon Cover(string top, string bottom)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(96, 96, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            using var sky = new SKPaint { Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 96), [SKColor.Parse(top), SKColor.Parse(bottom)], SKShaderTileMode.Clamp) };
+            canvas.DrawRect(0, 0, 96, 96, sky);
+            using var sun = new SKPaint { Color = new SKColor(255, 244, 214), IsAntialias = true };
+            canvas.DrawCircle(62, 40, 16, sun);
+            using var hill = new SKPaint { Color = new SKColor(20, 24, 32, 220), IsAntialias = true };
+            canvas.DrawOval(new SKRect(-30, 58, 90, 140), hill);
+        }
+        using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        return new UserDataIcon { name = Guid.NewGuid().ToString("D"), graphic = Convert.ToBase64String(png.ToArray()) };
     }
 
     private void Shot(HeadlessHost host, string name)
