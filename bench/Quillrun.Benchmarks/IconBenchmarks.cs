@@ -12,7 +12,7 @@ namespace Quillrun.Benchmarks;
 [MedianColumn]
 public class IconBenchmarks
 {
-    private TestPlatform _platform = null!;
+    private StorePlatform _platform = null!;
     private UserDataController _store = null!;
     private HeadlessHost _host = null!;
     private Picture _photo = null!;
@@ -20,7 +20,7 @@ public class IconBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _platform = new TestPlatform();
+        _platform = new StorePlatform();
         _store = new UserDataController { SystemIcons = BuiltInIcons.All };
         _store.Init(_platform);
         _store.Userdata = SampleTrees.Large(games: 0, icons: 100);

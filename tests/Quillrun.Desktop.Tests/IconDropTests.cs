@@ -28,7 +28,7 @@ public class IconDropTests
         });
         Click(session, games.EditButton);
         session.WaitFor(_ => games.CurScrollViewState == ScrollViewState.Editing, "the editing list");
-        Click(session, session.OnLoop(_ => games.ContentPanel.Children[0].FindChild("IconImage")!));
+        Click(session, session.OnLoop(_ => games.ContentPanel.Children[0].GetComponent<EditListItem>()!.IconImage.Owner));
         var picker = session.OnLoop(_ => ScreenManager.Instance!.IconPicker);
         session.WaitFor(_ => picker.IsShowing, "the icon picker");
 

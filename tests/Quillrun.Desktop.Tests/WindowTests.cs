@@ -19,7 +19,7 @@ public class WindowTests
         public bool WasDestroyed;
         protected override void Update()
         {
-            if (EventSystem.Of(Owner.Scene)?.GetKeyUp(Key.Escape) == true) BackKeys++;
+            if (Owner.Scene?.Player?.Events.GetKeyUp(Key.Escape) == true) BackKeys++;
         }
         protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
         protected override void OnDestroy() => WasDestroyed = true;
@@ -87,6 +87,20 @@ public class WindowTests
         Click(session, scene.Button);
 
         session.WaitFor(_ => scene.Clicks == 1, "the button's click");
+    }
+
+    [DisplayFact]
+    public void Under_a_window_manager_one_quick_click_is_one_press()
+    {
+        using var manager = new WindowManager();
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Button);
+        session.WaitFor(_ => scene.Clicks >= 1, "the button's click");
+        Thread.Sleep(300);
+
+        Assert.Equal(1, session.OnLoop(_ => scene.Clicks));
     }
 
     [DisplayFact]

@@ -18,7 +18,7 @@ public static class AppLayout
         var obj = Ui.Stretched(root, "ScreenManager");
         obj.AddComponent<DeviceOrientationListener>();
         var manager = obj.AddComponent<ScreenManager>();
-        manager.Player = player;
+        manager.Platform = player.Platform;
         manager.GamesPanel = GamesScreenLayout.Build(obj);
         manager.CatsPanel = CatsScreenLayout.Build(obj);
         manager.SegsPanel = SegsScreenLayout.Build(obj);

@@ -62,6 +62,7 @@ public static class ListFrameLayout
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = Theme.Separator;
         rows.ChildControlHeight = true;
@@ -105,7 +106,7 @@ public static class ListFrameLayout
         Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
-        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

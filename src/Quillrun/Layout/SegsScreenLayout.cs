@@ -23,7 +23,7 @@ public static class SegsScreenLayout
         RowLayout.Band(row, item.OnClick);
         item.IconImage = RowLayout.Icon(row);
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, TimeWidth + 2 * Theme.Margin);
-        RowLayout.RightLabel(row, "TimeInBestRunText", TimeWidth, Theme.BodySize, Theme.PrimaryText);
+        RowLayout.FittedRightLabel(row, ChildNames.TimeInBestRunText, TimeWidth, Theme.BodySize, Theme.PrimaryText, item.NameText);
         return item;
     }
 

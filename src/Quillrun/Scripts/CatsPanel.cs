@@ -24,8 +24,8 @@ public sealed class CatsPanel : PanelController
             var cat = Cats[i];
             var row = CatListItem.Instantiate(ContentPanel);
             row.Init(cat.name, cat.icon, i);
-            row.Owner.FindChild("RunCountText")!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
-            row.Owner.FindChild("BestTimeText")!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
+            row.Owner.FindChild(ChildNames.RunCountText)!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
+            row.Owner.FindChild(ChildNames.BestTimeText)!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
         }
         UpdateHeader();
     }
@@ -48,11 +48,8 @@ public sealed class CatsPanel : PanelController
 
     public void RefreshIcons()
     {
-        for (var i = 0; i < Cats.Count; i++) SetIconOfEditableListItem(Cats[i].icon, i);
+        for (var i = 0; i < Cats.Count; i++) ContentPanel.Children[i].GetComponent<EditCatListItem>()?.SetIcon(Cats[i].icon);
     }
-
-    public void SetIconOfEditableListItem(string iconName, int index) =>
-        ContentPanel.Children[index].GetComponent<EditCatListItem>()?.SetIcon(iconName);
 
     public override void OnClickAndroidBackButton()
     {

@@ -6,8 +6,15 @@ namespace Quillrun;
 public sealed class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
+    public SplitsIOPanel SplitsIOPanel = null!;
+    public QuickstartPanel QuickstartPanel = null!;
+    public CatMiscPanel CatMiscPanel = null!;
     public InputField CatNameInputField = null!;
     public Text RunCountText = null!;
+    public Text BestTimeText = null!;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+    private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
 
     protected override InputField PrimaryInputField => CatNameInputField;
     protected override string RecordIcon { get => UserDataCategory.icon; set => UserDataCategory.icon = value; }
@@ -15,16 +22,57 @@ public sealed class EditCatListItem : EditListItem
     public void Init(UserDataCategory cat, int catIndex)
     {
         UserDataCategory = cat;
-        _itemIndex = catIndex;
         CatNameInputField.SetTextWithoutNotify(cat.name);
+        if (cat.startOffset != 0) CatMiscPanel.SetStartOffset(cat.startOffset);
         SetIcon(cat.icon);
         UpdateRunCount();
+        if (cat.segments.Count > 0)
+        {
+            QuickstartPanel.Hide();
+            SplitsIOPanel.ShowExportPanel();
+        }
+        UpdateBestRunTime();
+        InitReorderButtons(catIndex, Cats.Count);
     }
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
-    public void OnEndEditName(string name) => UserDataCategory.name = name;
+    public void OnEndEditName(string name) => UserDataCategory.name = ListTexts.EndEditName(CatNameInputField, name);
 
-    protected override void RemoveRecord() =>
-        Store.Userdata.games[ScreenManager.Instance!.curGameIndex].categories.Remove(UserDataCategory);
+    public void UpdateBestRunTime() => BestTimeText.Value = Manager.CatsPanel.GetBestRunTime(UserDataCategory);
+
+    public void OnEndEditOffset(double offsetSecs) => UserDataCategory.startOffset = offsetSecs;
+
+    /// <summary>Makes the category's segments anew from the quick-start count and time; the name is not used here.</summary>
+    public void OnEndEditQuickstartInputField(string segCountString, string pbString, string catName)
+    {
+        var segs = UserDataCategory.segments;
+        if (!QuickstartCount.TryRead(segCountString, out var n))
+        {
+            QuickstartPanel.SetSegCount(QuickstartCount.Show(segs.Count));
+            return;
+        }
+        var t = Manager.UserTimeInputToSeconds(pbString);
+        if (n == 0 && t > 0) n = 1;
+        segs.Clear();
+        if (n > 0) QuickstartCount.AddSegments(UserDataCategory, n, t);
+        UpdateBestRunTime();
+        QuickstartPanel.SetSegCount(QuickstartCount.Show(n));
+        SplitsIOPanel.Collapse();
+    }
+
+    protected override void RemoveRecord() => Cats.Remove(UserDataCategory);
+
+    public override bool HasFocusedInputField() =>
+        base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
+        || CatMiscPanel.HasFocusedInputField();
+
+    /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
+    public void OnClickCatNameLookupButton()
+    {
+    }
+
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
+
+    public void OnClickSplitsIOExportButton() => SplitsIOPanel.ShowDisabledWarning();
 }

@@ -6,6 +6,8 @@ namespace Quillrun;
 public abstract class EditListItem : Behaviour
 {
     public Image IconImage = null!;
+    public ReorderButton UpButton = null!;
+    public ReorderButton DownButton = null!;
 
     protected int _itemIndex;
 
@@ -22,6 +24,14 @@ public abstract class EditListItem : Behaviour
     public void SetIcon(string iconName)
     {
         if (RecordIcons.Show(IconImage, iconName)) RecordIcon = iconName;
+    }
+
+    /// <summary>Notes the row's place; an arrow that would move the row off the list does not act.</summary>
+    protected void InitReorderButtons(int itemIndex, int count)
+    {
+        _itemIndex = itemIndex;
+        UpButton.Init(itemIndex, itemIndex > 0);
+        DownButton.Init(itemIndex, itemIndex < count - 1);
     }
 
     /// <summary>The row's icon button: the picker opens on the record's icon and reports back for this row.</summary>

@@ -22,7 +22,7 @@ public sealed class EditSegListItem : EditListItem
         SegNumText.Value = "#" + (segIndex + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    public void OnEndEditName(string name) => UserDataSegment.name = name;
+    public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
     protected override void RemoveRecord()
     {

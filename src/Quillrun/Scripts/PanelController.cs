@@ -26,6 +26,7 @@ public abstract class PanelController : ScreenPanel
 
     protected ScrollViewState _curScrollViewState = ScrollViewState.Viewing;
     protected bool _isKeyboardVisible;
+    private SceneObject? _lastFocused;
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
@@ -104,6 +105,9 @@ public abstract class PanelController : ScreenPanel
         FooterPanel.SetActive(true);
         EmptyText.Owner.SetActive(false);
         AddNewEditableItem();
+        // The new row's field has the focus: it must be where the typing can be seen.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        if (ContentPanel.Children.Count > 0) ScrollToShowAtBottom(ContentPanel.Children[^1]);
     }
 
     public void OnClickCancelButton()
@@ -132,7 +136,6 @@ public abstract class PanelController : ScreenPanel
         switch (state)
         {
             case ScrollViewState.Typing:
-                // Layout units carry no transform scale here, so the height needs no division.
                 y = GetKeyboardHeight();
                 break;
             case ScrollViewState.Editing:
@@ -164,7 +167,7 @@ public abstract class PanelController : ScreenPanel
     {
         ScrollRect.VerticalScrollbar = null;
         VerticalScrollbar.SetActive(false);
-        var viewport = ScrollView.Children[0].Transform;
+        var viewport = ScrollRect.Viewport;
         viewport.OffsetMin = new(0, 0);
         viewport.OffsetMax = new(0, 0);
     }
@@ -176,7 +179,7 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Moves the content so that <paramref name="go"/> is fully inside the visible area.</summary>
     public void ScrollToShowAtBottom(SceneObject go)
     {
-        var viewTop = ScrollView.Children[0].Transform.WorldRect.YMax;
+        var viewTop = ScrollRect.Viewport.WorldRect.YMax;
         var row = go.Transform.WorldRect;
         var t = row.YMax - viewTop;
         var h = row.Height;
@@ -199,6 +202,35 @@ public abstract class PanelController : ScreenPanel
     {
         CheckForTouchKeyboard();
         PollSimulatedKeyboardKey();
+        PollSaveShortcut();
+        FollowFocus();
+    }
+
+    /// <summary>A field that takes the focus (by Tab, or as a new row's name) is scrolled into view.</summary>
+    private void FollowFocus()
+    {
+        var focused = Manager.Player.Events.Focused;
+        if (focused == _lastFocused) return;
+        _lastFocused = focused;
+        if (focused is null || !IsInList(focused)) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        ScrollToShowAtBottom(focused);
+    }
+
+    private bool IsInList(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+            if (o == ContentPanel) return true;
+        return false;
+    }
+
+    /// <summary>Ctrl+S saves while the footer offers saving and nothing covers the list; the field being edited ends first, so its text counts.</summary>
+    private void PollSaveShortcut()
+    {
+        var events = Manager.Player.Events;
+        if (!FooterPanel.ActiveSelf || !events.GetKeyDown(Key.S, KeyModifiers.Control) || Manager.IsListCovered) return;
+        events.SetFocus(null);
+        OnClickSaveButton();
     }
 
     public void CheckForTouchKeyboard()
@@ -223,22 +255,27 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Lets the typing layout be tried where no touch keyboard exists.</summary>
     public void SimulateKeyboard() => StartCoroutine(KeyboardOnscreen());
 
-    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard.</summary>
+    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard; only editing has one.</summary>
     private void PollSimulatedKeyboardKey()
     {
         if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
         if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
-        else if (_curScrollViewState != ScrollViewState.Timing) SimulateKeyboard();
+        else if (_curScrollViewState == ScrollViewState.Editing) SimulateKeyboard();
     }
 
     /// <summary>The log line that opens every back-key handler.</summary>
     protected void LogBackKey() =>
         Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
 
-    /// <summary>The back-key rule of the list screens in editing mode: drop the edits.</summary>
+    /// <summary>
+    /// The back-key rule of the list screens in editing mode: drop the edits. A first row added to an
+    /// empty list leaves the mode at viewing but shows the footer: there too back cancels, rather than
+    /// leaving the screen (or the app) with the new row unsaved.
+    /// </summary>
     protected bool DropEditsOnBackKey()
     {
-        if (_curScrollViewState != ScrollViewState.Editing) return false;
+        var addingFirst = _curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf;
+        if (_curScrollViewState != ScrollViewState.Editing && !addingFirst) return false;
         Store.Load();
         EnterViewingMode();
         return true;

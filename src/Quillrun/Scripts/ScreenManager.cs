@@ -26,23 +26,25 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Color AheadGainedColor;
     public Color AheadLostColor;
 
+    // The open game and category keep the names the rest of the design calls them by.
+#pragma warning disable IDE1006
     public int curGameIndex = -1;
     public int curCatIndex = -1;
+#pragma warning restore IDE1006
     public bool ShowWelcomeDialog;
     public bool ShowUpdateDialog;
 
-    /// <summary>The frame loop the app runs in: its platform, input and layout.</summary>
-    public Player Player = null!;
+    /// <summary>The frame loop the app runs in: its input and layout.</summary>
+    public Player Player => Owner.Scene!.Player!;
 
-    public IPlatform Platform => Player.Platform;
-
-    private ILog Log => Player.Log;
+    private ILog Log => Platform.Log;
     private static UserDataController Store => UserDataController.Instance!;
     private static TextManager Texts => TextManager.Instance!;
 
     protected override void Start()
     {
         _deviceOrientation = Platform.Device.Orientation;
+        Player.CloseRequestHandler = OnCloseRequested;
         Owner.GetComponent<DeviceOrientationListener>()!.DimensionsChanged += OnCanvasDimensionsChanged;
         IconPicker.Hide();
         SettingsPanel.Hide();

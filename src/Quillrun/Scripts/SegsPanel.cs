@@ -25,7 +25,7 @@ public sealed class SegsPanel : PanelController
             var seg = Segs[i];
             var row = SegListItem.Instantiate(ContentPanel);
             row.Init(seg.name, seg.icon, i);
-            row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
+            row.Owner.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value =
                 Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
     }

@@ -8,7 +8,16 @@ namespace Quillrun;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
+    private IPlatform? _platform;
+
     public static T? Instance { get; private set; }
+
+    /// <summary>The machine's services; set by the code that builds the scene, before the creation step.</summary>
+    public IPlatform Platform
+    {
+        get => _platform ?? throw new InvalidOperationException($"{GetType().Name} has no {nameof(Platform)}");
+        set => _platform = value;
+    }
 
     protected sealed override void Awake()
     {

@@ -12,9 +12,6 @@ public sealed class TextManager : Singleton<TextManager>
 {
     private const string LangNamesPath = "Localisation/LangNames";
 
-    /// <summary>The machine's services; set by the code that builds the scene, before the creation step.</summary>
-    public IPlatform Platform { get; set; } = null!;
-
     private readonly Dictionary<string, string> _stringsDict = new(StringComparer.Ordinal);
     private readonly OrderedDictionary<string, string> _langNamesDict = new(StringComparer.Ordinal);
     private readonly string _fallbackLangName = "English";

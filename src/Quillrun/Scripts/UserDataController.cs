@@ -12,9 +12,6 @@ public partial class UserDataController : Singleton<UserDataController>
 {
     public const string DefaultIconName = "0";
 
-    /// <summary>Storage, log and the running version come from here; set by the layout code before Awake.</summary>
-    public IPlatform? Platform { get; set; }
-
     public string Filename = "user.dat";
 
     public UserData Userdata = new();
@@ -89,11 +86,10 @@ public partial class UserDataController : Singleton<UserDataController>
         set => Set(ref Userdata.language, value ?? "");
     }
 
-    private IPlatform Services => Platform ?? throw new InvalidOperationException($"{nameof(UserDataController)} has no {nameof(Platform)}");
-    private IStorage Storage => Services.Storage;
-    private string RunningVersion => Services.Device.Version;
+    private IStorage Storage => Platform.Storage;
+    private string RunningVersion => Platform.Device.Version;
 
-    protected override void AwakeInstance() => Init(Services);
+    protected override void AwakeInstance() => Init(Platform);
 
     /// <summary>The creation step without a scene, for Awake and for tests of the logic alone.</summary>
     internal void Init(IPlatform platform)
@@ -266,5 +262,5 @@ public partial class UserDataController : Singleton<UserDataController>
         Save();
     }
 
-    private void Log(string line) => Services.Log.Write(line);
+    private void Log(string line) => Platform.Log.Write(line);
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class DropdownTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<int> _changes = new();
     private readonly Dropdown _dropdown;
     private readonly Text _caption;

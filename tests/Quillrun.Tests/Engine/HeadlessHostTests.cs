@@ -92,7 +92,7 @@ public class HeadlessHostTests
         public Action? Released;
         protected internal override void Update()
         {
-            if (EventSystem.Of(Owner.Scene)!.GetKeyUp(Key.Escape)) Released?.Invoke();
+            if (Owner.Scene!.Player!.Events.GetKeyUp(Key.Escape)) Released?.Invoke();
         }
     }
 

@@ -56,7 +56,10 @@ public static class IconFixture
     public static IconPicker OpenPicker(this HeadlessHost host, PanelController panel, int row)
     {
         host.Tap(panel.EditButton);
-        host.Tap(Rows(panel)[row].FindChild("IconImage")!);
+        var icon = Rows(panel)[row].GetComponent<EditListItem>()!.IconImage.Owner;
+        panel.ScrollToShowAtBottom(icon);
+        host.Step();
+        host.Tap(icon);
         Assert.True(Manager.IconPicker.IsShowing);
         return Manager.IconPicker;
     }
@@ -64,5 +67,7 @@ public static class IconFixture
     public static List<IconButton> Buttons(IconPicker picker) =>
         picker.ContentPanel.Children.Select(c => c.GetComponent<IconButton>()!).ToList();
 
-    public static Sprite? Shown(SceneObject row) => row.FindChild("IconImage")!.GetComponent<Image>()!.Sprite;
+    /// <summary>What the icon of a viewing or an editing row shows.</summary>
+    public static Sprite? Shown(SceneObject row) =>
+        (row.GetComponent<EditListItem>()?.IconImage ?? row.GetComponent<ListItem>()!.IconImage).Sprite;
 }

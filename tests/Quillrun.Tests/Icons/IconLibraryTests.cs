@@ -8,7 +8,7 @@ namespace Quillrun.Tests.Icons;
 /// <summary>The store's icon operations on a tree in memory and on the file.</summary>
 public sealed class IconLibraryTests : IDisposable
 {
-    private readonly TestPlatform _platform = new();
+    private readonly StorePlatform _platform = new();
     private readonly UserDataController _store = new() { SystemIcons = BuiltInIcons.All };
 
     public IconLibraryTests() => _store.Init(_platform);

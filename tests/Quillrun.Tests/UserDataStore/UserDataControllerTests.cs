@@ -4,7 +4,7 @@ namespace Quillrun.Tests.UserDataStore;
 
 public sealed class UserDataControllerTests : IDisposable
 {
-    private readonly TestPlatform _platform = new();
+    private readonly StorePlatform _platform = new();
     private readonly UserDataController _controller = new();
 
     public UserDataControllerTests() => _controller.Init(_platform);
@@ -25,7 +25,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFirstStartWritesANewTreeAtOnce()
+    public void A_first_start_writes_a_new_tree_at_once()
     {
         _controller.Load();
 
@@ -37,7 +37,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFileOfTheRunningVersionLoadsWithoutAWrite()
+    public void A_file_of_the_running_version_loads_without_a_write()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
 
@@ -158,7 +158,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ClearDeletesTheFileAndStartsOverWithANewOne()
+    public void Clear_deletes_the_file_and_starts_over_with_a_new_one()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         _controller.Load();
@@ -172,7 +172,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ClearWithoutAFileChangesNothing()
+    public void Clear_without_a_file_changes_nothing()
     {
         _controller.Userdata.games.Add(new UserDataGame { name = "kept" });
 
@@ -184,7 +184,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAgainDropsChangesThatWereNotSaved()
+    public void Loading_again_drops_changes_that_were_not_saved()
     {
         _controller.Load();
         _controller.Userdata.games.Add(new UserDataGame());
@@ -262,7 +262,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileThatCannotBeKeptIsNotWrittenOver()
+    public void An_unreadable_file_that_cannot_be_kept_is_not_written_over()
     {
         File.WriteAllBytes(FilePath, "{}"u8.ToArray());
         Files.MoveFailure = new IOException("Read-only file system");

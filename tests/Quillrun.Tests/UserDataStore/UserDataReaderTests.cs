@@ -37,11 +37,11 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AFileLargerThanAnyRealTreeIsNotDecoded() =>
+    public void A_file_larger_than_any_real_tree_is_not_decoded() =>
         Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
 
     [Fact]
-    public void DeepNestingInsideAnUnknownMemberDoesNotStopTheRest()
+    public void Deep_nesting_inside_an_unknown_member_does_not_stop_the_rest()
     {
         var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
         var file = Craft(w =>
@@ -57,7 +57,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AbsentTextsListsAndMapsReadAsEmpty()
+    public void Absent_texts_lists_and_maps_read_as_empty()
     {
         var twin = new global::UserData { language = null!, version = null!, icons = null! };
         twin.games.Add(new global::UserDataGame { name = null!, icon = null!, srdcGameID = null!, categories = null! });
@@ -77,7 +77,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AMapWithoutEntriesReadsAsEmpty()
+    public void A_map_without_entries_reads_as_empty()
     {
         // The runtime stores an untouched empty map without its entries member.
         var twin = new global::UserData();
@@ -88,7 +88,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void NullsInsideAListAreSkipped()
+    public void Nulls_inside_a_list_are_skipped()
     {
         var twin = new global::UserData();
         twin.games.AddRange([new global::UserDataGame { name = "A" }, null!, new global::UserDataGame { name = "B" }]);
@@ -97,7 +97,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void ASegmentInTwoCategoriesIsReadAsTwoSegmentsOfTheirOwn()
+    public void A_segment_in_two_categories_is_read_as_two_segments_of_their_own()
     {
         var twin = new global::UserData();
         twin.games.Add(new global::UserDataGame());
