@@ -59,6 +59,9 @@ public sealed class IconScreenshotTests : IDisposable
         Shot(host, $"icons-segments-{width}x{height}.png");
         host.Tap(Manager.SegsPanel.BackButton);
         host.Tap(Manager.CatsPanel.BackButton);
+        host.Tap(Manager.GamesPanel.EditButton);
+        Shot(host, $"icons-games-editing-{width}x{height}.png");
+        host.Tap(Manager.GamesPanel.FooterPanel.FindChild("CancelButton")!);
 
         var picker = host.OpenPicker(Manager.GamesPanel, 1);
         Shot(host, $"iconpicker-{width}x{height}.png");
