@@ -6,22 +6,10 @@ using static Quillrun.Tests.Icons.IconFixture;
 
 namespace Quillrun.Tests.Icons;
 
-/// <summary>
-/// The picker in both modes and the lists with icons, at the two window shapes. The pictures go to
-/// the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a temporary folder.
-/// </summary>
+/// <summary>The lists with icons and the picker in both modes, at the two window shapes.</summary>
 [Collection("App")]
-public sealed class IconScreenshotTests : IDisposable
+public sealed class IconScreenshotTests : ScreenshotTestBase
 {
-    private readonly TempDirectory _scratch = new();
-    private readonly string _folder;
-
-    public IconScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
-
-    public void Dispose() => _scratch.Dispose();
-
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
-
     private static void SeedWithIcons(string dir) => Seed(dir, data =>
     {
         data.hasSeenScreenlockWarning = true;
@@ -84,14 +72,5 @@ public sealed class IconScreenshotTests : IDisposable
         }
         using var png = bitmap.Encode(SKEncodedImageFormat.Png, 100);
         return new UserDataIcon { name = Guid.NewGuid().ToString("D"), graphic = Convert.ToBase64String(png.ToArray()) };
-    }
-
-    private void Shot(HeadlessHost host, string name)
-    {
-        host.Step();
-        var path = Path.Combine(_folder, name);
-        host.Screenshot(path);
-        using var bitmap = SKBitmap.Decode(path);
-        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
     }
 }
