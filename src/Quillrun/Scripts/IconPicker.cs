@@ -39,6 +39,7 @@ public sealed class IconPicker : Behaviour
     private readonly float _maxCellSize = 140;
     private bool _isEditing;
     private string _selectedName = "";
+    private bool _isReadingPicture;
 
     public bool IsShowing => Owner.ActiveSelf;
     public bool IsEditing => _isEditing;
@@ -52,9 +53,22 @@ public sealed class IconPicker : Behaviour
     private ILog Log => Platform.Log;
     private GridLayoutGroup Grid => ContentPanel.GetComponent<GridLayoutGroup>()!;
 
-    protected override void OnEnable() => Platform.Gallery.PictureDropped += OnPictureDropped;
+    private DeviceOrientationListener Listener => Manager.Owner.GetComponent<DeviceOrientationListener>()!;
 
-    protected override void OnDisable() => Platform.Gallery.PictureDropped -= OnPictureDropped;
+    protected override void OnEnable()
+    {
+        Platform.Gallery.PictureDropped += OnPictureDropped;
+        Listener.DimensionsChanged += OnDimensionsChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        Platform.Gallery.PictureDropped -= OnPictureDropped;
+        Listener.DimensionsChanged -= OnDimensionsChanged;
+    }
+
+    /// <summary>A resized window keeps the cells filling the grid's width.</summary>
+    private void OnDimensionsChanged(object? sender, EventArgs e) => ResizeGrid();
 
     public void Show(string selectedName)
     {
@@ -208,6 +222,12 @@ public sealed class IconPicker : Behaviour
     /// <summary>Reads, decodes and squares the picture off the frame loop, under the activity overlay; the icon is added back on the loop.</summary>
     private async void AddPictureFile(string path)
     {
+        if (_isReadingPicture)
+        {
+            Log.Write($"still reading a picture; {path} ignored");
+            return;
+        }
+        _isReadingPicture = true;
         Manager.ShowActivityFilter();
         PictureFile.Result result;
         try
@@ -216,6 +236,7 @@ public sealed class IconPicker : Behaviour
         }
         finally
         {
+            _isReadingPicture = false;
             Manager.HideActivityFilter();
         }
         if (result.Icon is not { } icon)

@@ -116,11 +116,12 @@ public sealed class IconPickerTests : IDisposable
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1280, 720)]
-    public void TheGridShowsAsManyCellsToARowAsTheRuleGives(int width, int height)
+    [InlineData(800, 600)]
+    public void TheGridShowsAsManyCellsToARowAsTheRuleGivesAlsoAfterAResize(int width, int height)
     {
         using var host = StartWith();
-        host.Resize(width, height);
         host.OpenPicker(Manager.GamesPanel, 0);
+        host.Resize(width, height);
         host.Step();
 
         var grid = Picker.ContentPanel.GetComponent<GridLayoutGroup>()!;
