@@ -148,6 +148,28 @@ public sealed class ScreenshotTests : ScreenshotTestBase
         Shot(host, $"activity-{width}x{height}.png");
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Settings_screen_in_english_and_japanese_with_the_language_list_open(int width, int height)
+    {
+        foreach (var (language, tag) in new[] { ("English", "en"), ("Japanese", "ja") })
+        {
+            using var host = Start(language: language, width: width, height: height, device: d => d.Version = QuillrunApp.Version);
+            host.DismissAlerts();
+            host.Tap(Manager.GamesPanel.BackButton);
+            Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+            Shot(host, $"settings-{tag}-{width}x{height}.png");
+            if (tag != "en") continue;
+            var scroll = Manager.SettingsPanel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!;
+            scroll.VerticalNormalizedPosition = 0;
+            Shot(host, $"settings-bottom-{width}x{height}.png");
+            scroll.VerticalNormalizedPosition = 1;
+            host.Tap(Manager.SettingsPanel.LanguageDropdown.Owner);
+            Assert.True(Manager.SettingsPanel.LanguageDropdown.IsExpanded);
+            Shot(host, $"settings-language-list-{width}x{height}.png");
+        }
+    }
+
     /// <summary>Taps the headers of a row's panels, each scrolled into view first, and leaves the pointer off the list.</summary>
     private static void OpenPanels(HeadlessHost host, PanelController panel, SceneObject row, params string[] panels)
     {
