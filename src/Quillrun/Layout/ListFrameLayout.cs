@@ -90,6 +90,7 @@ public static class ListFrameLayout
         var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);
         var text = Ui.AddText(obj, Theme.BodySize, Theme.SecondaryText, TextAlignment.UpperCenter);
         text.Wrap = true;
+        text.Balance = true;
         panel.EmptyText = Ui.Localised(text, key);
     }
 
@@ -104,7 +105,7 @@ public static class ListFrameLayout
         panel.FooterPanel = footer;
     }
 
-    /// <summary>One half of the footer: an icon at its left, the label centred in the rest.</summary>
+    /// <summary>One half of the footer: an icon and its label, centred together.</summary>
     private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
     {
         var obj = Ui.Child(footer, name);
@@ -113,6 +114,8 @@ public static class ListFrameLayout
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
         var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
-        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
+        var group = obj.AddComponent<IconLabelGroup>();
+        group.Icon = glyph.Transform;
+        group.Label = Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold), key);
     }
 }
