@@ -35,6 +35,9 @@ public partial class UserDataController : Singleton<UserDataController>
     public event Action<string>? SaveFailed;
 
     private readonly UserDataWriter _writer = new();
+
+    /// <summary>The tree as the last save meant to write it, while that write has failed: reloading returns there, not to the older file.</summary>
+    private byte[]? _unwritten;
     private bool _unreadableFileInPlace;
     private string _filepath = "";
 
@@ -98,9 +101,22 @@ public partial class UserDataController : Singleton<UserDataController>
         _filepath = platform.Storage.DataDirectory + "/" + Filename;
     }
 
-    /// <summary>Replaces the tree with the file's, or with a new tree (written at once) when there is no file.</summary>
+    /// <summary>Whether the tree holds a save that the file does not, because writing it failed.</summary>
+    public bool HasUnwrittenSave => _unwritten is not null;
+
+    /// <summary>
+    /// Replaces the tree with the file's, or with a new tree (written at once) when there is no file.
+    /// After a failed save the tree returns to what that save meant to write, so dropping edits
+    /// never drops a saved run with them.
+    /// </summary>
     public void Load()
     {
+        if (_unwritten is not null)
+        {
+            Userdata = UserDataReader.Read(_unwritten);
+            Log("loaded unsaved userdata");
+            return;
+        }
         if (!Storage.Exists(_filepath))
         {
             StartNewFile();
@@ -142,16 +158,19 @@ public partial class UserDataController : Singleton<UserDataController>
     public void Save()
     {
         Userdata.version = RunningVersion;
+        var bytes = _writer.Write(Userdata);
         try
         {
             if (_unreadableFileInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
-            Storage.ReplaceAtomically(_filepath, _writer.Write(Userdata));
+            Storage.ReplaceAtomically(_filepath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _unwritten = bytes.ToArray();
             ReportSaveFailure(e.Message);
             return;
         }
+        _unwritten = null;
         LastSaveFailed = false;
         Log("saved userdata");
     }
@@ -195,6 +214,7 @@ public partial class UserDataController : Singleton<UserDataController>
         if (!Storage.Exists(_filepath)) return;
         Storage.Delete(_filepath);
         _unreadableFileInPlace = false;
+        _unwritten = null;
         Log("deleted userdata");
         Load();
     }

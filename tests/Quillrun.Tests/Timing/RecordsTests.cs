@@ -39,6 +39,32 @@ public sealed class RecordsTests
         Assert.Equal("25.0", AppFixture.Texts(Segs.ContentPanel.Children[1])[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_whose_save_failed_outlives_a_cancelled_edit_and_the_next_save_writes_it(bool byBackKey)
+    {
+        using var t = new TimingFixture(Blank(2));
+        var file = Path.Combine(t.DataDirectory, "user.dat");
+        File.Delete(file);
+        Directory.CreateDirectory(file); // nothing can be written in its place now
+        RunWithSplits(t, 10, 25);
+        t.Press();
+        Assert.True(AppFixture.Store.LastSaveFailed);
+        t.Host.DismissAlerts();
+
+        t.Host.Tap(Segs.EditButton);
+        if (byBackKey) t.Host.PressBack();
+        else t.Host.Tap(Segs.FooterPanel.FindChild("CancelButton")!);
+        Assert.Equal(ScrollViewState.Viewing, Segs.CurScrollViewState);
+        Assert.Equal("25.0", AppFixture.Texts(Segs.ContentPanel.Children[1])[^1]);
+
+        Directory.Delete(file);
+        t.Host.Tap(Segs.EditButton);
+        t.Host.Tap(Segs.FooterPanel.FindChild("SaveButton")!);
+        Assert.Equal((1, 25.0), (t.Saved().runCount, Math.Round(t.Saved().segments[1].pbSplitTime, 9)));
+    }
+
     [Fact]
     public void A_tie_with_the_personal_best_is_none_but_the_run_and_its_bests_count()
     {
