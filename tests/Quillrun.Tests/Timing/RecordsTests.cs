@@ -103,6 +103,59 @@ public sealed class RecordsTests
         Assert.Equal(12, saved.segments[0].pbSegTime);
     }
 
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 0)]
+    public void Closing_the_window_on_an_unsaved_personal_best_asks_the_reset_question(int answer, int savedRuns, int quits)
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        RunWithSplits(t, 9, 18);
+        Assert.False(t.Host.RequestClose());
+        Assert.False(t.Host.RequestClose());
+        var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
+        Assert.Equal("This run is a new personal best. Save it before resetting?", alert.StaticBodyText.Value);
+        t.Host.Tap(alert.ButtonPanel.Children.Where(c => c.GetComponent<Button>() is not null).ElementAt(answer));
+        Assert.Equal(quits, t.Host.Device.QuitRequests);
+        Assert.Equal(savedRuns, t.Saved().runCount);
+        if (quits == 0) Assert.Equal(MenuState.Complete, TimerPanel.CurMenuState);
+    }
+
+    [Fact]
+    public void Closing_after_a_failed_save_asks_and_quits_only_once_the_save_is_written()
+    {
+        using var t = new TimingFixture(Blank(2));
+        var file = Path.Combine(t.DataDirectory, "user.dat");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        RunWithSplits(t, 10, 25);
+        t.Press();
+        t.Host.DismissAlerts();
+        Button Answer(int i) => ((AlertDialog)AppFixture.Manager.Dialogs[^1]).ButtonPanel.GetComponentsInChildren<Button>().ElementAt(i);
+
+        Assert.False(t.Host.RequestClose());
+        var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
+        Assert.Equal(TextManager.Instance!.GetString("ALERT_CLOSE_SAVE_FAILED"), alert.StaticBodyText.Value);
+        t.Host.Tap(Answer(0).Owner);
+        Assert.Equal(0, t.Host.Device.QuitRequests);
+        t.Host.DismissAlerts();
+
+        Directory.Delete(file);
+        Assert.False(t.Host.RequestClose());
+        t.Host.Tap(Answer(0).Owner);
+        Assert.Equal(1, t.Host.Device.QuitRequests);
+        Assert.Equal(1, t.Saved().runCount);
+    }
+
+    [Fact]
+    public void Closing_during_a_run_with_nothing_new_closes_at_once()
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        RunWithSplits(t, 11);
+        Assert.True(t.Host.RequestClose());
+        Assert.Empty(AppFixture.Manager.Dialogs);
+    }
+
     [Fact]
     public void A_new_best_after_a_skip_is_not_counted_for_the_question_but_saving_keeps_it()
     {
