@@ -60,7 +60,8 @@ public sealed class SegTimerListItem : Behaviour
         DiffTimeText.Value = Time(delta, true);
         // A segment that only ties its best is no new best.
         if (_goldSegTime == 0 || _goldSegTime > _thisSegTime) GoldSegImage.SetActive(true);
-        var gained = prevSplitDelta == 0 || delta < prevSplitDelta;
+        // A segment that exactly keeps the difference takes the better colour, as every live tie does.
+        var gained = prevSplitDelta == 0 || delta <= prevSplitDelta;
         DiffTimeText.Color = delta < 0
             ? gained ? Manager.AheadGainedColor : Manager.AheadLostColor
             : gained ? Manager.BehindGainedColor : Manager.BehindLostColor;

@@ -210,6 +210,23 @@ public sealed class RecordsTests
     }
 
     [Theory]
+    [InlineData(9, 19, "ahead")]
+    [InlineData(11, 21, "behind")]
+    public void A_segment_that_keeps_the_difference_exactly_takes_the_gaining_colour(double first, double second, string side)
+    {
+        using var t = new TimingFixture([(10, 10, 5), (10, 20, 5), (10, 30, 5)]);
+        var start = t.Now;
+        t.Press(0);
+        t.RunUntil(start + first);
+        t.Press(0);
+        t.RunUntil(start + second);
+        t.Press(0);
+        var m = AppFixture.Manager;
+        Assert.Equal(TimerRows[0].DiffTimeText.Value, TimerRows[1].DiffTimeText.Value);
+        Assert.Equal(side == "ahead" ? m.AheadGainedColor : m.BehindGainedColor, TimerRows[1].DiffTimeText.Color);
+    }
+
+    [Theory]
     [InlineData(0.0, "fast")]
     [InlineData(0.01, "slow")]
     public void The_run_time_is_fast_up_to_the_personal_best_split_and_slow_past_it(double past, string colour)
