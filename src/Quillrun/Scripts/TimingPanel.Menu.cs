@@ -194,7 +194,8 @@ public sealed partial class TimingPanel
     /// <summary>The release at <paramref name="position"/>: the button under it acts, or the menu closes.</summary>
     private void Release(Vector2 position, long releaseTimestampNs)
     {
-        if (IgnoresPresses()) return;
+        // The release of a press that was ignored (or already acted on by a key) does nothing either.
+        if (IgnoresPresses() || _buttonMenuState == ButtonMenuState.NoSelection) return;
         CatchUpHoldTimeout(releaseTimestampNs);
         var found = _buttonList.FirstOrDefault(b => GetScreenCoordinates(b.Owner).Contains(position));
         _buttonMenuState = ButtonMenuState.NoSelection;

@@ -142,9 +142,10 @@ public sealed class RunTimerTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, true)]
-    public void Back_from_the_background_the_clock_ran_on_and_the_first_frames_ignore_presses(int framesBeforeTap, bool acts)
+    [InlineData(0, 0, false)]
+    [InlineData(0, 0.2, false)]
+    [InlineData(3, 0, true)]
+    public void Back_from_the_background_the_clock_ran_on_and_the_first_frames_ignore_presses(int framesBeforeTap, double hold, bool acts)
     {
         using var t = new TimingFixture(Blank(3));
         var start = t.Now;
@@ -158,6 +159,7 @@ public sealed class RunTimerTests
         for (var i = 0; i < framesBeforeTap; i++) t.Host.Step();
         var at = t.Host.CentreOf(TimerPanel.Owner);
         t.Host.PointerDown(at);
+        t.Wait(hold);
         t.Host.PointerUp(at);
         Assert.Equal(acts ? 1 : 0, TimerPanel.CurSegmentIndex);
         Assert.Equal(!acts, t.Host.LogLines.Contains("just unpaused so ignore"));
