@@ -131,6 +131,9 @@ public static class TimingPanelLayout
         button.SelectedTextColor = Theme.Background;
         button.DeselectedBackColor = Theme.MenuBand;
         button.DeselectedTextColor = Theme.PrimaryText;
+        button.BaseSelectedBackColor = Theme.CurrentRow;
+        button.BaseDeselectedBackColor = Theme.Panel;
+        button.BaseSelectedTextColor = Theme.Accent;
         button.ResetSelectedBackColor = Theme.Slow;
         button.ResetDeselectedBackColor = Theme.ResetBand;
         return button;

@@ -68,6 +68,29 @@ public sealed class ActionMenuTests
     }
 
     [Fact]
+    public void With_the_menu_open_the_timer_figures_stay_readable_on_the_lit_touch_area()
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        t.Press();
+        t.Wait(5);
+        t.Host.PointerDown(t.Host.CentreOf(TimerPanel.Owner));
+        t.Wait(0.4);
+        var area = TimerPanel.Buttons[0];
+        Assert.True(area.IsSelected);
+        Text[] shown = [TimerPanel.RunTimeText, TimerPanel.SegTimeText, TimerPanel.BestTimeText, TimerPanel.SumTimeText, area.LabelText];
+        Assert.All(shown, text => Assert.True(Contrast(text.Color, area.BackImage.Color) >= 3, $"{text.Owner.Name} on the touch area"));
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, 1 (none) to 21.</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
     public void A_hold_released_outside_every_button_closes_the_menu_and_changes_nothing()
     {
         using var t = new TimingFixture(Blank(3));
