@@ -103,6 +103,7 @@ public partial class ScreenManager : Behaviour
 
     private void ShowStartAlert()
     {
+        if (ShowStoreStartAlert()) return;
         if (UserData.UnreadableFileName is { } keptAs)
         {
             // The new file replaced one that could not be read: say where the old one went instead of welcoming.

@@ -17,7 +17,7 @@ public class UserDataReaderTests
         { "list claims more than its array", Games(size: 2, length: 1, w => w.WriteNull()) },
         { "list size below zero", Games(size: -1, length: 0, _ => { }) },
         { "array of 2^30 nulls", Games(size: 0, length: 1 << 30, w => w.WriteNulls(1 << 30)) },
-        { "more array slots than allowed", Games(size: 0, length: UserDataReader.MaxElements + 1, w => w.WriteNulls(UserDataReader.MaxElements + 1)) },
+        { "more array slots than the budget", Games(size: 0, length: (int)ReadBudget.Allowance + 1, w => w.WriteNulls((int)ReadBudget.Allowance + 1)) },
         { "a game whose categories are its own list", Games(size: 1, length: 1, w =>
         {
             w.WriteMemberReference(5);
