@@ -49,11 +49,15 @@ public class FileStorage : IStorage, IDisposable
             _locks[full] = new FileStream(full, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return true;
         }
-        catch (IOException)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             return false;
         }
     }
+
+    // A lock held elsewhere reports the would-block error (EWOULDBLOCK on Linux and macOS, a sharing
+    // violation on Windows); any other failure, such as a read-only folder, is not a running copy.
+    private static bool IsHeldElsewhere(IOException e) => e.HResult is 11 or 35 or unchecked((int)0x80070020);
 
     /// <summary>
     /// The old file stays whole until the new one is complete on disk: a crash or a full disk never

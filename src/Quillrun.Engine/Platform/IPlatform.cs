@@ -92,7 +92,8 @@ public interface IStorage
 
     /// <summary>
     /// Takes an exclusive lock on the file (created when missing) for as long as this storage lives
-    /// or the process runs; false when another holds it.
+    /// or the process runs; false when another holds it. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the file cannot be opened at all.
     /// </summary>
     bool TryLock(string path);
 }

@@ -273,7 +273,7 @@ public class UserDataController : Behaviour
     private bool HoldDataFolder()
     {
         if (_holdsDataFolder) return true;
-        if (!Storage.TryLock(InDataDirectory(LockFileName)))
+        if (!TryLockDataFolder())
         {
             HeldByAnotherCopy = true;
             Userdata = new UserData();
@@ -284,6 +284,20 @@ public class UserDataController : Behaviour
         HeldByAnotherCopy = false;
         RemoveStaleTemporaryFiles();
         return true;
+    }
+
+    /// <summary>A folder where no lock file can be made (read-only, say) cannot be shared by two copies; it is used without one.</summary>
+    private bool TryLockDataFolder()
+    {
+        try
+        {
+            return Storage.TryLock(InDataDirectory(LockFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"could not lock the data folder: {e.Message}");
+            return true;
+        }
     }
 
     /// <summary>Only names the storage's own replace makes: "user.dat.tmp-" and 32 hexadecimal digits.</summary>

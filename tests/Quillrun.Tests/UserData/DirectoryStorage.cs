@@ -65,6 +65,9 @@ public sealed class DirectoryStorage : IStorage, IDisposable
         Replacements++;
     }
 
+    /// <summary>Lets go of the locks this storage took, as the end of its process would.</summary>
+    public void ReleaseLocks() => _files.Dispose();
+
     public void Dispose()
     {
         _files.Dispose();

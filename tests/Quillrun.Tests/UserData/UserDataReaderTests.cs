@@ -40,8 +40,11 @@ public class UserDataReaderTests
     public void AFileLargerThanAnyRealTreeIsNotDecoded() =>
         Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
 
-    [Fact]
-    public void DeepNestingInsideAnUnknownMemberDoesNotStopTheRest()
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(NrbfScan.MaxDepth + 1, false)]
+    [InlineData(100_000, false)]
+    public void AnUnknownMemberIsSkippedUnlessItNestsDeeperThanTheTreeItself(int links, bool readable)
     {
         var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
         var file = Craft(w =>
@@ -49,11 +52,62 @@ public class UserDataReaderTests
             w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId,
                 ("chain", NrbfType.SystemClass("Link")), ("timerFormat", NrbfType.Primitive(NrbfPrimitive.Int32))));
             w.WriteClassWithMembersAndTypes(3, link);
-            for (var i = 0; i < 100_000; i++) w.WriteClassWithId(4 + i, 3);
+            for (var i = 1; i < links; i++) w.WriteClassWithId(3 + i, 3);
             w.WriteNull();
             w.WriteInt32(1);
         });
-        Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+        if (readable) Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+        else Assert.Contains("nest deeper", Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file)).Message);
+    }
+
+    /// <summary>Files that make the decoder or the tree far larger than their bytes, each of about 100,000 units of work.</summary>
+    public static TheoryData<string, byte[]> CostlyFiles => new()
+    {
+        { "one segment referred to from 100,000 slots", Games(size: 1, length: 1, w =>
+        {
+            w.WriteMemberReference(5);
+            w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
+            w.WriteMemberReference(6);
+            w.WriteClassWithMembersAndTypes(6, CategoryList.Class);
+            w.WriteMemberReference(7);
+            w.WriteInt32(1);
+            w.WriteInt32(0);
+            w.WriteBinaryArray(7, 1, CategoryList.ElementType);
+            w.WriteMemberReference(8);
+            w.WriteClassWithMembersAndTypes(8, NrbfClass.User(nameof(UserDataCategory), LibraryId, ("segments", SegmentList.MemberType)));
+            w.WriteMemberReference(9);
+            w.WriteClassWithMembersAndTypes(9, SegmentList.Class);
+            w.WriteMemberReference(10);
+            w.WriteInt32(100_000);
+            w.WriteInt32(0);
+            w.WriteBinaryArray(10, 100_000, SegmentList.ElementType);
+            w.WriteClassWithMembersAndTypes(11, NrbfClass.User(nameof(UserDataSegment), LibraryId, ("name", NrbfType.String)));
+            w.WriteObjectString(12, "shared");
+            for (var i = 1; i < 100_000; i++) w.WriteMemberReference(11);
+        }) },
+        { "100,000 one-character texts nothing refers to", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            for (var i = 0; i < 100_000; i++) w.WriteObjectString(4 + i, "x");
+        }) },
+        { "100,000 one-slot arrays nothing refers to", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            for (var i = 0; i < 100_000; i++)
+            {
+                w.WriteBinaryArray(4 + i, 1, GameList.ElementType);
+                w.WriteNull();
+            }
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CostlyFiles))]
+    public void AFileThatCostsMoreThanItsBudgetIsRefused(string what, byte[] file)
+    {
+        UserDataReader.Read(file, new ReadBudget(1_000_000)); // well formed: only its cost can refuse it
+        var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file, new ReadBudget(50_000)));
+        Assert.Contains("far more records", e.Message + what);
     }
 
     [Fact]
