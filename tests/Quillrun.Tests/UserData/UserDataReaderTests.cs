@@ -111,6 +111,14 @@ public class UserDataReaderTests
     }
 
     [Fact]
+    public void TheBudgetLeavesRoomForATreeFarLargerThanAnyPersonBuilds()
+    {
+        var tree = SampleTrees.Large(games: 500, categories: 10, segments: 40, icons: 0); // 200,000 segments
+        Assert.Equal(500, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()).games.Count);
+        Assert.Equal(500, UserDataReader.Read(Twins.Serialize(Twins.Of(tree))).games.Count);
+    }
+
+    [Fact]
     public void AbsentTextsListsAndMapsReadAsEmpty()
     {
         var twin = new global::UserData { language = null!, version = null!, icons = null! };

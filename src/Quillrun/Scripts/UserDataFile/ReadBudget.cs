@@ -1,14 +1,15 @@
 namespace Quillrun;
 
 /// <summary>
-/// The work a read may do, in units of records, member values and array slots, proportional to the
-/// file's length. The app's own files use well under a unit per eight bytes beyond a fixed allowance,
-/// while a hostile file that makes the decoder or the tree much larger than its bytes runs out at once.
+/// The work a read may do, in units of records, member values and array slots. The allowance covers
+/// any tree a person builds (some 300,000 segments); beyond it a large file is large for its icons,
+/// whose texts take a unit per many kilobytes. So a file whose length comes from masses of small
+/// records, which cost the decoder far more than their bytes, runs out long before its end.
 /// </summary>
 internal sealed class ReadBudget
 {
-    public const long Allowance = 1 << 21;
-    public const int BytesPerUnit = 8;
+    public const long Allowance = 1 << 22;
+    public const int BytesPerUnit = 32;
 
     private long _left;
 
