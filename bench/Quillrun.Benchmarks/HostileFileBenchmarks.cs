@@ -7,7 +7,7 @@ using static Quillrun.UserDataSchema;
 namespace Quillrun.Benchmarks;
 
 /// <summary>
-/// Reading user.dat from disk as the store does: the app's own 250 MB file (10,000 icons) against
+/// Reading user.dat from disk as the store does: the app's own 250 MB file (12,500 icons) against
 /// hostile files of the same length, and the 21 MB file of one segment referred to 4 million times.
 /// Allocated is what the read takes from the heap; nothing is freed before a refusal, so it is also
 /// the peak.
@@ -20,7 +20,7 @@ public class HostileFileBenchmarks
 
     private FileStorage _storage = null!;
 
-    [Params("own file, 10,000 icons", "one-character texts", "one-slot arrays", "one segment in 4M slots")]
+    [Params("own file, 12,500 icons", "one-character texts", "one-slot arrays", "one segment in 4M slots")]
     public string File { get; set; } = "";
 
     [GlobalSetup]
@@ -29,7 +29,7 @@ public class HostileFileBenchmarks
         _storage = new FileStorage(Directory.CreateTempSubdirectory("quillrun-bench-").FullName);
         var bytes = File switch
         {
-            "own file, 10,000 icons" => new UserDataWriter().Write(SampleTrees.Large(icons: 10_000)).ToArray(),
+            "own file, 12,500 icons" => new UserDataWriter().Write(SampleTrees.Large(icons: 12_500)).ToArray(),
             "one-character texts" => Filled(w => w.WriteObjectString(w.Written.Length, "x")),
             "one-slot arrays" => Filled(w =>
             {
