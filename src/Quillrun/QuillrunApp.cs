@@ -1,3 +1,4 @@
+using System.Reflection;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -10,7 +11,9 @@ namespace Quillrun;
 public static class QuillrunApp
 {
     /// <summary>The version the user data file is stamped with and the footer shows; the update steps key on it.</summary>
-    public const string Version = "1.4.1";
+    /// <remarks>The build's Version property is its one home.</remarks>
+    public static readonly string Version = typeof(QuillrunApp).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "AppVersion").Value!;
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
 

@@ -129,6 +129,15 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The user closes the window; true when the app lets it close at once.</summary>
+    public bool RequestClose()
+    {
+        var close = false;
+        OnLoop(() => close = Player.RequestClose());
+        Step();
+        return close;
+    }
+
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {

@@ -47,8 +47,8 @@ public static class ListFrameLayout
         panel.TitleText = Title(bar, withSubtitle);
         var right = new Vector2(1, 0.5f);
         var inset = new Vector2(-Theme.Margin / 2, 0);
-        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, UiIcons.Edit, panel.OnClickEditButton).Owner;
-        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, UiIcons.Add, panel.OnClickAddButton).Owner;
+        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
+        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
         if (!withSubtitle) return null;
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
         return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
@@ -62,6 +62,7 @@ public static class ListFrameLayout
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = Theme.Separator;
         rows.ChildControlHeight = true;
@@ -91,8 +92,8 @@ public static class ListFrameLayout
         var footer = Ui.BottomStrip(screen, "FooterPanel", PanelController.FooterHeight);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        FooterButton(footer, "CancelButton", 0, UiIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
-        FooterButton(footer, "SaveButton", 0.5f, UiIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
+        FooterButton(footer, "CancelButton", 0, FrameIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
+        FooterButton(footer, "SaveButton", 0.5f, FrameIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
         Ui.Fill(Ui.Box(footer, "Separator", new Vector2(0.5f), new Vector2(Theme.Separator, 56)), Theme.Divider);
         panel.FooterPanel = footer;
     }
@@ -105,7 +106,7 @@ public static class ListFrameLayout
         Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
-        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

@@ -11,7 +11,7 @@ public static class SettingsScreenLayout
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
-        var bar = ListFrameLayout.TitleBar(screen, UiIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
+        var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
         Ui.Localised(ListFrameLayout.Title(bar, withSubtitle: false), "SETTINGS_TITLE");
         return panel;
     }

@@ -6,7 +6,7 @@ public partial class ScreenManager
     /// <summary>Shows the alert for a data folder held by another copy or a file left in place; false when neither.</summary>
     private bool ShowStoreStartAlert()
     {
-        if (UserData.HeldByAnotherCopy)
+        if (Store.HeldByAnotherCopy)
         {
             // Nothing done here could be saved: the other window is the one to use.
             ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_ALREADY_RUNNING"), callback: _ =>
@@ -15,7 +15,7 @@ public partial class ScreenManager
                 Platform.Device.Quit();
             });
         }
-        else if (UserData.UnreadableFileKeptInPlace)
+        else if (Store.UnreadableFileKeptInPlace)
         {
             ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_USERDATA_UNREADABLE_KEPT_IN_PLACE"));
         }

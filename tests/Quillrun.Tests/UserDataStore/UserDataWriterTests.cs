@@ -6,14 +6,14 @@ namespace Quillrun.Tests.UserDataStore;
 public class UserDataWriterTests
 {
     [Fact]
-    public void WhatIsWrittenReadsBackAsTheSameTree()
+    public void What_is_written_reads_back_as_the_same_tree()
     {
         var tree = SampleTrees.Rich();
         TreeAssert.Same(tree, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()));
     }
 
     [Fact]
-    public void ATextInManyMembersIsWrittenOnce()
+    public void A_text_in_many_members_is_written_once()
     {
         var tree = new UserData();
         for (var i = 0; i < 5; i++) tree.games.Add(new UserDataGame { name = new string("Speedgame".AsSpan()), srdcGameID = "Speedgame" });
@@ -23,7 +23,7 @@ public class UserDataWriterTests
     }
 
     [Fact]
-    public void AnEmptyMapIsStoredAsNoMap()
+    public void An_empty_map_is_stored_as_no_map()
     {
         var tree = new UserData();
         tree.games.Add(new UserDataGame { categories = { new UserDataCategory { srdcSubCatIds = new() } } });
@@ -34,7 +34,7 @@ public class UserDataWriterTests
     }
 
     [Fact]
-    public void AReusedWriterWritesEachTreeAsAFreshOneWould()
+    public void A_reused_writer_writes_each_tree_as_a_fresh_one_would()
     {
         var writer = new UserDataWriter();
         writer.Write(SampleTrees.Large(games: 5, icons: 3));

@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.Engine;
 
 /// <summary>The smallest platform a player of widgets runs on: a manual clock, a memory log and the fake device.</summary>
-internal sealed class TestPlatform : IPlatform
+internal sealed class WidgetPlatform : IPlatform
 {
     public FakeDevice Device { get; } = new();
     public MemoryLog Log { get; } = new();

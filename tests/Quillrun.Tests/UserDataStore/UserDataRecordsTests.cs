@@ -38,7 +38,7 @@ public class UserDataRecordsTests
         Assert.Equal(expected, record.GetType().GetField(member)!.GetValue(record));
 
     [Fact]
-    public void NewRecordsStartWithEmptyListsOfTheirOwn()
+    public void New_records_start_with_empty_lists_of_their_own()
     {
         Assert.Empty(new UserData().games);
         Assert.Empty(new UserData().icons);

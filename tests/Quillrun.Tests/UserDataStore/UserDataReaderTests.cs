@@ -37,14 +37,14 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AFileLargerThanAnyRealTreeIsNotDecoded() =>
+    public void A_file_larger_than_any_real_tree_is_not_decoded() =>
         Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
 
     [Theory]
     [InlineData(3, true)]
     [InlineData(NrbfScan.MaxDepth + 1, false)]
     [InlineData(100_000, false)]
-    public void AnUnknownMemberIsSkippedUnlessItNestsDeeperThanTheTreeItself(int links, bool readable)
+    public void An_unknown_member_is_skipped_unless_it_nests_deeper_than_the_tree_itself(int links, bool readable)
     {
         var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
         var file = Craft(w =>
@@ -103,7 +103,7 @@ public class UserDataReaderTests
 
     [Theory]
     [MemberData(nameof(CostlyFiles))]
-    public void AFileThatCostsMoreThanItsBudgetIsRefused(string what, byte[] file)
+    public void A_file_that_costs_more_than_its_budget_is_refused(string what, byte[] file)
     {
         UserDataReader.Read(file, new ReadBudget(1_000_000)); // well formed: only its cost can refuse it
         var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file, new ReadBudget(50_000)));
@@ -111,7 +111,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void TheBudgetLeavesRoomForATreeFarLargerThanAnyPersonBuilds()
+    public void The_budget_leaves_room_for_a_tree_far_larger_than_any_person_builds()
     {
         var tree = SampleTrees.Large(games: 500, categories: 10, segments: 40, icons: 0); // 200,000 segments
         Assert.Equal(500, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()).games.Count);
@@ -119,7 +119,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AbsentTextsListsAndMapsReadAsEmpty()
+    public void Absent_texts_lists_and_maps_read_as_empty()
     {
         var twin = new global::UserData { language = null!, version = null!, icons = null! };
         twin.games.Add(new global::UserDataGame { name = null!, icon = null!, srdcGameID = null!, categories = null! });
@@ -139,7 +139,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void AMapWithoutEntriesReadsAsEmpty()
+    public void A_map_without_entries_reads_as_empty()
     {
         // The runtime stores an untouched empty map without its entries member.
         var twin = new global::UserData();
@@ -150,7 +150,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void NullsInsideAListAreSkipped()
+    public void Nulls_inside_a_list_are_skipped()
     {
         var twin = new global::UserData();
         twin.games.AddRange([new global::UserDataGame { name = "A" }, null!, new global::UserDataGame { name = "B" }]);
@@ -159,7 +159,7 @@ public class UserDataReaderTests
     }
 
     [Fact]
-    public void ASegmentInTwoCategoriesIsReadAsTwoSegmentsOfTheirOwn()
+    public void A_segment_in_two_categories_is_read_as_two_segments_of_their_own()
     {
         var twin = new global::UserData();
         twin.games.Add(new global::UserDataGame());

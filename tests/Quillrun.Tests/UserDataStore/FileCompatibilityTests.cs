@@ -29,7 +29,7 @@ public class FileCompatibilityTests
     }
 
     [Fact]
-    public void EveryClassIsDescribedByteForByteAsThePhoneBuildDescribesIt()
+    public void Every_class_is_described_byte_for_byte_as_the_phone_build_describes_it()
     {
         var phone = Twins.Serialize(Twins.Of(SampleTrees.Rich()));
         NrbfClass[] classes =
@@ -42,7 +42,7 @@ public class FileCompatibilityTests
     }
 
     [Fact]
-    public void TheDecoderSeesTheSameRecordsInBothFiles()
+    public void The_decoder_sees_the_same_records_in_both_files()
     {
         var tree = SampleTrees.Rich();
         var phone = Records(Twins.Serialize(Twins.Of(tree)));
@@ -52,7 +52,7 @@ public class FileCompatibilityTests
     }
 
     [Fact]
-    public void AnOlderRootWithoutTheSharingPromptReadsItAsZero()
+    public void An_older_root_without_the_sharing_prompt_reads_it_as_zero()
     {
         var old = (UserDataWithoutSpioPrompt)Twins.Copy(SampleTrees.Rich(), typeof(UserDataWithoutSpioPrompt));
         var read = UserDataReader.Read(Twins.Serialize(old));
@@ -61,7 +61,7 @@ public class FileCompatibilityTests
     }
 
     [Fact]
-    public void AMemberThisAppDoesNotKnowIsIgnored()
+    public void A_member_this_app_does_not_know_is_ignored()
     {
         var extended = (UserDataWithExtraMember)Twins.Copy(SampleTrees.Rich(), typeof(UserDataWithExtraMember));
         // The note comes first in the file, so the game's name is written inside the ignored member and referred to later.

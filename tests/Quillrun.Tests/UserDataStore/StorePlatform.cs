@@ -3,9 +3,9 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.UserDataStore;
 
 /// <summary>A platform with real storage in a temporary directory, a recording log and a steerable app version.</summary>
-public sealed class TestPlatform : IPlatform, IDisposable
+public sealed class StorePlatform : IPlatform, IDisposable
 {
-    public TestPlatform(string version = "1.4.1") => Device = new FakeDevice { Version = version };
+    public StorePlatform(string? version = null) => Device = new FakeDevice { Version = version ?? QuillrunApp.Version };
 
     public DirectoryStorage Files { get; } = new();
     public MemoryLog Log { get; } = new();

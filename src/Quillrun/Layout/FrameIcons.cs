@@ -4,8 +4,8 @@ using SkiaSharp;
 
 namespace Quillrun;
 
-/// <summary>The few white icons of the frame's buttons, drawn once from vector path data at 96 by 96.</summary>
-public static class UiIcons
+/// <summary>The frame's own icons (buttons, the spinner, the default record icon), drawn once from vector path data at 96 by 96.</summary>
+public static class FrameIcons
 {
     public const int Size = 96;
 
@@ -18,6 +18,12 @@ public static class UiIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Up => Get(MaterialIconKind.ArrowUp);
+    public static Sprite Down => Get(MaterialIconKind.ArrowDown);
+    public static Sprite Lookup => Get(MaterialIconKind.Magnify);
+
+    /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
+    public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);
 
     /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
     public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);

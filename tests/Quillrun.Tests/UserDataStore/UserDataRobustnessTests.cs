@@ -2,14 +2,14 @@ namespace Quillrun.Tests.UserDataStore;
 
 public sealed class UserDataRobustnessTests : IDisposable
 {
-    private readonly TestPlatform _platform = new();
+    private readonly StorePlatform _platform = new();
 
     public UserDataRobustnessTests() => _platform.Files.FlushToDisk = false;
 
     public void Dispose() => _platform.Dispose();
 
     [Fact]
-    public void EveryTruncatedOrMutatedFileEitherLoadsOrIsReportedUnreadable()
+    public void Every_truncated_or_mutated_file_either_loads_or_is_reported_unreadable()
     {
         var tree = SampleTrees.Large(games: 3, categories: 2, segments: 5, icons: 0);
         tree.icons.Add(new UserDataIcon { name = "c0ffee00-0000-4000-8000-000000000000", graphic = "iVBORw0KGgo=" });

@@ -5,7 +5,7 @@ namespace Quillrun.Tests.UserDataStore;
 [Collection("App")]
 public sealed class UserDataControllerSceneTests : IDisposable
 {
-    private readonly TestPlatform _platform = new();
+    private readonly StorePlatform _platform = new();
     private readonly Player _player;
 
     public UserDataControllerSceneTests() => _player = new Player(_platform, 540, 960);
@@ -25,7 +25,7 @@ public sealed class UserDataControllerSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstControllerBecomesTheInstanceAndASecondOneDestroysItself()
+    public void The_first_controller_becomes_the_instance_and_a_second_one_destroys_itself()
     {
         var first = AddController("UserData");
         _player.Begin();
@@ -42,7 +42,7 @@ public sealed class UserDataControllerSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheFileNameCanBeSetBeforeTheControllerWakes()
+    public void The_file_name_can_be_set_before_the_controller_wakes()
     {
         var controller = AddController("UserData");
         controller.Filename = "other.dat";

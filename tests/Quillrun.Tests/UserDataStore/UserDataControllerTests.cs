@@ -5,7 +5,7 @@ namespace Quillrun.Tests.UserDataStore;
 
 public sealed class UserDataControllerTests : IDisposable
 {
-    private readonly TestPlatform _platform = new();
+    private readonly StorePlatform _platform = new();
     private readonly UserDataController _controller = new();
 
     public UserDataControllerTests() => _controller.Init(_platform);
@@ -26,7 +26,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFirstStartWritesANewTreeAtOnce()
+    public void A_first_start_writes_a_new_tree_at_once()
     {
         _controller.Load();
 
@@ -38,7 +38,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFileOfTheRunningVersionLoadsWithoutAWrite()
+    public void A_file_of_the_running_version_loads_without_a_write()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
 
@@ -159,7 +159,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ClearDeletesTheFileAndStartsOverWithANewOne()
+    public void Clear_deletes_the_file_and_starts_over_with_a_new_one()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         _controller.Load();
@@ -173,7 +173,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ClearWithoutAFileChangesNothing()
+    public void Clear_without_a_file_changes_nothing()
     {
         _controller.Userdata.games.Add(new UserDataGame { name = "kept" });
 
@@ -185,7 +185,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void LoadingAgainDropsChangesThatWereNotSaved()
+    public void Loading_again_drops_changes_that_were_not_saved()
     {
         _controller.Load();
         _controller.Userdata.games.Add(new UserDataGame());
@@ -209,7 +209,7 @@ public sealed class UserDataControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WriteFailures))]
-    public void ASaveThatFailsKeepsThePreviousFileAndTheTreeAndLeavesNoTemporaryFile(string step, Exception failure)
+    public void A_save_that_fails_keeps_the_previous_file_and_the_tree_and_leaves_no_temporary_file(string step, Exception failure)
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         var before = File.ReadAllBytes(FilePath);
@@ -244,7 +244,7 @@ public sealed class UserDataControllerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ReadFailures))]
-    public void WhateverStopsALoadTheFileIsSetAsideAndNeverWrittenOver(Exception failure)
+    public void Whatever_stops_a_load_the_file_is_set_aside_and_never_written_over(Exception failure)
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         var before = File.ReadAllBytes(FilePath);
@@ -262,7 +262,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AFileLongerThanTheLimitIsRefusedBeforeAnyByteIsRead()
+    public void A_file_longer_than_the_limit_is_refused_before_any_byte_is_read()
     {
         using (var file = File.Create(FilePath)) file.SetLength(UserDataReader.MaxFileLength + 1L); // sparse: no disk used
 
@@ -273,7 +273,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesLeftByEarlierRunsAreRemovedAtStartAndNothingElse()
+    public void Temporary_files_left_by_earlier_runs_are_removed_at_start_and_nothing_else()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         string[] stale = ["user.dat.tmp-0123456789abcdef0123456789abcdef", "user.dat.tmp-fedcba9876543210fedcba9876543210"];
@@ -296,7 +296,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCopyOnTheSameFolderNeitherReadsNorWritesUntilTheFirstIsGone()
+    public void A_second_copy_on_the_same_folder_neither_reads_nor_writes_until_the_first_is_gone()
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         _controller.Load();
@@ -353,7 +353,7 @@ public sealed class UserDataControllerTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreadableFileThatCannotBeKeptIsNotWrittenOver()
+    public void An_unreadable_file_that_cannot_be_kept_is_not_written_over()
     {
         File.WriteAllBytes(FilePath, "{}"u8.ToArray());
         Files.MoveFailure = new IOException("Read-only file system");
