@@ -72,7 +72,7 @@ internal ref struct NrbfScan
             case (byte)NrbfRecord.BinaryArray:
                 BinaryArray(depth);
                 return 1;
-            case MemberPrimitiveTyped:
+            case (byte)NrbfRecord.MemberPrimitiveTyped:
                 SkipPrimitive(Byte());
                 return 1;
             case (byte)NrbfRecord.MemberReference:
@@ -84,7 +84,7 @@ internal ref struct NrbfScan
                 return Byte();
             case (byte)NrbfRecord.ObjectNullMultiple:
                 return Count();
-            case ArraySinglePrimitive:
+            case (byte)NrbfRecord.ArraySinglePrimitive:
             {
                 Skip(4);
                 var length = Count();
@@ -92,7 +92,7 @@ internal ref struct NrbfScan
                 SkipPrimitives(Byte(), length);
                 return 1;
             }
-            case ArraySingleObject or ArraySingleString:
+            case (byte)NrbfRecord.ArraySingleObject or (byte)NrbfRecord.ArraySingleString:
             {
                 Skip(4);
                 var length = Count();
@@ -104,11 +104,6 @@ internal ref struct NrbfScan
                 throw Broken($"record kind {kind} is not one a user data file holds");
         }
     }
-
-    private const byte MemberPrimitiveTyped = 8;
-    private const byte ArraySinglePrimitive = 15;
-    private const byte ArraySingleObject = 16;
-    private const byte ArraySingleString = 17;
 
     /// <summary>A class description; each member's type is its kind in the high byte and its primitive in the low.</summary>
     private ushort[] Describe(bool withLibrary)
