@@ -131,6 +131,26 @@ public sealed class ActionMenuTests
     }
 
     [Fact]
+    public void A_landscape_window_lowers_the_timer_so_the_column_gets_the_height_and_the_list_follows()
+    {
+        using var t = new TimingFixture(Blank(3), width: 1280, height: 720);
+        t.Press();
+        t.Press();
+        Rect ListRect() => TimingPanel.GetScreenCoordinates(Segs.ScrollView);
+        var panel = TimingPanel.GetScreenCoordinates(TimerPanel.Owner);
+        Assert.Equal(panel.Y + panel.Height, ListRect().Y);
+        t.Host.PointerDown(t.Host.CentreOf(TimerPanel.Owner));
+        t.Wait(0.4);
+        Assert.All(TimerPanel.Buttons.Skip(1), b => Assert.True(TimingPanel.GetScreenCoordinates(b.Owner).Height >= 120));
+        t.Host.PointerUp(new Vector2(20, t.Host.Player.Root.Transform.Rect.Height - 20));
+
+        t.Host.Resize(540, 960);
+        t.Host.Step();
+        panel = TimingPanel.GetScreenCoordinates(TimerPanel.Owner);
+        Assert.Equal((600f, panel.Y + panel.Height), (panel.Height, ListRect().Y));
+    }
+
+    [Fact]
     public void Five_buttons_over_a_400_unit_panel_on_a_1920_unit_screen_stand_348_units_apart()
     {
         using var t = new TimingFixture(Blank(3));
