@@ -15,7 +15,7 @@ public static class TimingPanelLayout
     public const float LandscapeHeight = 450;
     private const float SegmentLine = 140;
     private const float HintHeight = 110;
-    private const float RecordWidth = 250, SumWidth = 420;
+    private const float RecordWidth = 250, SumWidth = 420, DeltaWidth = 300;
 
     /// <summary>Where, across a landscape panel, the segment's side ends and the figures' side begins.</summary>
     private const float LandscapeSplit = 0.42f;
@@ -35,8 +35,7 @@ public static class TimingPanelLayout
         BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
         BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
         BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16), Strip(LandscapeHeight - HintHeight, HintHeight - 16)), panel);
-        var result = Strip(Theme.Separator, SegmentLine - Theme.Separator, 0, 0);
-        BuildCongrats(Part(shape, "CongratsPanel", result, result with { AnchorMax = new Vector2(LandscapeSplit, 1) }), panel);
+        BuildCongrats(shape, panel);
         panel.MenuButtonTemplate = new Template<MenuButton>("MenuButton", MenuButtonLayout);
         return panel;
     }
@@ -51,9 +50,9 @@ public static class TimingPanelLayout
     private static RectPlace Box(float top, float height, float left, float width, float fromX = 0) =>
         new(new Vector2(fromX, 1), new Vector2(fromX, 1), new Vector2(left, -top - height), new Vector2(left + width, -top));
 
-    private static SceneObject Part(PanelShape shape, string name, RectPlace portrait, RectPlace landscape)
+    private static SceneObject Part(PanelShape shape, string name, RectPlace portrait, RectPlace landscape, SceneObject? parent = null)
     {
-        var obj = Ui.Child(shape.Owner, name);
+        var obj = Ui.Child(parent ?? shape.Owner, name);
         portrait.ApplyTo(obj.Transform);
         shape.Parts.Add((obj.Transform, portrait, landscape));
         return obj;
@@ -122,14 +121,23 @@ public static class TimingPanelLayout
         panel.MenuHintText = Ui.AddText(Ui.Stretched(hints, "MenuHintText", 0, 0, 0, 0), Theme.SmallSize - 6, Theme.SecondaryText, TextAlignment.MiddleRight);
     }
 
-    /// <summary>The result of a finished run, in place of the current segment's line.</summary>
-    private static void BuildCongrats(SceneObject congrats, TimingPanel panel)
+    /// <summary>
+    /// The result of a finished run: the text in place of the current segment's line, the difference
+    /// beside it, or in landscape under the run time, where the paused marker would be, so the text
+    /// keeps the line's whole width.
+    /// </summary>
+    private static void BuildCongrats(PanelShape shape, TimingPanel panel)
     {
-        Ui.Fill(congrats, Theme.Panel);
-        var text = Ui.Stretched(congrats, "CongratsText", Theme.Margin, 0, Theme.Margin + 300, 0);
+        var whole = new RectPlace(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var congrats = Part(shape, "CongratsPanel", whole, whole);
+        var back = Strip(Theme.Separator, SegmentLine - Theme.Separator, 0, 0);
+        Ui.Fill(Part(shape, "Back", back, back with { AnchorMax = new Vector2(LandscapeSplit, 1) }, congrats), Theme.Panel);
+        var text = Part(shape, "CongratsText", Strip(Theme.Separator, SegmentLine - Theme.Separator, right: Theme.Margin + DeltaWidth),
+            Strip(Theme.Separator, SegmentLine - Theme.Separator, toX: LandscapeSplit), congrats);
         panel.CongratsText = Ui.AddText(Ui.Clipped(text), Theme.BodySize + 4, Theme.Gold, style: FontStyle.Bold);
         panel.CongratsText.Ellipsis = true;
-        var delta = Ui.Stretched(congrats, "PBDeltaTimeText", Theme.Margin, 0, Theme.Margin, 0);
+        var delta = Part(shape, "PBDeltaTimeText", Strip(Theme.Separator, SegmentLine - Theme.Separator),
+            Box(240, 100, Theme.Margin, DeltaWidth, LandscapeSplit), congrats);
         panel.PBDeltaTimeText = Figure(delta, 64);
         panel.CongratsPanel = congrats;
     }
