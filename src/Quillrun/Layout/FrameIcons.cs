@@ -20,6 +20,8 @@ public static class FrameIcons
     public static Sprite Delete => Get(MaterialIconKind.Delete);
     public static Sprite Up => Get(MaterialIconKind.ArrowUp);
     public static Sprite Down => Get(MaterialIconKind.ArrowDown);
+    public static Sprite Paused => Get(MaterialIconKind.Pause);
+    public static Sprite BestSegment => Get(MaterialIconKind.Star);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);
 
     /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>

@@ -27,6 +27,9 @@ public static class Theme
     public static readonly Color BehindLost = Color.FromHex("#CC1200");
     public static readonly Color Fast = Color.FromHex("#00CC36");
     public static readonly Color Slow = Color.FromHex("#CC1200");
+    public static readonly Color MenuBand = Color.FromHex("#2C353F");
+    public static readonly Color ResetBand = Color.FromHex("#5C1A12");
+    public static readonly Color CurrentRow = Color.FromHex("#1D3A52");
 
     public const float TitleBarHeight = 200;
     public const float TitleSize = 64;
