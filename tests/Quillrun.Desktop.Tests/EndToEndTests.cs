@@ -1,3 +1,4 @@
+using System.Runtime.Serialization.Formatters.Binary;
 using Quillrun.Desktop.Tests.Support;
 using Quillrun.Engine;
 
@@ -54,13 +55,82 @@ public class EndToEndTests
             app.Tap(AlertButton(0));
             AssertShows(app, "segments");
 
+            // The run: Space starts, a click splits, a hold opens the menu for a skip, Space finishes, a click saves.
+            var timer = Manager.SegsPanel.TimingPanel;
+            app.Key("space", Key.Space);
+            Assert.Equal(MenuState.Running, timer.CurMenuState);
+            app.Wait(TimeSpan.FromSeconds(1));
+            app.Tap(timer.Owner);
+            app.Wait(TimeSpan.FromSeconds(0.5));
+            app.HoldAndRelease(timer.Owner, 500, () => timer.Buttons.First(b => b.ButtonAction == ButtonAction.Skip).Owner,
+                whileHeld: () => app.Shot("menu", parkPointer: false));
+            Assert.Equal(2, timer.CurSegmentIndex);
+            app.Wait(TimeSpan.FromSeconds(0.5));
+            app.Key("space", Key.Space);
+            Assert.Equal(MenuState.Complete, timer.CurMenuState);
+            app.Shot("finished");
+            app.Tap(timer.Owner);
+            Assert.Equal(MenuState.Ready, timer.CurMenuState);
+            app.Shot("run-saved");
+
+            var run = Assert.Single(Assert.Single(ReadBack(app).games).categories);
+            Assert.Equal(1, run.runCount);
+            // Split by pointer after the 1 s wait, the middle segment skipped, finished by Space after a hold and two waits.
+            Assert.InRange(run.segments[0].pbSplitTime, 1.0, 5.0);
+            Assert.Equal(run.segments[0].pbSplitTime, run.segments[0].goldSegTime);
+            Assert.Equal((0.0, 0.0), (run.segments[1].pbSplitTime, run.segments[1].goldSegTime));
+            Assert.InRange(run.segments[2].pbSplitTime - run.segments[0].pbSplitTime, 1.5, 10.0);
+
+            // After a restart the app opens on the same category and shows what the file holds.
+            app.Restart();
+            Assert.Equal(Screens.Segments, Manager.CurScreen);
+            Assert.Equal(SplitTexts(run), Manager.SegsPanel.ContentPanel.Children.Select(TimeText));
+            AssertShows(app, "restarted");
+            app.Tap(Manager.SegsPanel.EditButton);
+            var golds = Manager.SegsPanel.ContentPanel.Children.Select(r => r.GetComponent<EditSegListItem>()!.GoldSegInputField.Value);
+            Assert.Equal(run.segments.Select(s => s.goldSegTime > 0 ? Manager.TimeToString(s.goldSegTime, false, false, -1, -1) : ""), golds);
+            AssertShows(app, "golds-kept");
+            app.Tap(Manager.SegsPanel.FooterPanel.FindChild("CancelButton")!);
+            app.Tap(Manager.SegsPanel.BackButton);
+            Assert.Contains("1 run", Texts(Manager.CatsPanel.ContentPanel.Children[0]));
+            AssertShows(app, "run-count-kept");
+
             Assert.Equal(0, app.Stop());
+            AssertSameAsPhoneBuildReads(app);
         }
         finally
         {
             Directory.Delete(home, recursive: true);
         }
     }
+
+    private static UserData ReadBack(TwinnedApp app) => UserDataReader.Read(File.ReadAllBytes(Path.Combine(app.DataDirectory, "user.dat")));
+
+    /// <summary>The file the run left, read by the phone build's own serializer, holds what the app's reader reads.</summary>
+    private static void AssertSameAsPhoneBuildReads(TwinnedApp app)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(app.DataDirectory, "user.dat"));
+        var ours = UserDataReader.Read(bytes);
+        var phone = (global::UserData)new BinaryFormatter().Deserialize(new MemoryStream(bytes));
+        string Summary(IEnumerable<(string game, string cat, int runs, string icon, IEnumerable<(string, double, double, double)> segs)> rows) =>
+            string.Join("\n", rows.Select(r => $"{r.game}/{r.cat}/{r.runs}/{r.icon}: {string.Join(" ", r.segs)}"));
+        Assert.Equal(
+            Summary(ours.games.SelectMany(g => g.categories.Select(c => (g.name, c.name, c.runCount, c.segments[0].icon,
+                c.segments.Select(s => (s.icon, s.pbSplitTime, s.pbSegTime, s.goldSegTime)))))),
+            Summary(phone.games.SelectMany(g => g.categories.Select(c => (g.name, c.name, c.runCount, c.segments[0].icon,
+                c.segments.Select(s => (s.icon, s.pbSplitTime, s.pbSegTime, s.goldSegTime)))))));
+        Assert.Equal(ours.icons.Select(i => (i.name, i.graphic)), phone.icons.Select(i => (i.name, i.graphic)));
+        Assert.Equal((ours.version, ours.lastGameIndex, ours.lastCatIndex, ours.hasSeenScreenlockWarning),
+            (phone.version, phone.lastGameIndex, phone.lastCatIndex, phone.hasSeenScreenlockWarning));
+    }
+
+    /// <summary>The time each viewing row shows: its personal-best split, as the app writes it.</summary>
+    private static IEnumerable<string> SplitTexts(UserDataCategory cat) =>
+        cat.segments.Select(s => s.pbSplitTime > 0 ? Manager.TimeToString(s.pbSplitTime, false, false, -1, -1) : "");
+
+    private static string TimeText(SceneObject row) => row.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value;
+
+    private static List<string> Texts(SceneObject obj) => obj.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
 
     private static SceneObject AlertButton(int index) =>
         ((AlertDialog)Manager.Dialogs[^1]).ButtonPanel.Children.Where(c => c.GetComponent<Button>() is not null).ElementAt(index);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Quillrun.Engine;
 using SkiaSharp;
 
@@ -45,16 +46,19 @@ public sealed class TwinnedApp : IDisposable
     }
 
     /// <summary>Presses on <paramref name="target"/> longer than the hold time, and then lets <paramref name="choose"/> name where to release.</summary>
-    public void HoldAndRelease(SceneObject target, int milliseconds, Func<SceneObject> choose)
+    public void HoldAndRelease(SceneObject target, int milliseconds, Func<SceneObject> choose, Action? whileHeld = null)
     {
         var (x, y) = Pixel(target);
-        X11.Xdotool("mousemove", "--window", Window, x, y, "mousedown", "1", "sleep", (milliseconds / 1000.0).ToString("0.000"));
+        X11.Xdotool("mousemove", "--window", Window, x, y, "mousedown", "1", "sleep", (milliseconds / 1000.0).ToString("0.000", CultureInfo.InvariantCulture));
         Twin.PointerDown(target);
         Twin.Advance(TimeSpan.FromMilliseconds(milliseconds));
         var release = choose();
         var (rx, ry) = Pixel(release);
-        X11.Xdotool("mousemove", "--window", Window, rx, ry, "sleep", "0.1", "mouseup", "1");
+        X11.Xdotool("mousemove", "--window", Window, rx, ry);
         Twin.PointerMove(release);
+        Settle();
+        whileHeld?.Invoke();
+        X11.Xdotool("mouseup", "1");
         Twin.PointerUp(release);
         Settle();
     }
@@ -84,12 +88,12 @@ public sealed class TwinnedApp : IDisposable
 
     /// <summary>
     /// Keeps the real window's and the copy's pictures of this step and returns the share of pixels
-    /// in which they differ, outside <paramref name="ignore"/> (window pixels that show the running clock).
+    /// in which they differ.
     /// </summary>
-    public double Shot(string step, params SKRectI[] ignore)
+    public double Shot(string step, bool parkPointer = true)
     {
         // The pointer would hover (and tint) whatever it rests on; the copy has no pointer.
-        X11.Xdotool("mousemove", "1910", "1070");
+        if (parkPointer) X11.Xdotool("mousemove", "1910", "1070");
         Thread.Sleep(200);
         var name = $"{++_shots:00}-{step}";
         var realPath = Path.Combine(_artefacts, name + ".png");
@@ -97,7 +101,7 @@ public sealed class TwinnedApp : IDisposable
         Twin.Screenshot(twinPath);
         using var real = X11.Screenshot(Window, realPath);
         using var twin = SKBitmap.Decode(twinPath);
-        return Difference(real, twin, ignore);
+        return Difference(real, twin);
     }
 
     /// <summary>Quits the real app as the window's close does and starts it again, with a fresh copy on the real data.</summary>
@@ -176,18 +180,16 @@ public sealed class TwinnedApp : IDisposable
     /// <summary>The real app answers input within a frame or two; a moment more covers a busy machine.</summary>
     private static void Settle() => Thread.Sleep(400);
 
-    private static double Difference(SKBitmap real, SKBitmap twin, SKRectI[] ignore)
+    private static double Difference(SKBitmap real, SKBitmap twin)
     {
         if ((real.Width, real.Height) != (twin.Width, twin.Height)) return 1;
-        long differing = 0, counted = 0;
+        long differing = 0;
         for (var y = 0; y < real.Height; y++)
             for (var x = 0; x < real.Width; x++)
             {
-                if (ignore.Any(r => r.Contains(x, y))) continue;
-                counted++;
                 SKColor a = real.GetPixel(x, y), b = twin.GetPixel(x, y);
                 if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
             }
-        return differing / (double)Math.Max(1, counted);
+        return differing / (double)(real.Width * real.Height);
     }
 }
