@@ -29,7 +29,7 @@ public class DesktopExecutableTests
             Assert.Equal(0, app.ExitCode);
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             // A first start: the welcome alert's panel sits in the middle of the window.
-            Assert.Equal(new SKColor(0x1B, 0x20, 0x26), shot.GetPixel(270, 480));
+            Assert.Equal(Theme.Panel.ToSKColor(), shot.GetPixel(270, 480));
             Assert.Equal(Theme.Background.ToSKColor(), closed.GetPixel(270, 480));
             var log = File.ReadAllText(Path.Combine(home, "Quillrun", "Quillrun", "quillrun.log"));
             Assert.Contains($"data in {Path.Combine(home, "Quillrun", "Quillrun")}", log);

@@ -25,6 +25,7 @@ public static class AppLayout
         manager.IconPicker = IconPickerLayout.Build(obj);
         manager.ActivityFilter = ActivityFilterLayout.Build(root);
         manager.AlertDialog = AlertDialogLayout.Template();
+        Ui.Child(root, "RotationLockTester").AddComponent<RotationLockTester>();
         SetSplitColours(manager);
         return manager;
     }

@@ -18,11 +18,14 @@ public static class FrameIcons
     public static Sprite Save => Get(MaterialIconKind.Check);
     public static Sprite Cancel => Get(MaterialIconKind.Close);
     public static Sprite Delete => Get(MaterialIconKind.Delete);
+    public static Sprite Expand => Get(MaterialIconKind.ChevronDown);
+    public static Sprite Open => Get(MaterialIconKind.ChevronRight);
     public static Sprite Up => Get(MaterialIconKind.ArrowUp);
     public static Sprite Down => Get(MaterialIconKind.ArrowDown);
     public static Sprite Paused => Get(MaterialIconKind.Pause);
     public static Sprite BestSegment => Get(MaterialIconKind.Star);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);
+    public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
 
     /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
     public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);

@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>A category in the editing list.</summary>
-public sealed class EditCatListItem : EditListItem
+public sealed partial class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
     public SplitsIOPanel SplitsIOPanel = null!;
@@ -66,11 +66,6 @@ public sealed class EditCatListItem : EditListItem
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
         || CatMiscPanel.HasFocusedInputField();
-
-    /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
-    public void OnClickCatNameLookupButton()
-    {
-    }
 
     public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
 
