@@ -1,6 +1,9 @@
 using System.Runtime.Serialization.Formatters.Binary;
+using System.Text.Json.Nodes;
 using Quillrun.Desktop.Tests.Support;
 using Quillrun.Engine;
+using Quillrun.Tests.Support;
+using static Quillrun.Tests.Leaderboard.LeaderboardJson;
 
 namespace Quillrun.Desktop.Tests;
 
@@ -23,7 +26,7 @@ public class EndToEndTests
         var home = Directory.CreateTempSubdirectory("quillrun-e2e-").FullName;
         try
         {
-            using var app = new TwinnedApp(home, Artefacts());
+            using var app = new TwinnedApp(home, Artefacts("run"));
 
             Assert.IsType<AlertDialog>(Assert.Single(Manager.Dialogs));
             AssertShows(app, "welcome");
@@ -104,6 +107,102 @@ public class EndToEndTests
         }
     }
 
+    [DisplayFact]
+    public void A_game_and_its_category_are_looked_up_on_a_loopback_leaderboard_and_kept_with_their_ids()
+    {
+        var home = Directory.CreateTempSubdirectory("quillrun-e2e-").FullName;
+        using var leaderboard = new LoopbackHttpServer(request => Answer(request, home));
+        try
+        {
+            using var app = new TwinnedApp(home, Artefacts("look-up"), leaderboard.BaseAddress);
+            app.Tap(AlertButton(0));
+            var games = Manager.GamesPanel;
+            app.Tap(games.AddButton);
+            app.Type("bean");
+            var row = games.ContentPanel.Children[0].GetComponent<EditGameListItem>()!;
+            app.Tap(row.GameNameLookupButton.Owner);
+            AwaitAnswer(app);
+            var found = Assert.Single(Manager.Dialogs.OfType<GamePicker>());
+            Assert.Equal(["Bean Quest", "Bean Quest II"], found.ContentPanel.Children.Select(c => c.GetComponent<GamePickerListItem>()!.TitleText.Value));
+            AssertShows(app, "game-picker");
+            app.Tap(found.ContentPanel.Children[0]);
+            AwaitAnswer(app);
+            Assert.Equal("Bean Quest", row.GameNameInputField.Value);
+
+            app.Tap(row.Owner.FindChild("QuickstartPanel/HeaderButton")!);
+            // The count first: a quick start remakes the category, and with it any ids a look-up gave it.
+            Fill(app, row.QuickstartPanel.SegCountInputField, "2");
+            app.Tap(Descendant(row.QuickstartPanel.Owner, "CatLookupButton"));
+            AwaitAnswer(app);
+            var picker = Assert.Single(Manager.Dialogs.OfType<CatPicker>());
+            Choose(app, picker, "Category", "Any%");
+            Choose(app, picker, "Platform", "PC");
+            Assert.Equal("Any% (PC)", picker.TitleText.Value);
+            AssertShows(app, "category-picker");
+            app.Tap(picker.Owner.FindChild("DoneButton")!);
+            Assert.Equal("Any% (PC)", row.QuickstartPanel.CatNameInputField!.Value);
+            AssertShows(app, "composed-name");
+            app.Tap(games.FooterPanel.FindChild("SaveButton")!);
+            Assert.Equal(0, app.Stop());
+
+            var game = Assert.Single(ReadBack(app).games);
+            var cat = Assert.Single(game.categories);
+            Assert.Equal(("Bean Quest", "g1", "Any% (PC)", "any"), (game.name, game.srdcGameID, cat.name, cat.srdcCatId));
+            Assert.Equal(new Dictionary<string, string> { ["platform"] = "pc" }, cat.srdcSubCatIds);
+            Assert.Contains(leaderboard.Requests, r => r.Target.StartsWith("/api/v1/games?name=bean"));
+            AssertSameAsPhoneBuildReads(app);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    /// <summary>The leaderboard's answers, in its shapes: a search that finds two games, the first one's detail.</summary>
+    private static LoopbackResponse Answer(LoopbackRequest request, string home)
+    {
+        var path = request.Target.Split('?')[0];
+        static JsonObject Game(string id, string name) => new()
+        {
+            ["id"] = id,
+            ["names"] = new JsonObject { ["international"] = name },
+            ["abbreviation"] = id,
+            ["assets"] = new JsonObject { ["cover-tiny"] = new JsonObject { ["uri"] = null }, ["cover-large"] = new JsonObject { ["uri"] = null } },
+        };
+        var body = path switch
+        {
+            "/api/v1/games" => new JsonArray(Game("g1", "Bean Quest"), Game("g2", "Bean Quest II")),
+            "/api/v1/games/g1" => (JsonNode)Game("g1", "Bean Quest").Detailed(
+                categories: [Category("any", "Any%", "per-game"), Category("hundred", "100%", "per-game")],
+                variables: [Variable("platform", "Platform", "full-game", null, [("pc", "PC"), ("con", "Console")])]),
+            _ => null,
+        };
+        return body is null
+            ? LoopbackResponse.Text(404, "Not Found", """{"status":404}""")
+            : LoopbackResponse.Text(200, "OK", Data(body));
+    }
+
+    /// <summary>Both apps cover the screen while a request is out; the answer comes over the network in real time.</summary>
+    private static void AwaitAnswer(TwinnedApp app)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (Manager.ActivityFilter.ActiveSelf && DateTime.UtcNow < until) app.Wait(TimeSpan.FromMilliseconds(50));
+        app.Wait(TimeSpan.FromMilliseconds(500));
+    }
+
+    /// <summary>Opens the picker row's dropdown and taps the option shown as <paramref name="option"/>.</summary>
+    private static void Choose(TwinnedApp app, CatPicker picker, string title, string option)
+    {
+        var dropdown = picker.Rows.Single(r => r.TitleText.Value == title).CatDropdown;
+        var index = dropdown.Options.IndexOf(option);
+        Assert.True(index >= 0, $"'{title}' offers no '{option}': {string.Join(", ", dropdown.Options)}");
+        app.Tap(dropdown.Owner);
+        app.Tap(app.Twin.Player.Root.FindChild($"Dropdown List/Panel/Viewport/Content/Item {index}")!);
+    }
+
+    private static SceneObject Descendant(SceneObject root, string name) =>
+        root.Name == name ? root : root.Children.Select(c => Descendant(c, name)).FirstOrDefault(f => f is not null)!;
+
     private static UserData ReadBack(TwinnedApp app) => UserDataReader.Read(File.ReadAllBytes(Path.Combine(app.DataDirectory, "user.dat")));
 
     /// <summary>The file the run left, read by the phone build's own serializer, holds what the app's reader reads.</summary>
@@ -151,10 +250,10 @@ public class EndToEndTests
     }
 
     /// <summary>The test project's results folder, where a person looks for what a run left.</summary>
-    private static string Artefacts()
+    private static string Artefacts(string run)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Quillrun.Desktop.Tests.csproj"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "end-to-end");
+        return Path.Combine(dir?.FullName ?? AppContext.BaseDirectory, "TestResults", "end-to-end", run);
     }
 }

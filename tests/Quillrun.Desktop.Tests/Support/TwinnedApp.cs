@@ -16,16 +16,21 @@ public sealed class TwinnedApp : IDisposable
     public const int Width = 540, Height = 960;
 
     private readonly string _artefacts;
+    private readonly Uri? _leaderboard;
+    private readonly string _appFolder;
     private Process? _app;
     private int _shots;
 
     /// <param name="home">The real app's XDG data folder; its data lands in Quillrun/Quillrun below it.</param>
     /// <param name="artefacts">Where the screenshots of each step are kept.</param>
-    public TwinnedApp(string home, string artefacts)
+    /// <param name="leaderboard">Where both apps send their leaderboard requests; nowhere reachable when null.</param>
+    public TwinnedApp(string home, string artefacts, Uri? leaderboard = null)
     {
         Home = home;
         _artefacts = artefacts;
+        _leaderboard = leaderboard;
         Directory.CreateDirectory(artefacts);
+        _appFolder = leaderboard is null ? AppContext.BaseDirectory : AppFolderAskingAt(leaderboard);
         TwinDirectory = Directory.CreateTempSubdirectory("quillrun-twin-").FullName;
         Start(TwinDirectory);
     }
@@ -145,22 +150,47 @@ public sealed class TwinnedApp : IDisposable
     private void Start(string twinData)
     {
         X11.Xdotool("mousemove", "1910", "1070");
-        _app = Launch(Home);
+        _app = Launch(_appFolder, Home);
         Window = X11.FindWindow("^Quillrun$");
         var size = X11.WindowSize(Window);
         if (size != (Width, Height)) throw new InvalidOperationException($"the window opened at {size}, not {Width}x{Height}");
-        Twin = new HeadlessHost(QuillrunApp.BuildScene, twinData, "English", Width, Height);
+        Twin = new HeadlessHost(QuillrunApp.BuildScene, twinData, "English", Width, Height, _leaderboard);
         Twin.Disposed += QuillrunApp.ClearInstances;
         Twin.Device.Version = QuillrunApp.Version;
         Twin.Step();
         Settle();
     }
 
-    private static Process Launch(string home)
+    /// <summary>
+    /// The executable's folder again, with its own copy of the assets whose leaderboard
+    /// address is <paramref name="leaderboard"/>: the way a user points the app at another service.
+    /// </summary>
+    private string AppFolderAskingAt(Uri leaderboard)
+    {
+        var folder = Path.Combine(Home, "app");
+        Directory.CreateDirectory(folder);
+        // The host finds the app's folder from the real path of its assembly, so the files are copied;
+        // the native libraries, the bulk of it, are linked.
+        var built = new DirectoryInfo(AppContext.BaseDirectory);
+        foreach (var file in built.EnumerateFiles()) file.CopyTo(Path.Combine(folder, file.Name));
+        foreach (var dir in built.EnumerateDirectories().Where(d => d.Name != "Assets"))
+            Directory.CreateSymbolicLink(Path.Combine(folder, dir.Name), dir.FullName);
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (var file in Directory.EnumerateFiles(assets, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(folder, "Assets", Path.GetRelativePath(assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        File.WriteAllText(Path.Combine(folder, "Assets", "leaderboard.json"), $$"""{ "baseAddress": "{{leaderboard}}" }""");
+        return folder;
+    }
+
+    private static Process Launch(string appFolder, string home)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quillrun.Desktop.dll") },
+            ArgumentList = { Path.Combine(appFolder, "Quillrun.Desktop.dll") },
             RedirectStandardError = true,
         };
         start.Environment["XDG_DATA_HOME"] = home;
