@@ -17,7 +17,7 @@ public sealed partial class EditCatListItem : EditListItem
     private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
 
     protected override InputField PrimaryInputField => CatNameInputField;
-    protected override string RecordIcon { set => UserDataCategory.icon = value; }
+    protected override string RecordIcon { get => UserDataCategory.icon; set => UserDataCategory.icon = value; }
 
     public void Init(UserDataCategory cat, int catIndex)
     {

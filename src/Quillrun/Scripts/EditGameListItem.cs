@@ -14,7 +14,7 @@ public sealed partial class EditGameListItem : EditListItem
     public Button GameNameLookupButton = null!;
 
     protected override InputField PrimaryInputField => GameNameInputField;
-    protected override string RecordIcon { set => UserDataGame.icon = value; }
+    protected override string RecordIcon { get => UserDataGame.icon; set => UserDataGame.icon = value; }
 
     public void Init(UserDataGame game, int gameIndex)
     {

@@ -14,7 +14,7 @@ public sealed class EditSegListItem : EditListItem
     public Text SegNumText = null!;
 
     protected override InputField PrimaryInputField => NameInputField;
-    protected override string RecordIcon { set => UserDataSegment.icon = value; }
+    protected override string RecordIcon { get => UserDataSegment.icon; set => UserDataSegment.icon = value; }
 
     private static ScreenManager Manager => ScreenManager.Instance!;
     private static SegsPanel Screen => Manager.SegsPanel;

@@ -27,10 +27,8 @@ public sealed class PickerScreenshotTests : LeaderboardTest
         });
     }
 
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
-
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(ScreenshotTestBase.Sizes), MemberType = typeof(ScreenshotTestBase))]
     public void Game_picker_with_covers(int width, int height)
     {
         string[] names = ["Bean Quest", "Bean Quest II: The Sprouting", "Bean Quest Category Extensions", "Beanstalk Climber 64", "Super Bean Bros."];
@@ -48,7 +46,7 @@ public sealed class PickerScreenshotTests : LeaderboardTest
     }
 
     [Theory]
-    [MemberData(nameof(Sizes))]
+    [MemberData(nameof(ScreenshotTestBase.Sizes), MemberType = typeof(ScreenshotTestBase))]
     public void Category_picker_with_a_composed_name(int width, int height)
     {
         Server.Json(FakeLeaderboard.DetailTarget("g2"), Data(FullGame("g2", "Bean Quest II: The Sprouting")));

@@ -4,23 +4,10 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-/// <summary>
-/// Renders the main screens at the two window shapes the app must look finished in. The pictures go
-/// to the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a
-/// temporary folder.
-/// </summary>
+/// <summary>Renders the main screens at the two window shapes the app must look finished in.</summary>
 [Collection("App")]
-public sealed class ScreenshotTests : IDisposable
+public sealed class ScreenshotTests : ScreenshotTestBase
 {
-    private readonly TempDirectory _scratch = new();
-    private readonly string _folder;
-
-    public ScreenshotTests() => _folder = Screenshots.Folder(_scratch.Path);
-
-    public void Dispose() => _scratch.Dispose();
-
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
-
     private static void SeedGames(string dir) => Seed(dir, data =>
     {
         data.hasSeenScreenlockWarning = true;
@@ -196,6 +183,4 @@ public sealed class ScreenshotTests : IDisposable
         panel.ScrollToShowAtBottom(row.FindChild("MainLine")!); // a row taller than the list shows from its top
         host.PointerMove(panel.TitleText.Owner);
     }
-
-    private void Shot(HeadlessHost host, string name) => host.Shot(_folder, name);
 }

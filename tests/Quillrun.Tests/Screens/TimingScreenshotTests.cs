@@ -6,22 +6,10 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-/// <summary>
-/// The timer's states and the segment editor at the two window shapes. The pictures go to the folder
-/// named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a temporary folder.
-/// </summary>
+/// <summary>The timer's states and the segment editor at the two window shapes.</summary>
 [Collection("App")]
-public sealed class TimingScreenshotTests : IDisposable
+public sealed class TimingScreenshotTests : ScreenshotTestBase
 {
-    private readonly TempDirectory _scratch = new();
-    private readonly string _folder;
-
-    public TimingScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
-
-    public void Dispose() => _scratch.Dispose();
-
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
-
     /// <summary>Eight segments of a run with records: every segment has a personal best and a best.</summary>
     private static readonly (double, double, double)[] Records =
     [
@@ -68,13 +56,4 @@ public sealed class TimingScreenshotTests : IDisposable
     }
 
     private static UserDataCategory Cat => TimingFixture.Cat;
-
-    private void Shot(HeadlessHost host, string name)
-    {
-        host.Step();
-        var path = Path.Combine(_folder, name);
-        host.Screenshot(path);
-        using var bitmap = SKBitmap.Decode(path);
-        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
-    }
 }
