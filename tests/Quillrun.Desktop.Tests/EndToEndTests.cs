@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Quillrun.Desktop.Tests.Support;
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
+using SkiaSharp;
 using static Quillrun.Tests.Leaderboard.LeaderboardJson;
 
 namespace Quillrun.Desktop.Tests;
@@ -20,7 +21,7 @@ public class EndToEndTests
     private static ScreenManager Manager => ScreenManager.Instance!;
     private static UserData Records => UserDataController.Instance!.Userdata;
 
-    [DisplayFact]
+    [DisplayFact(["zenity"])]
     public void A_game_made_with_quick_start_is_timed_and_its_records_survive_a_restart()
     {
         var home = Directory.CreateTempSubdirectory("quillrun-e2e-").FullName;
@@ -84,8 +85,30 @@ public class EndToEndTests
             Assert.Equal((0.0, 0.0), (run.segments[1].pbSplitTime, run.segments[1].goldSegTime));
             Assert.InRange(run.segments[2].pbSplitTime - run.segments[0].pbSplitTime, 1.5, 10.0);
 
+            // A picture file becomes the first segment's icon: the picker's add button, the desktop's file dialog.
+            var segs = Manager.SegsPanel;
+            app.Tap(segs.EditButton);
+            app.Tap(segs.ContentPanel.Children[0].GetComponent<EditSegListItem>()!.IconImage.Owner);
+            var picker = Manager.IconPicker;
+            Assert.True(picker.IsShowing);
+            var png = WritePng(Path.Combine(home, "pictures", "boss.png"));
+            app.Twin.Gallery.NextPick = png;
+            app.Tap(picker.AddButton);
+            app.PickInFileDialog(png);
+            app.WaitUntil(() => UserDataController.Instance!.UserIcons.Count == 1 && !Manager.ActivityFilter.ActiveSelf, "the new icon");
+            AssertShows(app, "icon-added");
+            var icon = Records.icons[0].name;
+            app.Tap(picker.DoneEditButton);
+            app.Tap(IconButtonOf(app, picker, icon));
+            Assert.False(picker.IsShowing);
+            app.Tap(segs.FooterPanel.FindChild("SaveButton")!);
+            AssertShows(app, "icon-saved");
+
             // After a restart the app opens on the same category and shows what the file holds.
+            var kept = ReadBack(app);
+            Assert.Equal(kept.icons[0].name, kept.games[0].categories[0].segments[0].icon);
             app.Restart();
+            Assert.Equal(Records.icons[0].name, UserDataController.Instance!.UserIcons[0].Name);
             Assert.Equal(Screens.Segments, Manager.CurScreen);
             Assert.Equal(SplitTexts(run), Manager.SegsPanel.ContentPanel.Children.Select(TimeText));
             AssertShows(app, "restarted");
@@ -202,6 +225,29 @@ public class EndToEndTests
 
     private static SceneObject Descendant(SceneObject root, string name) =>
         root.Name == name ? root : root.Children.Select(c => Descendant(c, name)).FirstOrDefault(f => f is not null)!;
+
+    /// <summary>The picker's button of <paramref name="icon"/>, turning its pages until it shows.</summary>
+    private static SceneObject IconButtonOf(TwinnedApp app, IconPicker picker, string icon)
+    {
+        for (var page = 0; page < picker.PageCount; page++)
+        {
+            var button = picker.ContentPanel.Children.FirstOrDefault(c => c.GetComponent<IconButton>()!.IconName == icon);
+            if (button is not null) return button;
+            app.Tap(picker.PageNextButton);
+        }
+        throw new InvalidOperationException($"no page of the picker shows {icon}");
+    }
+
+    /// <summary>A 120 by 80 picture, wider than high, so that squaring it shows.</summary>
+    private static string WritePng(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var bitmap = new SKBitmap(120, 80);
+        bitmap.Erase(new SKColor(0xD8, 0x5F, 0x1F));
+        using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+        return path;
+    }
 
     private static UserData ReadBack(TwinnedApp app) => UserDataReader.Read(File.ReadAllBytes(Path.Combine(app.DataDirectory, "user.dat")));
 

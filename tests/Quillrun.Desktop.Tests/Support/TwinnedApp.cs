@@ -84,6 +84,36 @@ public sealed class TwinnedApp : IDisposable
         Settle();
     }
 
+    /// <summary>
+    /// Answers the desktop's file dialog that the real app opened (zenity's, which SDL falls back to
+    /// without a desktop portal) with <paramref name="path"/>, typed into its location field.
+    /// </summary>
+    public void PickInFileDialog(string path)
+    {
+        X11.Xdotool("search", "--sync", "--onlyvisible", "--class", "zenity");
+        var (_, ids) = X11.Run("xdotool", "search", "--onlyvisible", "--class", "zenity");
+        var dialog = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Thread.Sleep(500);
+        X11.Xdotool("windowfocus", "--sync", dialog);
+        X11.Xdotool("key", "ctrl+l");
+        X11.Xdotool("type", "--delay", "20", path);
+        Thread.Sleep(300);
+        X11.Xdotool("key", "Return");
+        Settle();
+    }
+
+    /// <summary>Frames of the copy, in real time, until <paramref name="done"/> holds in it.</summary>
+    public void WaitUntil(Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("never happened: " + what);
+            Wait(TimeSpan.FromMilliseconds(50));
+        }
+        Settle();
+    }
+
     /// <summary>Lets the copy's clock catch up with the real one where the app waits on time.</summary>
     public void Wait(TimeSpan span)
     {
@@ -195,6 +225,8 @@ public sealed class TwinnedApp : IDisposable
         };
         start.Environment["XDG_DATA_HOME"] = home;
         start.Environment["LC_ALL"] = "en_US.UTF-8";
+        // A test display has no desktop portal; zenity is the dialog a test can type into.
+        start.Environment["SDL_FILE_DIALOG_DRIVER"] = "zenity";
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
