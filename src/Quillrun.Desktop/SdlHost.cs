@@ -26,11 +26,15 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SdlInput _input;
     private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
     private readonly List<SKRectI> _slices = new();
-    private long _framePeriodNs, _lastPumpNs, _frames;
+    private long _framePeriodNs, _lastPumpNs, _frames, _longestBlindNs;
+    /// <summary>What the loop is doing, so that the longest stretch without pumping can be named.</summary>
+    private string _step = "waiting", _longestBlindStep = "";
     private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
 
     public SdlHost(SdlHostOptions options)
     {
+        // Font lookups and file loads for other scripts happen here, beside start-up, not in a later frame.
+        _ = Task.Run(TextLayout.WarmUp);
         var dataDirectory = options.DataDirectory ?? SdlPlatform.DefaultDataDirectory();
         Settings = DesktopSettings.Load(new FileStorage(dataDirectory));
         _window = OpenWindow(options, Settings.Window);
@@ -81,6 +85,7 @@ internal sealed unsafe class SdlHost : IDisposable
             WaitUntil(next);
             if (_quit) break;
             var start = Now;
+            _step = "update";
             Player.Frame();
             Measure(_updateTimes, Now - start);
             Pump();
@@ -95,7 +100,7 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         Log(_frames > WarmUpFrames
             ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
-                + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
+                + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
         if (WindowPlacement.Current(_window) is { } place) Settings.Window = place;
@@ -150,9 +155,11 @@ internal sealed unsafe class SdlHost : IDisposable
         for (var left = deadline - Now; left > 0 && !_quit; left = deadline - Now)
         {
             var ms = (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000);
+            _step = "waiting";
             BeforePump();
             var got = SDL_WaitEventTimeout(&e, ms);
             _lastPumpNs = Now;
+            _step = "events";
             if (got) Handle(e);
         }
         Pump();
@@ -173,6 +180,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private IReadOnlyList<SKRectI> RenderChanges()
     {
         var start = Now;
+        _step = "render";
         var changed = Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels);
         _pictureStale = false;
         var spent = Now - start;
@@ -193,6 +201,7 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         var slices = CollectionsMarshal.AsSpan(Slices(areas));
         long spent = 0;
+        _step = "present";
         for (var count = 0; !slices.IsEmpty; slices = slices[count..])
         {
             count = BatchLength(slices);
@@ -249,7 +258,10 @@ internal sealed unsafe class SdlHost : IDisposable
     private void BeforePump()
     {
         // The first second is left out: start-up work and the runtime's warm-up are not the steady state.
-        if (_frames > WarmUpFrames) _blindStretches.Add(Now - _lastPumpNs);
+        if (_frames <= WarmUpFrames) return;
+        var stretch = Now - _lastPumpNs;
+        _blindStretches.Add(stretch);
+        if (stretch > _longestBlindNs) (_longestBlindNs, _longestBlindStep) = (stretch, _step);
     }
 
     private void Handle(in SDL_Event e)
@@ -283,6 +295,9 @@ internal sealed unsafe class SdlHost : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 Background(_minimized, hidden: false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED or SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Player.SetFocused((SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _presentPending = true;

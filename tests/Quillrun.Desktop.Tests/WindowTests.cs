@@ -228,6 +228,30 @@ public class WindowTests
 
         session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (800, 600), "the canvas at 800x600");
         Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "700", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (700, 700), "the canvas at 700x700");
+        Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "600", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (600, 700), "the canvas at 600x700");
+        Assert.Equal(DeviceOrientation.Portrait, session.OnLoop(p => p.Platform.Device.Orientation));
+    }
+
+    [DisplayFact]
+    public void Never_sleep_holds_off_the_screen_saver_and_the_system_setting_gives_it_back()
+    {
+        using var session = new WindowSession(new TestScene().Build);
+        bool SetAndRead(int timeout) => session.OnLoop(p =>
+        {
+            p.Platform.Device.SleepTimeout = timeout;
+            return SDL.SDL3.SDL_ScreenSaverEnabled();
+        });
+
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(SleepTimeout.SystemSetting));
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(30));
     }
 
     [DisplayFact]
@@ -242,6 +266,35 @@ public class WindowTests
         session.WaitFor(p => !p.IsPaused, "the foreground notification");
 
         Assert.Equal([true, false], session.OnLoop(_ => scene.Probe.Pauses.ToArray()));
+    }
+
+    /// <summary>Blocks one update, well after the warm-up frames, as a slow handler would.</summary>
+    private sealed class Stall : Behaviour
+    {
+        private int _updates;
+
+        protected override void Update()
+        {
+            if (++_updates == 90) Thread.Sleep(250);
+        }
+    }
+
+    [DisplayFact]
+    public void The_quit_line_names_the_longest_stretch_without_input_and_the_step_it_was_in()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(player =>
+        {
+            scene.Build(player);
+            player.Root.AddComponent<Stall>();
+        });
+        session.WaitFor(p => p.FrameCount > 100, "a hundred frames");
+
+        Assert.True(session.Quit());
+        var quit = File.ReadLines(Path.Combine(session.DataDirectory, "quillrun.log")).Single(l => l.Contains(" quit after "));
+        var ms = double.Parse(System.Text.RegularExpressions.Regex.Match(quit, @"unpumped for at most ([0-9.]+) ms, in update").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(ms, 250, 1000);
     }
 
     [DisplayFact]

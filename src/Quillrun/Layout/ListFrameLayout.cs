@@ -49,12 +49,28 @@ public static class ListFrameLayout
         var inset = new Vector2(-Theme.Margin / 2, 0);
         panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
         panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
-        if (!withSubtitle) return null;
+        return withSubtitle ? Subtitle(bar) : null;
+    }
+
+    /// <summary>The line under a title that was made with room for it.</summary>
+    public static Text Subtitle(SceneObject bar)
+    {
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
-        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        var text = Ui.AddText(Ui.Clipped(subtitle), Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void BuildList(SceneObject screen, PanelController panel)
+    {
+        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
+        panel.ScrollView = view;
+        panel.ContentPanel = content;
+        panel.VerticalScrollbar = scrollbar;
+    }
+
+    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
     {
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
@@ -64,7 +80,7 @@ public static class ListFrameLayout
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = Theme.Separator;
+        rows.Spacing = spacing;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -73,10 +89,7 @@ public static class ListFrameLayout
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-
-        panel.ScrollView = view;
-        panel.ContentPanel = content;
-        panel.VerticalScrollbar = scrollbar;
+        return (view, content, scrollbar);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
@@ -84,6 +97,7 @@ public static class ListFrameLayout
         var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);
         var text = Ui.AddText(obj, Theme.BodySize, Theme.SecondaryText, TextAlignment.UpperCenter);
         text.Wrap = true;
+        text.Balance = true;
         panel.EmptyText = Ui.Localised(text, key);
     }
 
@@ -98,7 +112,7 @@ public static class ListFrameLayout
         panel.FooterPanel = footer;
     }
 
-    /// <summary>One half of the footer: an icon at its left, the label centred in the rest.</summary>
+    /// <summary>One half of the footer: an icon and its label, centred together.</summary>
     private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
     {
         var obj = Ui.Child(footer, name);
@@ -107,6 +121,8 @@ public static class ListFrameLayout
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
         var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
-        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
+        var group = obj.AddComponent<IconLabelGroup>();
+        group.Icon = glyph.Transform;
+        group.Label = Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold), key);
     }
 }
