@@ -19,7 +19,8 @@ public partial class ScreenManager
             if (path is not null) ImportSplitsFile(path);
         });
 
-    private void OnFileDropped(string path)
+    /// <summary>Drops arrive between frames; the import runs inside the next one.</summary>
+    private void OnFileDropped(string path) => Player.Dispatcher.Post(() =>
     {
         if (!path.EndsWith("." + SplitsFileExtension, StringComparison.OrdinalIgnoreCase) || !CanImportSplitsFile)
         {
@@ -27,7 +28,7 @@ public partial class ScreenManager
             return;
         }
         ImportSplitsFile(path);
-    }
+    });
 
     /// <summary>Reads the file and, once it is sure where the run goes, puts it in and opens its segments.</summary>
     public void ImportSplitsFile(string path)
