@@ -16,7 +16,9 @@ public partial class ScreenManager
     public void OnClickImportSplitsFileButton() =>
         Platform.FileDialogs.OpenFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, path =>
         {
-            if (path is not null) ImportSplitsFile(path);
+            // The list may have gone into editing while the dialog was open; its edits are not the import's to save.
+            if (path is not null && CanImportSplitsFile) ImportSplitsFile(path);
+            else if (path is not null) Platform.Log.Write($"splits file not imported, the games list is no longer showing: {path}");
         });
 
     /// <summary>Drops arrive between frames; the import runs inside the next one.</summary>
