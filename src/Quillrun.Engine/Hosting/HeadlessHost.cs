@@ -30,7 +30,7 @@ public sealed class HeadlessHost : IDisposable
         Storage = new FileStorage(DataDirectory, Log);
         TextAssets = new DirectoryTextAssets(assetsRoot);
         Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress, httpTimeout);
-        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock);
+        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock) { FileDialogs = FileDialogs };
         Player = new Player(Platform, width, height);
         try
         {
@@ -52,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; } = new();
     public FakeDevice Device { get; }
     public FakeGallery Gallery { get; } = new();
+    public FakeFileDialogs FileDialogs { get; } = new();
     public FileStorage Storage { get; }
     public DirectoryTextAssets TextAssets { get; }
     public HttpService Http { get; }

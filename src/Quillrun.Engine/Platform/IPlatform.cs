@@ -8,6 +8,9 @@ public interface IPlatform
     ITextAssets TextAssets { get; }
     IHttp Http { get; }
     IGallery Gallery { get; }
+
+    /// <summary>Open and save dialogs for files other than pictures; none where the platform has no such dialogs.</summary>
+    IFileDialogs FileDialogs => NoFileDialogs.Instance;
     ILog Log { get; }
     IClock Clock { get; }
 }
