@@ -10,6 +10,9 @@ public interface IPlatform
     IGallery Gallery { get; }
     ILog Log { get; }
     IClock Clock { get; }
+
+    /// <summary>Desktop-only options (global keys, window options); null where there are none.</summary>
+    IDesktopOptions? Desktop => null;
 }
 
 /// <summary>Diagnostic lines, without levels; never shown to the user.</summary>

@@ -1,0 +1,134 @@
+using Quillrun.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Quillrun.Desktop;
+
+/// <summary>
+/// The desktop's own options over one window: bound keys heard through the global listener (or
+/// through the window while it cannot listen), binding capture, always on top and the compact
+/// window. Every change is saved to the desktop settings at once.
+/// </summary>
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
+{
+    /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
+    public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
+
+    private readonly SDL_Window* _window;
+    private readonly DesktopSettings _settings;
+    private readonly Player _player;
+    private readonly GlobalKeyListener _listener;
+    private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
+
+    public DesktopOptions(SDL_Window* window, DesktopSettings settings, Player player, string? videoDriver, Func<long> clock)
+    {
+        _window = window;
+        (_settings, _player) = (settings, player);
+        _listener = new GlobalKeyListener(videoDriver, clock, Heard);
+        _player.Log.Write(_listener.Problem is null
+            ? "global keys: listening to the X display's raw key events"
+            : $"global keys cannot work: {_listener.Problem}");
+        if (settings.AlwaysOnTop) SDL_SetWindowAlwaysOnTop(window, true);
+        if (settings.Compact) SDL_SetWindowSize(window, CompactWidth, CompactHeight);
+    }
+
+    public string? GlobalKeysProblem => _listener.Problem is null ? null : "global keys need an X11 session";
+
+    public bool GlobalKeys
+    {
+        get => _settings.GlobalKeys;
+        set => Change(() => _settings.GlobalKeys = value);
+    }
+
+    public bool AlwaysOnTop
+    {
+        get => _settings.AlwaysOnTop;
+        set
+        {
+            SDL_SetWindowAlwaysOnTop(_window, value);
+            Change(() => _settings.AlwaysOnTop = value);
+        }
+    }
+
+    public bool Compact
+    {
+        get => _settings.Compact;
+        set
+        {
+            if (value == _settings.Compact) return;
+            if (value)
+            {
+                _settings.Window = WindowPlacement.Current(_window) ?? _settings.Window;
+                SDL_SetWindowSize(_window, CompactWidth, CompactHeight);
+            }
+            else if (_settings.Window is { } usual) SDL_SetWindowSize(_window, usual.Width, usual.Height);
+            Change(() => _settings.Compact = value);
+        }
+    }
+
+    public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
+
+    public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
+
+    public void CancelCapture() => _capture = null;
+
+    public void ResetKeys() => Change(_settings.Keys.Reset);
+
+    /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
+    public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs);
+
+    /// <summary>
+    /// A key event of the window, before the scene sees it: taken for a binding under capture, or
+    /// performed as its bound action while a timer is on show. With global keys heard, the
+    /// listener performs it already: the window's copy is dropped, so the key acts once.
+    /// </summary>
+    public bool WindowKey(in SDL_KeyboardEvent key)
+    {
+        X11Scancodes.Learn((int)key.raw, key.scancode);
+        if (_capture is { } capture)
+        {
+            if (key.down && !key.repeat) Captured(capture.action, capture.done, key.scancode);
+            return true;
+        }
+        if (key.repeat || _settings.Keys.ActionFor(key.scancode) is not { } action || TimerKeys.Current is null) return false;
+        if (_settings.GlobalKeys && _listener.Problem is null) return true;
+        var stamp = key.down ? EarliestStamp((int)key.raw, false, (long)key.timestamp) : (long)key.timestamp;
+        var down = key.down;
+        _player.Dispatcher.Post(() => TimerKeys.Perform(action, down, stamp));
+        return true;
+    }
+
+    public void Dispose() => _listener.Dispose();
+
+    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, SDL_Scancode key)
+    {
+        _capture = null;
+        var result = BindResult.Cancelled;
+        var holder = action;
+        if (key != SDL_Scancode.SDL_SCANCODE_ESCAPE)
+        {
+            result = _settings.Keys.Bind(action, key, out holder);
+            if (result == BindResult.Bound) _settings.Save(_player.Log);
+        }
+        _player.Dispatcher.Post(() => done(result, holder));
+    }
+
+    /// <summary>On the listener's thread: a bound key heard anywhere goes to the loop with its stamp.</summary>
+    private void Heard(RawInput input)
+    {
+        _player.Dispatcher.Post(() =>
+        {
+            if (!_settings.GlobalKeys || _capture is not null) return;
+            if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
+        });
+        // Wakes the loop from its wait, so the action runs in the next frame rather than at the next due one.
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&wake);
+    }
+
+    private void Change(Action change)
+    {
+        change();
+        _settings.Save(_player.Log);
+    }
+}
