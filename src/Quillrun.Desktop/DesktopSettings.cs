@@ -37,7 +37,10 @@ internal sealed class DesktopSettings
         if (!storage.Exists(FileName)) return settings;
         try
         {
-            using var document = JsonDocument.Parse(storage.ReadAllBytes(FileName));
+            // An editor may have put a byte order mark in front; the JSON reader does not skip it.
+            ReadOnlyMemory<byte> bytes = storage.ReadAllBytes(FileName);
+            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            using var document = JsonDocument.Parse(bytes);
             settings.Read(document.RootElement);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
