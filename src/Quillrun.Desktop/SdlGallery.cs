@@ -12,7 +12,7 @@ namespace Quillrun.Desktop;
 /// </summary>
 internal sealed unsafe class SdlGallery : IGallery
 {
-    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp", ".gif", ".bmp"];
 
     // SDL reads the filters until the dialog closes, so they live as long as the process.
     private static readonly SDL_DialogFileFilter* Filters = MakeFilters();
@@ -29,6 +29,8 @@ internal sealed unsafe class SdlGallery : IGallery
 
     public GalleryPermission Permission => GalleryPermission.Granted;
 
+    public event Action<string>? PictureDropped;
+
     public void PickImage(Action<string?> callback)
     {
         var context = SynchronizationContext.Current ?? throw new InvalidOperationException("PickImage is called on the frame loop's thread");
@@ -38,16 +40,20 @@ internal sealed unsafe class SdlGallery : IGallery
         SDL_ShowOpenFileDialog(&OnDialogClosed, GCHandle.ToIntPtr(handle), _window, Filters, 1, (string?)null, false);
     }
 
-    /// <summary>A file dropped on the window answers an open picker when it is a picture.</summary>
+    /// <summary>A picture file dropped on the window answers an open picker, or else goes to whoever listens for drops.</summary>
     public void Dropped(string path)
     {
-        if (_pending is not { IsOpen: true } || !IsPicture(path))
+        if (!IsPicture(path) || (_pending is not { IsOpen: true } && PictureDropped is null))
         {
             _log.Write($"dropped file ignored: {path}");
             return;
         }
-        _pending.Answer(path);
-        _pending = null;
+        if (_pending is { IsOpen: true })
+        {
+            _pending.Answer(path);
+            _pending = null;
+        }
+        else PictureDropped?.Invoke(path);
     }
 
     public static bool IsPicture(string path) =>
@@ -67,7 +73,7 @@ internal sealed unsafe class SdlGallery : IGallery
     {
         var filter = (SDL_DialogFileFilter*)NativeMemory.Alloc((nuint)sizeof(SDL_DialogFileFilter));
         filter->name = (byte*)Marshal.StringToCoTaskMemUTF8("Pictures");
-        filter->pattern = (byte*)Marshal.StringToCoTaskMemUTF8("png;jpg;jpeg");
+        filter->pattern = (byte*)Marshal.StringToCoTaskMemUTF8(string.Join(";", PictureExtensions.Select(e => e[1..])));
         return filter;
     }
 

@@ -303,6 +303,9 @@ internal sealed unsafe class SdlHost : IDisposable
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 Background(_minimized, hidden: false);
                 break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED or SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Player.SetFocused((SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED);
+                break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _presentPending = true;
                 break;

@@ -97,7 +97,7 @@ public class DesktopExecutableTests
         return geometry;
     }
 
-    private static Process Start(string dataHome, string? display = null)
+    internal static Process Start(string dataHome, string? display = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -228,6 +228,30 @@ public class WindowTests
 
         session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (800, 600), "the canvas at 800x600");
         Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "700", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (700, 700), "the canvas at 700x700");
+        Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "600", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (600, 700), "the canvas at 600x700");
+        Assert.Equal(DeviceOrientation.Portrait, session.OnLoop(p => p.Platform.Device.Orientation));
+    }
+
+    [DisplayFact]
+    public void Never_sleep_holds_off_the_screen_saver_and_the_system_setting_gives_it_back()
+    {
+        using var session = new WindowSession(new TestScene().Build);
+        bool SetAndRead(int timeout) => session.OnLoop(p =>
+        {
+            p.Platform.Device.SleepTimeout = timeout;
+            return SDL.SDL3.SDL_ScreenSaverEnabled();
+        });
+
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(SleepTimeout.SystemSetting));
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(30));
     }
 
     [DisplayFact]

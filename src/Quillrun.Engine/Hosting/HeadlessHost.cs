@@ -20,15 +20,16 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="httpBaseAddress">Where every HTTP request is sent instead (a loop-back server). Without
     /// one, requests go to a closed loop-back port and fail at once: a test never reaches the internet.</param>
     /// <param name="assetsRoot">The text assets folder; by default "Assets" beside the app's assembly.</param>
+    /// <param name="httpTimeout">How long a request may take; by default the app's own time-out.</param>
     public HeadlessHost(Action<Player> buildScene, string? dataDirectory = null, string language = "English",
-        int width = 1080, int height = 1920, Uri? httpBaseAddress = null, string? assetsRoot = null)
+        int width = 1080, int height = 1920, Uri? httpBaseAddress = null, string? assetsRoot = null, TimeSpan? httpTimeout = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("quillrun-").FullName;
         Device = new FakeDevice { LanguageEnglishName = language, Orientation = OrientationOf(width, height) };
         Storage = new FileStorage(DataDirectory);
         TextAssets = new DirectoryTextAssets(assetsRoot);
-        Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress);
+        Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress, httpTimeout);
         Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock);
         Player = new Player(Platform, width, height);
         try
@@ -129,6 +130,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The app's window gains (true) or loses (false) the input focus.</summary>
+    public void Focus(bool focused)
+    {
+        OnLoop(() => Player.SetFocused(focused));
+        Step();
+    }
+
     /// <summary>The user closes the window; true when the app lets it close at once.</summary>
     public bool RequestClose()
     {
@@ -202,7 +210,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     private static DeviceOrientation OrientationOf(int width, int height) =>
-        width > height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+        height > width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
 
     private static void TryDeleteDirectory(string path)
     {

@@ -122,4 +122,7 @@ public interface IGallery
 
     /// <summary>Opens the picker; the callback receives the chosen file's path, or null when cancelled. Called on the main thread.</summary>
     void PickImage(Action<string?> callback);
+
+    /// <summary>A picture file dropped on the window while no pick waits for it; may be raised off the scene's context.</summary>
+    event Action<string>? PictureDropped;
 }

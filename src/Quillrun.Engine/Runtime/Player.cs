@@ -30,6 +30,7 @@ public sealed class Player
     public int PixelWidth { get; private set; }
     public int PixelHeight { get; private set; }
     public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
 
     public Player(IPlatform platform, int pixelWidth, int pixelHeight)
     {
@@ -134,6 +135,14 @@ public sealed class Player
         if (Scene.Version != _renderedVersion) throw new InvalidOperationException("the scene changed after PrepareRender");
         try { _renderer.Draw(canvas, area); }
         catch (Exception e) { Log.Write($"render: {e}"); }
+    }
+
+    /// <summary>The app's window gained (true) or lost (false) the input focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Scene.Lifecycle.BroadcastFocus(focused);
     }
 
     /// <summary>

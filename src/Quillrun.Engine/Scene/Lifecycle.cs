@@ -102,6 +102,12 @@ internal sealed class Lifecycle
             Guard(() => b.OnApplicationPause(paused), b, "OnApplicationPause");
     }
 
+    public void BroadcastFocus(bool focused)
+    {
+        foreach (var b in _active.ToArray())
+            Guard(() => b.OnApplicationFocus(focused), b, "OnApplicationFocus");
+    }
+
     public void Destroy(SceneObject obj)
     {
         foreach (var child in obj.Children.ToArray()) Destroy(child);

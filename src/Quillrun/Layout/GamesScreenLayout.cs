@@ -40,6 +40,8 @@ public static class GamesScreenLayout
             EditRowLayout.Buttons(line, "GameNameLookupButton", item.OnClickGameNameLookupButton, item.OnClickDeleteButton);
         item.QuickstartPanel = RowPanelsLayout.Quickstart(row, withCatName: true, item.OnClickCatLookupButton);
         item.SplitsIOPanel = RowPanelsLayout.SplitsIO(row, item.OnClickSplitsIOImportButton, null);
+        item.GamePicker = GamePickerLayout.Template();
+        item.CatPicker = CatPickerLayout.Template();
         return item;
     }
 }

@@ -49,12 +49,28 @@ public static class ListFrameLayout
         var inset = new Vector2(-Theme.Margin / 2, 0);
         panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
         panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
-        if (!withSubtitle) return null;
+        return withSubtitle ? Subtitle(bar) : null;
+    }
+
+    /// <summary>The line under a title that was made with room for it.</summary>
+    public static Text Subtitle(SceneObject bar)
+    {
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
-        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        var text = Ui.AddText(Ui.Clipped(subtitle), Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void BuildList(SceneObject screen, PanelController panel)
+    {
+        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
+        panel.ScrollView = view;
+        panel.ContentPanel = content;
+        panel.VerticalScrollbar = scrollbar;
+    }
+
+    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
     {
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
@@ -64,7 +80,7 @@ public static class ListFrameLayout
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = Theme.Separator;
+        rows.Spacing = spacing;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -73,10 +89,7 @@ public static class ListFrameLayout
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-
-        panel.ScrollView = view;
-        panel.ContentPanel = content;
-        panel.VerticalScrollbar = scrollbar;
+        return (view, content, scrollbar);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)

@@ -29,6 +29,12 @@ public static class Theme
     public static readonly Color BehindLost = Color.FromHex("#CC1200");
     public static readonly Color Fast = Color.FromHex("#00CC36");
     public static readonly Color Slow = Color.FromHex("#CC1200");
+    public static readonly Color MenuBand = Color.FromHex("#2C353F");
+    public static readonly Color ResetBand = Color.FromHex("#5C1A12");
+    public static readonly Color CurrentRow = Color.FromHex("#1D3A52");
+
+    /// <summary>Actions that cannot be undone, such as deleting all data.</summary>
+    public static readonly Color Danger = Color.FromHex("#FF5A4E");
 
     public const float TitleBarHeight = 200;
     public const float TitleSize = 64;

@@ -8,7 +8,7 @@ namespace Quillrun;
 /// asked, brings files of other versions up to date and deletes everything on request. Settings and
 /// the last-opened positions write the file as they change.
 /// </summary>
-public class UserDataController : Singleton<UserDataController>
+public partial class UserDataController : Singleton<UserDataController>
 {
     public const string DefaultIconName = "0";
 
@@ -132,6 +132,7 @@ public class UserDataController : Singleton<UserDataController>
             UpdateSaveData();
             Save();
         }
+        LoadUserIcons();
     }
 
     /// <summary>
@@ -228,6 +229,7 @@ public class UserDataController : Singleton<UserDataController>
         Userdata = new UserData();
         Save();
         Log("created new userdata");
+        LoadUserIcons();
         ShowWelcomeDialog = true;
     }
 
