@@ -85,3 +85,70 @@ public class GlobalKeysWindowTests
         }
     }
 }
+
+/// <summary>The real executable timing a run from the keypad while another window has the focus.</summary>
+[Collection("Window")]
+public class GlobalKeysExecutableTests
+{
+    [DisplayFact]
+    public void With_a_game_window_focused_the_bound_key_starts_and_splits_the_run_and_the_game_gets_every_key()
+    {
+        var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
+        try
+        {
+            var data = Path.Combine(home, "Quillrun", "Quillrun");
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(TwoSegmentsOpen()));
+            File.WriteAllText(Path.Combine(data, DesktopSettings.FileName), """{ "globalKeys": true }""");
+            using var app = DesktopExecutableTests.Start(home);
+            X11.FindWindow("^Quillrun$");
+            Thread.Sleep(500);
+            using var game = new BareWindow("the game");
+            X11.Xdotool("windowfocus", "--sync", game.Id.ToString());
+
+            string[] press = ["keydown", "--delay", "0", "KP_1", "keyup", "--delay", "0", "KP_1"];
+            // Start, split, finish, and the press after the finish that keeps the run.
+            X11.Xdotool([.. press, "sleep", "1", .. press, "sleep", "0.5", .. press, "sleep", "0.3", .. press]);
+            var cat = WaitForSavedRun(Path.Combine(data, "user.dat"));
+            var gameKeys = game.KeyPresses;
+            System.Diagnostics.Process.Start("kill", ["-TERM", app.Id.ToString()]).WaitForExit();
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not quit");
+
+            Assert.Equal(1, cat.runCount);
+            Assert.InRange(cat.segments[0].pbSplitTime, 0.95, 1.1);
+            Assert.InRange(cat.segments[1].pbSplitTime, 1.45, 1.6);
+            Assert.True(gameKeys >= 4, $"the game window got {gameKeys} key presses");
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static UserData TwoSegmentsOpen() => new()
+    {
+        version = QuillrunApp.Version,
+        hasSeenScreenlockWarning = true,
+        lastGameIndex = 0,
+        lastCatIndex = 0,
+        games =
+        [
+            new UserDataGame
+            {
+                name = "Game",
+                categories = [new UserDataCategory { name = "Any%", segments = [new UserDataSegment { name = "One" }, new UserDataSegment { name = "Two" }] }],
+            },
+        ],
+    };
+
+    private static UserDataCategory WaitForSavedRun(string file)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var cat = UserDataReader.Read(File.ReadAllBytes(file)).games[0].categories[0];
+            if (cat.runCount > 0 || DateTime.UtcNow > until) return cat;
+            Thread.Sleep(100);
+        }
+    }
+}
