@@ -19,6 +19,8 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
     private readonly Player _player;
     private readonly GlobalKeyListener _listener;
     private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
+    private readonly long[] _pumps = new long[64];
+    private int _nextPump;
 
     public DesktopOptions(SDL_Window* window, DesktopSettings settings, Player player, string? videoDriver, Func<long> clock)
     {
@@ -75,7 +77,23 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
     public void ResetKeys() => Change(_settings.Keys.Reset);
 
     /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
-    public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs);
+    public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs, WaitingSince(stampNs));
+
+    /// <summary>The loop pumped input at <paramref name="endNs"/>: an event SDL stamps later waited at most since then.</summary>
+    public void Pumped(long endNs)
+    {
+        _pumps[_nextPump] = endNs;
+        _nextPump = (_nextPump + 1) % _pumps.Length;
+    }
+
+    /// <summary>The end of the last pump before the one that stamped an event at <paramref name="stampNs"/>.</summary>
+    private long WaitingSince(long stampNs)
+    {
+        var since = stampNs;
+        foreach (var end in _pumps)
+            if (end > 0 && end < stampNs && (since == stampNs || end > since)) since = end;
+        return since;
+    }
 
     /// <summary>
     /// A key event of the window, before the scene sees it: taken for a binding under capture, or

@@ -47,10 +47,12 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
 
     /// <summary>
     /// The earlier of <paramref name="stampNs"/> and the stamp of the raw press of the same key or
-    /// button heard at most <see cref="MatchWindowNs"/> before it; each raw press serves once.
+    /// button heard at most <see cref="MatchWindowNs"/> before it, or before <paramref name="waitingSinceNs"/>
+    /// (when the loop last pumped: a press that waited out a stall matches from then); each raw press serves once.
     /// </summary>
-    public long EarliestStamp(int code, bool isButton, long stampNs)
+    public long EarliestStamp(int code, bool isButton, long stampNs, long waitingSinceNs)
     {
+        var from = Math.Min(stampNs, waitingSinceNs) - MatchWindowNs;
         lock (_recent)
         {
             for (var n = 1; n <= RecentCapacity; n++)
@@ -58,7 +60,7 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
                 var i = (_recentNext - n + RecentCapacity) % RecentCapacity;
                 var (press, used) = _recent[i];
                 if (used || press.Code != code || press.IsButton != isButton || press.StampNs == 0) continue;
-                if (press.StampNs > stampNs || stampNs - press.StampNs > MatchWindowNs) continue;
+                if (press.StampNs > stampNs || press.StampNs < from) continue;
                 _recent[i].used = true;
                 return press.StampNs;
             }

@@ -165,6 +165,7 @@ internal sealed unsafe class SdlHost : IDisposable
             BeforePump();
             var got = SDL_WaitEventTimeout(&e, ms);
             _lastPumpNs = Now;
+            Desktop.Pumped(_lastPumpNs);
             _step = "events";
             if (got) Handle(e);
         }
@@ -254,6 +255,7 @@ internal sealed unsafe class SdlHost : IDisposable
         BeforePump();
         SDL_PumpEvents();
         _lastPumpNs = Now;
+        Desktop.Pumped(_lastPumpNs);
     }
 
     private void Measure(DurationStats stats, long spentNs)

@@ -1,4 +1,5 @@
 using Quillrun.Desktop.Tests.Support;
+using Quillrun.Engine;
 
 namespace Quillrun.Desktop.Tests;
 
@@ -73,6 +74,41 @@ public class GlobalKeysWindowTests
             TimerKeys.Current = null;
             QuillrunApp.ClearInstances();
         }
+    }
+
+    /// <summary>Sleeps through one update when asked, as a loop stalled by slow work would; records the stamps of Space presses.</summary>
+    private sealed class StallProbe : Behaviour
+    {
+        public volatile bool StallNext, Stalling;
+        public readonly List<long> SpaceStamps = new();
+
+        protected override void Update()
+        {
+            foreach (var key in Owner.Scene!.Player!.Events.KeyEvents)
+                if (key is { Key: Key.Space, Down: true }) SpaceStamps.Add(key.TimestampNs);
+            if (!StallNext) return;
+            StallNext = false;
+            Stalling = true;
+            Thread.Sleep(400);
+            Stalling = false;
+        }
+    }
+
+    [DisplayFact]
+    public void A_press_during_a_stalled_frame_keeps_the_moment_it_was_made()
+    {
+        StallProbe probe = null!;
+        using var session = new WindowSession(p => probe = p.Root.AddComponent<StallProbe>());
+        X11.Xdotool("windowfocus", "--sync", session.Window);
+        session.OnLoop(_ => probe.StallNext = true);
+        WaitUntil(() => probe.Stalling, "the stall");
+
+        var before = (long)SDL.SDL3.SDL_GetTicksNS();
+        X11.Xdotool("key", "space");
+        session.WaitFor(_ => probe.SpaceStamps.Count == 1, "the press");
+
+        var late = session.OnLoop(_ => probe.SpaceStamps[0]) - before;
+        Assert.InRange(late, 0, 150_000_000);
     }
 
     private static void WaitUntil(Func<bool> condition, string what)
