@@ -188,3 +188,58 @@ public class GlobalKeysExecutableTests
         }
     }
 }
+
+/// <summary>The window options through the real SDL window.</summary>
+[Collection("Window")]
+public class WindowOptionsTests
+{
+    [DisplayFact]
+    public unsafe void The_compact_window_is_narrow_and_gives_the_usual_size_back_and_always_on_top_sets_the_window_flag()
+    {
+        using var session = new WindowSession(_ => { });
+        var desktop = session.Host.Desktop;
+
+        session.OnLoop(_ => desktop.Compact = desktop.AlwaysOnTop = true);
+        session.WaitFor(_ => X11.WindowSize(session.Window) == (DesktopOptions.CompactWidth, DesktopOptions.CompactHeight), "the compact size");
+        Assert.True(session.OnLoop(_ => desktop.AlwaysOnTop));
+
+        session.OnLoop(_ => desktop.Compact = false);
+        session.WaitFor(_ => X11.WindowSize(session.Window) == (540, 960), "the usual size");
+        var saved = File.ReadAllText(Path.Combine(session.DataDirectory, DesktopSettings.FileName));
+        Assert.Contains("\"alwaysOnTop\": true", saved);
+        Assert.Contains("\"compact\": false", saved);
+    }
+
+    [DisplayFact]
+    public void The_compact_window_beside_a_game()
+    {
+        var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
+        try
+        {
+            var data = Path.Combine(home, "Quillrun", "Quillrun");
+            Directory.CreateDirectory(data);
+            var segments = Enumerable.Range(1, 8).Select(i => new UserDataSegment { name = $"World {i}", pbSplitTime = 95.5 * i, pbSegTime = 95.5 }).ToList();
+            var user = new UserData
+            {
+                version = QuillrunApp.Version, hasSeenScreenlockWarning = true, lastGameIndex = 0, lastCatIndex = 0,
+                games = [new UserDataGame { name = "Super Mario Bros.", categories = [new UserDataCategory { name = "Any%", runCount = 3, segments = segments }] }],
+            };
+            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(user));
+            File.WriteAllText(Path.Combine(data, DesktopSettings.FileName),
+                """{ "window": { "x": 20, "y": 60, "width": 540, "height": 960 }, "compact": true, "alwaysOnTop": true, "globalKeys": true }""");
+            using var app = DesktopExecutableTests.Start(home);
+            var window = X11.FindWindow("^Quillrun$");
+            using var game = new BareWindow("the game");
+            X11.Xdotool("windowfocus", "--sync", game.Id.ToString());
+            X11.Xdotool("key", "KP_1", "sleep", "1.2", "key", "KP_1", "sleep", "0.8");
+            Assert.Equal((DesktopOptions.CompactWidth, DesktopOptions.CompactHeight), X11.WindowSize(window));
+            X11.Run("import", "-window", "root", "-crop", "1100x720+0+0", Path.Combine(AppContext.BaseDirectory, "compact-beside-a-game.png"));
+            System.Diagnostics.Process.Start("kill", ["-TERM", app.Id.ToString()]).WaitForExit();
+            Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not quit");
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+}
