@@ -131,9 +131,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
         _player.Dispatcher.Post(() => done(result, holder));
     }
 
+    /// <summary>Every key event the listener hears, on its thread (for measuring the stamps).</summary>
+    public Action<RawInput>? KeyHeard { get; set; }
+
     /// <summary>On the listener's thread: a bound key heard anywhere goes to the loop with its stamp.</summary>
     private void Heard(RawInput input)
     {
+        KeyHeard?.Invoke(input);
         _player.Dispatcher.Post(() =>
         {
             if (!_settings.GlobalKeys || _capture is not null) return;
