@@ -29,7 +29,7 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("quillrun-").FullName;
         Device = new FakeDevice { LanguageEnglishName = language, Orientation = OrientationOf(width, height) };
-        Storage = new FileStorage(DataDirectory);
+        Storage = new FileStorage(DataDirectory, Log);
         TextAssets = new DirectoryTextAssets(assetsRoot);
         Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress, httpTimeout);
         Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock) { Desktop = desktop };
@@ -189,6 +189,7 @@ public sealed class HeadlessHost : IDisposable
         finally
         {
             Disposed?.Invoke();
+            Storage.Dispose();
             if (_ownsDataDirectory) TryDeleteDirectory(DataDirectory);
         }
     }
