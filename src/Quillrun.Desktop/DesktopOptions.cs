@@ -19,6 +19,8 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
     private readonly Player _player;
     private readonly GlobalKeyListener _listener;
     private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
+    /// <summary>The key a capture took: its release is the capture's too, not the scene's.</summary>
+    private SDL_Scancode? _capturedKey;
     private readonly long[] _pumps = new long[64];
     private int _nextPump;
 
@@ -105,7 +107,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
         X11Scancodes.Learn((int)key.raw, key.scancode);
         if (_capture is { } capture)
         {
-            if (key.down && !key.repeat) Captured(capture.action, capture.done, key.scancode);
+            // A modifier or lock key alone is not a binding: it is on its way to the key itself.
+            if (key.down && !key.repeat && !IsModifier(key.scancode)) Captured(capture.action, capture.done, key.scancode);
+            return true;
+        }
+        if (!key.down && key.scancode == _capturedKey)
+        {
+            _capturedKey = null;
             return true;
         }
         if (key.repeat || _settings.Keys.ActionFor(key.scancode) is not { } action || TimerKeys.Current is null) return false;
@@ -118,9 +126,15 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
 
     public void Dispose() => _listener.Dispose();
 
+    private static bool IsModifier(SDL_Scancode key) =>
+        key is >= SDL_Scancode.SDL_SCANCODE_LCTRL and <= SDL_Scancode.SDL_SCANCODE_RGUI
+            or SDL_Scancode.SDL_SCANCODE_NUMLOCKCLEAR or SDL_Scancode.SDL_SCANCODE_CAPSLOCK or SDL_Scancode.SDL_SCANCODE_SCROLLLOCK
+            or SDL_Scancode.SDL_SCANCODE_MODE;
+
     private void Captured(KeyAction action, Action<BindResult, KeyAction> done, SDL_Scancode key)
     {
         _capture = null;
+        _capturedKey = key;
         var result = BindResult.Cancelled;
         var holder = action;
         if (key != SDL_Scancode.SDL_SCANCODE_ESCAPE)

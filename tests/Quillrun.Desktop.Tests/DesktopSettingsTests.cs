@@ -120,6 +120,15 @@ public sealed class KeyBindingsTests
     }
 
     [Theory]
+    [InlineData("wayland", "the session is not X11 (video driver wayland)")]
+    [InlineData(null, "the session is not X11 (video driver none)")]
+    public void Outside_an_X11_session_the_listener_says_it_cannot_work(string? driver, string problem)
+    {
+        using var listener = new GlobalKeyListener(driver, () => 0, _ => { });
+        Assert.Equal(problem, listener.Problem);
+    }
+
+    [Theory]
     [InlineData(87, SDL_Scancode.SDL_SCANCODE_KP_1)]
     [InlineData(80, SDL_Scancode.SDL_SCANCODE_KP_8)]
     [InlineData(38, SDL_Scancode.SDL_SCANCODE_A)]

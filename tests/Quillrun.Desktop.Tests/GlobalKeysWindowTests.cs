@@ -76,6 +76,35 @@ public class GlobalKeysWindowTests
         }
     }
 
+    [DisplayFact]
+    public void A_key_pressed_in_the_window_while_a_binding_waits_becomes_the_binding_unless_taken_and_Escape_cancels()
+    {
+        using var session = new WindowSession(_ => { });
+        var desktop = session.Host.Desktop;
+        var results = new List<(BindResult, KeyAction)>();
+        void Capture(KeyAction action) => session.OnLoop(_ =>
+        {
+            desktop.CaptureKey(action, (result, holder) => results.Add((result, holder)));
+            return 0;
+        });
+        X11.Xdotool("windowfocus", "--sync", session.Window);
+
+        Capture(KeyAction.Split);
+        X11.Xdotool("key", "F9");
+        session.WaitFor(_ => results.Count == 1, "the binding");
+        Capture(KeyAction.Skip);
+        X11.Xdotool("key", "KP_1");
+        session.WaitFor(_ => results.Count == 2, "the refusal");
+        Capture(KeyAction.Skip);
+        X11.Xdotool("key", "Escape");
+        session.WaitFor(_ => results.Count == 3, "the cancel");
+
+        Assert.Equal([(BindResult.Bound, KeyAction.Split), (BindResult.Taken, KeyAction.TouchArea), (BindResult.Cancelled, KeyAction.Skip)],
+            session.OnLoop(_ => results.ToArray()));
+        Assert.Equal(("F9", "Keypad 2"), session.OnLoop(_ => (desktop.KeyName(KeyAction.Split), desktop.KeyName(KeyAction.Skip))));
+        Assert.Contains("\"split\": \"F9\"", File.ReadAllText(Path.Combine(session.DataDirectory, DesktopSettings.FileName)));
+    }
+
     /// <summary>Sleeps through one update when asked, as a loop stalled by slow work would; records the stamps of Space presses.</summary>
     private sealed class StallProbe : Behaviour
     {
