@@ -160,7 +160,9 @@ public sealed partial class TimingPanel
         _buttonMenuState = ButtonMenuState.WaitingForTimeout;
         _buttonStopWatch.Reset();
         _buttonStopWatch.Start(pressTimestampNs);
-        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS) yield return null;
+        // Tested from the next frame on: by then any release that came with the press in a late frame has been seen, stamped.
+        do yield return null;
+        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS);
         OpenFullMenu();
     }
 
