@@ -8,7 +8,7 @@ public partial class ScreenManager
     /// <summary>True lets the window close now; while a list is being edited the user is asked first.</summary>
     private bool OnCloseRequested()
     {
-        if (ShownListPanel() is not { CurScrollViewState: ScrollViewState.Editing or ScrollViewState.Typing } panel) return true;
+        if (ShownListPanel() is not { IsEditing: true } panel) return true;
         if (_closeQuestion is not null) return false;
         string[] buttons = [Texts.GetString("BUTTON_SAVE"), Texts.GetString("BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
         _closeQuestion = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_CLOSE_UNSAVED"), buttons, answer =>
