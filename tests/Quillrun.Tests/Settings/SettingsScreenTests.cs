@@ -218,6 +218,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_scrolls_the_list_over_a_section_heading_as_over_a_row()
+    {
+        using var host = OpenSettings(width: 1280, height: 720);
+        var content = Panel.Owner.FindChild("ScrollView/Viewport/Content")!;
+        foreach (var over in new[] { "TimerPrecisionRow", "SETTING_SECTION_DISPLAY", "SETTING_SECTION_ABOUT" })
+        {
+            var target = content.FindChild(over)!;
+            DragIntoView(host, Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
+            var before = content.Transform.AnchoredPosition.Y;
+            host.Wheel(host.CentreOf(target), -1);
+            Assert.True(content.Transform.AnchoredPosition.Y > before, $"the wheel over {over} moved nothing");
+        }
+    }
+
+    [Fact]
     public void A_language_without_a_table_shows_the_fallback_while_its_name_is_stored()
     {
         var assets = Assets(("Localisation/LangNames.json", """{ "English": "English", "Klingon": "tlhIngan Hol", "French": "Français" }"""));
