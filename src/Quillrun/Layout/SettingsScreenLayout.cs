@@ -10,6 +10,7 @@ namespace Quillrun;
 /// </summary>
 public static class SettingsScreenLayout
 {
+    private const float ControlWidth = 500;
     private const float ControlHeight = 112;
     private const float SectionHeight = 110;
     private const float SwitchWidth = 168;
@@ -63,25 +64,27 @@ public static class SettingsScreenLayout
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.LowerLeft, FontStyle.Bold), key);
     }
 
-    /// <summary>A row band with the setting's name on its left, over <paramref name="labelShare"/> of the row less <paramref name="rightSpace"/>.</summary>
-    private static SceneObject SettingRow(SceneObject content, string name, string key, float labelShare, float rightSpace)
+    /// <summary>A row band with the setting's name on its left, leaving <paramref name="controlWidth"/> free on the right.</summary>
+    private static SceneObject SettingRow(SceneObject content, string name, string key, float controlWidth)
     {
         var row = Ui.Child(content, name);
         RowLayout.Band(row);
-        var label = Ui.Child(row, "LabelText");
-        label.Transform.Set(Vector2.Zero, new Vector2(labelShare, 1), new Vector2(Theme.Margin, 0), new Vector2(-rightSpace, 0));
+        var label = Ui.Stretched(row, "LabelText", Theme.Margin, 0, controlWidth + 2 * Theme.Margin, 0);
         var text = Ui.AddText(label, Theme.BodySize, Theme.PrimaryText);
         text.Wrap = true;
         Ui.Localised(text, key);
         return row;
     }
 
-    /// <summary>The name takes the left half of the row and the dropdown the right half, so a wide window widens both.</summary>
+    /// <summary>The dropdown takes the right half of the row, at least <see cref="ControlWidth"/>; the name the rest.</summary>
     private static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
     {
-        var row = SettingRow(content, name + "Row", key, 0.5f, Theme.Margin / 2);
-        var obj = Ui.Child(row, name + "Dropdown");
-        obj.Transform.Set(new Vector2(0.5f, 0.5f), new Vector2(1, 0.5f), new Vector2(Theme.Margin / 2, -ControlHeight / 2), new Vector2(-Theme.Margin, ControlHeight / 2));
+        var row = SettingRow(content, name + "Row", key, ControlWidth);
+        var obj = Ui.Box(row, name + "Dropdown", new Vector2(1, 0.5f), new Vector2(ControlWidth, ControlHeight), new Vector2(-Theme.Margin, 0));
+        var column = row.AddComponent<ControlColumn>();
+        column.Control = obj.Transform;
+        column.Label = row.FindChild("LabelText")!.Transform;
+        column.MinWidth = ControlWidth;
         var well = Ui.AddImage(obj, Theme.Background);
         well.CornerRadius = 12;
         var chevron = Ui.Box(obj, "Arrow", new Vector2(1, 0.5f), new Vector2(64), new Vector2(-16, 0));
@@ -102,7 +105,7 @@ public static class SettingsScreenLayout
     /// <summary>An on/off switch: the knob on the left over a dark track while off, on the right over the accent while on.</summary>
     private static Toggle SwitchRow(SceneObject content, string name, string key, Action<bool> onChange)
     {
-        var row = SettingRow(content, name + "Row", key, 1, SwitchWidth + 2 * Theme.Margin);
+        var row = SettingRow(content, name + "Row", key, SwitchWidth);
         var obj = Ui.Box(row, name + "Toggle", new Vector2(1, 0.5f), new Vector2(SwitchWidth, SwitchHeight), new Vector2(-Theme.Margin, 0));
         var track = Ui.AddImage(obj, Theme.Background);
         track.CornerRadius = SwitchHeight / 2;

@@ -218,6 +218,21 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void On_a_screen_narrowed_to_seventy_per_cent_every_setting_name_stays_inside_its_row()
+    {
+        Seed(_dir.Path, d => d.widthOverride = 3);
+        using var host = OpenSettings();
+        host.Step();
+        var rows = Panel.Owner.FindChild("ScrollView/Viewport/Content")!.Children.Where(r => r.Name.EndsWith("Row")).ToList();
+        Assert.Equal(7, rows.Count);
+        Assert.All(rows, row =>
+        {
+            var label = row.FindChild("LabelText")!.GetComponent<Text>()!;
+            Assert.True(label.PreferredHeight <= label.RectTransform.Rect.Height, $"{label.Value} spills out of its row");
+        });
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_list_over_a_section_heading_as_over_a_row()
     {
         using var host = OpenSettings(width: 1280, height: 720);
