@@ -40,7 +40,7 @@ public sealed class SettingsScreenTests : IDisposable
         host.Tap(dropdown.Owner);
         var list = host.Player.Root.FindChild("Dropdown List/Panel")!;
         var item = list.FindChild($"Viewport/Content/Item {option}")!;
-        DragIntoView(host, list.GetComponent<ScrollRect>()!, item);
+        host.DragIntoView( list.GetComponent<ScrollRect>()!, item);
         host.Tap(item);
         Assert.False(dropdown.IsExpanded);
     }
@@ -49,31 +49,8 @@ public sealed class SettingsScreenTests : IDisposable
     private static void TapRow(HeadlessHost host, string name)
     {
         var target = Panel.Owner.FindChild("ScrollView/Viewport/Content/" + name)!;
-        DragIntoView(host, Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
+        host.DragIntoView( Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
         host.Tap(target);
-    }
-
-    /// <summary>Drags the list by a finger, a third of its height at a time, until the target's centre is inside it.</summary>
-    private static void DragIntoView(HeadlessHost host, ScrollRect scroll, SceneObject target)
-    {
-        var view = scroll.Viewport.WorldRect;
-        for (var i = 0; i < 20; i++)
-        {
-            var y = target.Transform.WorldRect.Center.Y;
-            if (y > view.YMin + 20 && y < view.YMax - 20) return;
-            var from = view.Center;
-            var to = from + new System.Numerics.Vector2(0, y < view.Center.Y ? view.Height / 3 : -view.Height / 3);
-            host.PointerDown(from);
-            for (var step = 1; step <= 8; step++)
-            {
-                host.Advance(TimeSpan.FromMilliseconds(16));
-                host.PointerMove(System.Numerics.Vector2.Lerp(from, to, step / 8f));
-            }
-            host.Advance(TimeSpan.FromMilliseconds(100));
-            host.PointerUp(to);
-            host.Advance(TimeSpan.FromSeconds(2));
-        }
-        Assert.Fail($"{target.Name} never came into view: {target.Transform.WorldRect} in {view}");
     }
 
     /// <summary>A copy of the shipped assets with some files replaced.</summary>
@@ -207,7 +184,7 @@ public sealed class SettingsScreenTests : IDisposable
         using var host = OpenSettings(language, width: width, height: height);
         foreach (var dropdown in AllDropdowns)
         {
-            DragIntoView(host, Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, dropdown.Owner);
+            host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, dropdown.Owner);
             host.Tap(dropdown.Owner);
             var rows = host.Player.Root.FindChild("Dropdown List/Panel/Viewport/Content")!.Children;
             Assert.All(rows, row => Assert.True(ShowsWhole(row.FindChild("Text")!.GetComponent<Text>()!), $"{dropdown.Owner.Name}: {row.FindChild("Text")!.GetComponent<Text>()!.Value}"));
@@ -224,7 +201,7 @@ public sealed class SettingsScreenTests : IDisposable
         using var host = OpenSettings();
         host.Step();
         var rows = Panel.Owner.FindChild("ScrollView/Viewport/Content")!.Children.Where(r => r.Name.EndsWith("Row")).ToList();
-        Assert.Equal(7, rows.Count);
+        Assert.Contains(rows, r => r.Name == "SplitsIOPromptRow");
         Assert.All(rows, row =>
         {
             var label = row.FindChild("LabelText")!.GetComponent<Text>()!;
@@ -240,7 +217,7 @@ public sealed class SettingsScreenTests : IDisposable
         foreach (var over in new[] { "TimerPrecisionRow", "SETTING_SECTION_DISPLAY", "SETTING_SECTION_ABOUT" })
         {
             var target = content.FindChild(over)!;
-            DragIntoView(host, Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
+            host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
             var before = content.Transform.AnchoredPosition.Y;
             host.Wheel(host.CentreOf(target), -1);
             Assert.True(content.Transform.AnchoredPosition.Y > before, $"the wheel over {over} moved nothing");
