@@ -268,14 +268,19 @@ public abstract class PanelController : ScreenPanel
         Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
 
     /// <summary>
-    /// The back-key rule of the list screens in editing mode: drop the edits. A first row added to an
-    /// empty list leaves the mode at viewing but shows the footer: there too back cancels, rather than
-    /// leaving the screen (or the app) with the new row unsaved.
+    /// True while the rows are editable and their changes unsaved: in editing mode, and while a first
+    /// row added to an empty list shows the footer with the mode still at viewing.
+    /// </summary>
+    public bool IsEditing => _curScrollViewState is ScrollViewState.Editing or ScrollViewState.Typing
+        || (_curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf);
+
+    /// <summary>
+    /// The back-key rule of the list screens in editing mode: drop the edits. A first row being added
+    /// counts as editing, rather than leaving the screen (or the app) with the new row unsaved.
     /// </summary>
     protected bool DropEditsOnBackKey()
     {
-        var addingFirst = _curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf;
-        if (_curScrollViewState != ScrollViewState.Editing && !addingFirst) return false;
+        if (!IsEditing || _curScrollViewState == ScrollViewState.Typing) return false;
         Store.Load();
         EnterViewingMode();
         return true;
