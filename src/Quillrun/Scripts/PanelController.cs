@@ -104,6 +104,12 @@ public abstract class PanelController : ScreenPanel
         BackButton.SetActive(false);
         FooterPanel.SetActive(true);
         EmptyText.Owner.SetActive(false);
+        // A first row added to an empty list leaves the mode at viewing; its rows still end above the footer.
+        if (_curScrollViewState == ScrollViewState.Viewing)
+        {
+            ShowScrollBar();
+            SetListBottom(FooterHeight);
+        }
         AddNewEditableItem();
         // The new row's field has the focus: it must be where the typing can be seen.
         LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
@@ -131,8 +137,7 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Sets the list's bottom margin and scroll bar for a mode.</summary>
     public void SetScrollViewState(ScrollViewState state)
     {
-        var t = ScrollView.Transform;
-        var y = t.OffsetMin.Y;
+        var y = ScrollView.Transform.OffsetMin.Y;
         switch (state)
         {
             case ScrollViewState.Typing:
@@ -151,9 +156,16 @@ public abstract class PanelController : ScreenPanel
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "unknown ScrollViewState.");
         }
+        SetListBottom(y);
+        _curScrollViewState = state;
+    }
+
+    /// <summary>Sets the list's bottom margin and lays the list out again at once.</summary>
+    private void SetListBottom(float y)
+    {
+        var t = ScrollView.Transform;
         t.OffsetMin = new(t.OffsetMin.X, y);
         LayoutRebuilder.ForceRebuildLayoutImmediate(t);
-        _curScrollViewState = state;
     }
 
     public void ShowScrollBar()
