@@ -11,7 +11,8 @@ namespace Quillrun.Desktop;
 /// event when it is pumped, so the host never sits blind for long: between frames it waits on
 /// events until the next frame is due, and within a frame it pumps between the steps: after the
 /// update, and between slices of drawing and showing the areas that changed. Presenting does not
-/// wait for vsync; frames follow the display's refresh rate.
+/// wait for vsync; frames follow the display's refresh rate. When the player needs no frame (nothing
+/// changed, moves or is due) the loop sleeps until the next event, posted work or due frame.
 /// </summary>
 internal sealed unsafe class SdlHost : IDisposable
 {
@@ -26,8 +27,12 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SdlInput _input;
     private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
     private readonly List<SKRectI> _slices = new();
+    private readonly uint _wakeEvent;
     private long _framePeriodNs, _lastPumpNs, _frames;
-    private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
+    private bool _quit, _minimized, _hidden, _shown, _firstFrameLogged, _pictureStale = true, _presentPending;
+
+    /// <summary>Set while the loop may sleep: work posted meanwhile must wake it.</summary>
+    private volatile int _asleep;
 
     public SdlHost(SdlHostOptions options)
     {
@@ -38,6 +43,8 @@ internal sealed unsafe class SdlHost : IDisposable
             Platform = new SdlPlatform(_window, options.DataDirectory ?? SdlPlatform.DefaultDataDirectory(), options.Version);
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);
+            _wakeEvent = SDL_RegisterEvents(1);
+            Player.Dispatcher.WakeUp = WakeUp;
             _input = new SdlInput(Player.Input);
             Resized(width, height);
             _framePeriodNs = FramePeriod();
@@ -82,9 +89,36 @@ internal sealed unsafe class SdlHost : IDisposable
             Pump();
             Draw();
             _frames++;
-            if (!_shown) _shown = SDL_ShowWindow(_window);
             next = Math.Max(next + _framePeriodNs, Now);
+            SleepWhileIdle(next);
         }
+    }
+
+    /// <summary>Waits for an event while the player needs no frame before <paramref name="next"/>; the next frame is then paced as usual.</summary>
+    private void SleepWhileIdle(long next)
+    {
+        if (!Player.IsPaused && (_pictureStale || _presentPending)) return;
+        // Before asking: work posted from now on pushes a wake-up event.
+        _asleep = 1;
+        var due = Player.NextFrameDue();
+        if (due > next)
+        {
+            SDL_Event e;
+            BeforePump();
+            var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
+            _lastPumpNs = Now;
+            _asleep = 0;
+            if (got) Handle(e);
+        }
+        _asleep = 0;
+    }
+
+    /// <summary>Called by the dispatcher on any thread after a post.</summary>
+    private void WakeUp()
+    {
+        if (Interlocked.Exchange(ref _asleep, 0) == 0) return;
+        var wake = new SDL_Event { type = _wakeEvent };
+        SDL_PushEvent(&wake);
     }
 
     public void Dispose()
@@ -154,6 +188,8 @@ internal sealed unsafe class SdlHost : IDisposable
         if (Player.IsPaused) return;
         IReadOnlyList<SKRectI> changed = [];
         if (Player.NeedsRedraw || _pictureStale) changed = RenderChanges();
+        // Shown once there is a picture; what a hidden window was sent is lost, so the first present follows.
+        if (!_shown) _shown = SDL_ShowWindow(_window);
         if (_presentPending) changed = [new SKRectI(0, 0, _presenter.Width, _presenter.Height)];
         if (changed.Count > 0) Present(changed);
     }
@@ -197,6 +233,13 @@ internal sealed unsafe class SdlHost : IDisposable
         }
         _presentPending = false;
         Measure(_presentTimes, spent);
+        if (_shown && !_firstFrameLogged) LogFirstFrame();
+    }
+
+    private void LogFirstFrame()
+    {
+        _firstFrameLogged = true;
+        Log($"first frame shown after {StartUp.SinceProcessStart().TotalMilliseconds:0} ms");
     }
 
     /// <summary>How many of the first slices add up to about <see cref="SlicePixels"/> (at least one).</summary>

@@ -38,6 +38,7 @@ public sealed class Player
         Scene = new Scene(platform.Log);
         Dispatcher = new MainThreadDispatcher(platform.Log);
         Events = new EventSystem(this);
+        Scene.Coroutines.TaskDone = () => Dispatcher.WakeUp?.Invoke();
         Scene.Root.AddComponent<CanvasScaler>();
         SetCanvasSize(pixelWidth, pixelHeight);
     }
@@ -100,6 +101,28 @@ public sealed class Player
     }
 
     public bool NeedsRedraw => Scene.Version != _renderedVersion;
+
+    /// <summary>
+    /// Clock time of the next frame the loop must run when no input arrives: the current time or
+    /// earlier while queued input or posted work waits, something changed since the last render, a
+    /// coroutine steps or a behaviour wants frames (<see cref="Behaviour.WantsFrames"/>); else the
+    /// earliest <see cref="Behaviour.NextFrameDueNs"/>, long.MaxValue for none. A host may sleep until
+    /// then or the next event; posts from other threads call <see cref="MainThreadDispatcher.WakeUp"/>.
+    /// While paused nothing is shown, so neither changes nor behaviours that want frames count.
+    /// </summary>
+    public long NextFrameDue()
+    {
+        var now = Clock.NowNanoseconds;
+        if (!Input.IsEmpty || Dispatcher.Pending > 0 || Scene.Lifecycle.HasPendingStarts || Scene.Coroutines.AnyDue) return now;
+        if (IsPaused) return long.MaxValue;
+        if (NeedsRedraw || Scene.LayoutDirty) return now;
+        try { return Scene.Lifecycle.NextFrameDue(now); }
+        catch (Exception e)
+        {
+            Log.Write($"frame request: {e}");
+            return now;
+        }
+    }
 
     /// <summary>Draws the whole scene onto a canvas of <see cref="PixelWidth"/> by <see cref="PixelHeight"/> pixels.</summary>
     public void Render(SKCanvas canvas)

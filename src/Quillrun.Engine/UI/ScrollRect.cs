@@ -124,6 +124,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateScrollbar();
     }
 
+    /// <summary>Coasting or springing back moves the content without input.</summary>
+    protected internal override bool WantsFrames =>
+        !_dragging && Content is not null && (Velocity != 0 || MovementType != MovementType.Unrestricted && OutOfBounds(0) != 0);
+
     bool ILayoutController.ControlsSelf => false;
     void ILayoutController.CalculateLayoutInputHorizontal() { }
     void ILayoutController.CalculateLayoutInputVertical() { }
