@@ -5,8 +5,8 @@
 #
 #   xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bench/desktop-figures.sh [RUNS] [DRAG_SECONDS]
 #
-# APP=path/to/Quillrun.Desktop measures a given build (say a ReadyToRun publish) instead of
-# building one; R2R=1 publishes one with ReadyToRun. Needs xdotool.
+# APP=path/to/Quillrun.Desktop measures a given build instead of building one; R2R=0 measures a
+# plain Release build instead of the ReadyToRun publish. Needs xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-10}
@@ -20,9 +20,8 @@ build() {
     dotnet build -c Release -v q -nologo bench/BareWindow -o "$out/bare" >&2
     dotnet build -c Release -v q -nologo bench/Quillrun.Benchmarks -o "$out/bench" >&2
     if [ -n "${APP:-}" ]; then return; fi
-    if [ "${R2R:-0}" = 1 ]; then
-        dotnet publish -c Release -v q -nologo src/Quillrun.Desktop -r linux-x64 --self-contained false \
-            -p:PublishReadyToRun=true -o "$out/app" >&2
+    if [ "${R2R:-1}" = 1 ]; then
+        dotnet publish -c Release -v q -nologo src/Quillrun.Desktop -r linux-x64 --self-contained false -o "$out/app" >&2
     else
         dotnet build -c Release -v q -nologo src/Quillrun.Desktop -o "$out/app" >&2
     fi
@@ -51,8 +50,8 @@ start() {
 stop() { kill -TERM "$pid"; wait "$pid" || true; }
 first_frame_ms() { grep -o "first frame shown after [0-9]*" "$out/err" | grep -o "[0-9]*$"; }
 rss_mb() { awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$pid/status"; }
-# CPU time of every thread of the process, in nanoseconds.
-cpu_ns() { cat /proc/"$pid"/task/*/schedstat | awk '{ sum += $1 } END { printf "%d", sum }'; }
+# CPU time of each thread of the process in nanoseconds, a "thread time" line each.
+cpu_ns() { for task in /proc/"$pid"/task/*; do echo "${task##*/} $(cut -d' ' -f1 "$task/schedstat" 2>/dev/null || echo 0)"; done; }
 
 # Median, minimum and maximum of the numbers on stdin: "median (min–max)".
 spread() { sort -g | awk '{ v[NR] = $1 } END { m = NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%g (%g–%g)", m, v[1], v[NR] }'; }
@@ -68,14 +67,15 @@ startup() {
     echo "resident memory 1 s after the first frame, MB: app $(spread <"$out/app-rss"), bare window $(spread <"$out/bare-rss")"
 }
 
-# Percent of a core over $idle_seconds, after a second to settle.
+# Percent of a core over $idle_seconds, after five seconds to settle (the runtime's start-up threads
+# end meanwhile); a thread that ends within the span would take its time with it.
 idle_percent() {
     start "$@"
-    sleep 2
-    local before after
-    before=$(cpu_ns); sleep "$idle_seconds"; after=$(cpu_ns)
+    sleep 5
+    cpu_ns >"$out/cpu-before"; sleep "$idle_seconds"; cpu_ns >"$out/cpu-after"
     stop
-    awk -v d=$((after - before)) -v s="$idle_seconds" 'BEGIN { printf "%.3f", d / (s * 1e7) }'
+    awk -v s="$idle_seconds" 'NR == FNR { before[$1] = $2; next } { sum += $2 - before[$1] } END { printf "%.3f", sum / (s * 1e7) }' \
+        "$out/cpu-before" "$out/cpu-after"
 }
 
 idle() {

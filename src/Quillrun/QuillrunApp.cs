@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -13,6 +14,18 @@ public static class QuillrunApp
     public const string Version = "1.4.1";
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
+
+    /// <summary>
+    /// First-time work of the first frame that touches no scene: the frame's icons drawn from their
+    /// path data, the fonts found and a text shaped, the file and table readers run once, each on
+    /// a thread of the pool. A host starts it while it opens its window; whatever is not done by then is done
+    /// on first use, as without it.
+    /// </summary>
+    public static Task WarmUp() => Task.WhenAll(
+        Task.Run(() => _ = (UiIcons.Settings, UiIcons.Edit, UiIcons.Add, UiIcons.Back, UiIcons.DefaultIcon)),
+        Task.Run(() => TextLayout.MeasureWidth("Games 0123456789", Theme.TitleSize, FontStyle.Bold)),
+        Task.Run(() => UserDataReader.Read(new UserDataWriter().Write(new UserData()).ToArray())),
+        Task.Run(() => JsonSerializer.Deserialize("""{"items": [{"key": "K", "value": "V"}]}""", LocalizationJsonContext.Default.LocalizationData)));
 
     public static void ClearInstances()
     {
