@@ -209,6 +209,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             var velocity = Velocity;
             dy = SmoothDamp(y, y + offset, ref velocity, Elasticity, dt) - y;
             Velocity = Math.Abs(velocity) < StopSpeed ? 0 : velocity;
+            // The last hundredth of a unit is landed at once: steps that small can vanish in the float
+            // sum and leave the content a hair out of bounds, springing (and waking the loop) for ever.
+            if (Math.Abs(offset - dy) < 0.01f) (dy, Velocity) = (offset, 0);
         }
         else if (Inertia && Velocity != 0)
         {
