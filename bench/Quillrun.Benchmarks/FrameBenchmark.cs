@@ -73,7 +73,7 @@ public class FrameBenchmark
     public void PlainSkia()
     {
         var canvas = _surface.Canvas;
-        canvas.Clear(SceneRenderer.Background);
+        canvas.Clear(_player.Scene.ClearColor.ToSKColor());
         var image = _icon.Image;
         for (var i = 0; i < Rows; i++)
         {

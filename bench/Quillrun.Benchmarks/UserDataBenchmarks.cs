@@ -16,7 +16,7 @@ namespace Quillrun.Benchmarks;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class UserDataBenchmarks
 {
-    private TestPlatform _platform = null!;
+    private StorePlatform _platform = null!;
     private UserDataController _controller = null!;
     private readonly UserDataWriter _writer = new();
     private UserData _tree = null!;
@@ -34,7 +34,7 @@ public class UserDataBenchmarks
         _twin = Twins.Of(_tree);
         _file = new UserDataWriter().Write(_tree).ToArray();
         _formatterFile = Twins.Serialize(_twin);
-        _platform = new TestPlatform();
+        _platform = new StorePlatform();
         _controller = new UserDataController();
         _controller.Init(_platform);
         _controller.Userdata = _tree;

@@ -31,7 +31,8 @@ internal sealed unsafe class SdlDevice : IDevice
         {
             int w, h;
             SDL_GetWindowSizeInPixels(_window, &w, &h);
-            return w > h ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+            // Portrait only when taller than wide: a square window counts as landscape.
+            return h > w ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
         }
     }
 

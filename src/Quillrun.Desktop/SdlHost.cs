@@ -36,11 +36,14 @@ internal sealed unsafe class SdlHost : IDisposable
 
     public SdlHost(SdlHostOptions options)
     {
-        _window = OpenWindow(options);
+        var dataDirectory = options.DataDirectory ?? SdlPlatform.DefaultDataDirectory();
+        Settings = DesktopSettings.Load(new FileStorage(dataDirectory));
+        _window = OpenWindow(options, Settings.Window);
         try
         {
             _presenter = new SkiaPresenter(_window);
-            Platform = new SdlPlatform(_window, options.DataDirectory ?? SdlPlatform.DefaultDataDirectory(), options.Version);
+            Platform = new SdlPlatform(_window, dataDirectory, options.Version);
+            if (Settings.Problem is { } problem) Log(problem);
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);
             _wakeEvent = SDL_RegisterEvents(1);
@@ -67,6 +70,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
     public Player Player { get; }
     public SdlPlatform Platform { get; }
+    public DesktopSettings Settings { get; }
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -128,6 +132,8 @@ internal sealed unsafe class SdlHost : IDisposable
                 + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
+        if (WindowPlacement.Current(_window) is { } place) Settings.Window = place;
+        Settings.Save(Platform.Log);
         _presenter.Dispose();
         SDL_DestroyWindow(_window);
         SDL_Quit();
@@ -135,9 +141,11 @@ internal sealed unsafe class SdlHost : IDisposable
     }
 
     /// <summary>Starts SDL's video and opens the window hidden; it is shown once the first frame is drawn.</summary>
-    private static SDL_Window* OpenWindow(SdlHostOptions options)
+    private static SDL_Window* OpenWindow(SdlHostOptions options, WindowPlace? saved)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Closing the window is a request the app may answer with a question; it quits itself.
+        SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SkiaPresenter.PreferNativeSurface();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
@@ -148,8 +156,11 @@ internal sealed unsafe class SdlHost : IDisposable
             SDL_Quit();
             throw new InvalidOperationException($"SDL cannot open a window: {error}");
         }
-        SDL_SetWindowMinimumSize(window, 240, 240);
-        FitDesktopScale(window, options);
+        if (!WindowPlacement.Restore(window, saved))
+        {
+            FitDesktopScale(window, options);
+            WindowPlacement.FitUsableArea(window);
+        }
         return window;
     }
 
@@ -289,8 +300,11 @@ internal sealed unsafe class SdlHost : IDisposable
         if (_input.Translate(e)) return;
         switch ((SDL_EventType)e.type)
         {
-            case SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+            case SDL_EventType.SDL_EVENT_QUIT:
                 _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                _quit = Player.RequestClose();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
                 Resized(e.window.data1, e.window.data2);
@@ -312,6 +326,9 @@ internal sealed unsafe class SdlHost : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
                 Background(_minimized, hidden: false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED or SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Player.SetFocused((SDL_EventType)e.type == SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
                 _presentPending = true;

@@ -24,6 +24,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_SPACE => Key.Space,
         SDL_Keycode.SDLK_A => Key.A,
         SDL_Keycode.SDLK_C => Key.C,
+        SDL_Keycode.SDLK_S => Key.S,
         SDL_Keycode.SDLK_V => Key.V,
         SDL_Keycode.SDLK_X => Key.X,
         SDL_Keycode.SDLK_Z => Key.Z,

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using Quillrun.Engine;
 
@@ -11,7 +12,9 @@ namespace Quillrun;
 public static class QuillrunApp
 {
     /// <summary>The version the user data file is stamped with and the footer shows; the update steps key on it.</summary>
-    public const string Version = "1.4.1";
+    /// <remarks>The build's Version property is its one home.</remarks>
+    public static readonly string Version = typeof(QuillrunApp).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "AppVersion").Value!;
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
 
@@ -22,7 +25,7 @@ public static class QuillrunApp
     /// on first use, as without it.
     /// </summary>
     public static Task WarmUp() => Task.WhenAll(
-        Task.Run(() => _ = (UiIcons.Settings, UiIcons.Edit, UiIcons.Add, UiIcons.Back, UiIcons.DefaultIcon)),
+        Task.Run(() => _ = (FrameIcons.Settings, FrameIcons.Edit, FrameIcons.Add, FrameIcons.Back, FrameIcons.DefaultIcon)),
         Task.Run(() => TextLayout.MeasureWidth("Games 0123456789", Theme.TitleSize, FontStyle.Bold)),
         Task.Run(() => UserDataReader.Read(new UserDataWriter().Write(new UserData()).ToArray())),
         Task.Run(() => JsonSerializer.Deserialize("""{"items": [{"key": "K", "value": "V"}]}""", LocalizationJsonContext.Default.LocalizationData)));

@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests;
 [Collection("Window")]
 public class WindowTests
 {
-    private static readonly SKColor Background = new(0x10, 0x14, 0x18);
+    private static readonly SKColor Background = Theme.Background.ToSKColor();
 
     /// <summary>Records what the host tells the scene.</summary>
     private sealed class Probe : Behaviour
@@ -19,7 +19,7 @@ public class WindowTests
         public bool WasDestroyed;
         protected override void Update()
         {
-            if (EventSystem.Of(Owner.Scene)?.GetKeyUp(Key.Escape) == true) BackKeys++;
+            if (Owner.Scene?.Player?.Events.GetKeyUp(Key.Escape) == true) BackKeys++;
         }
         protected override void OnApplicationPause(bool paused) => Pauses.Add(paused);
         protected override void OnDestroy() => WasDestroyed = true;
@@ -35,6 +35,7 @@ public class WindowTests
 
         public void Build(Player player)
         {
+            player.Scene.ClearColor = Theme.Background;
             Probe = player.Root.AddComponent<Probe>();
             Button = Box(player.Root, "Button", 1200, Color.FromHex("#232A31"));
             Button.AddComponent<Button>().OnClick.AddListener(() => Clicks++);
@@ -86,6 +87,20 @@ public class WindowTests
         Click(session, scene.Button);
 
         session.WaitFor(_ => scene.Clicks == 1, "the button's click");
+    }
+
+    [DisplayFact]
+    public void Under_a_window_manager_one_quick_click_is_one_press()
+    {
+        using var manager = new WindowManager();
+        var scene = new TestScene();
+        using var session = new WindowSession(scene.Build);
+
+        Click(session, scene.Button);
+        session.WaitFor(_ => scene.Clicks >= 1, "the button's click");
+        Thread.Sleep(300);
+
+        Assert.Equal(1, session.OnLoop(_ => scene.Clicks));
     }
 
     [DisplayFact]
@@ -213,6 +228,30 @@ public class WindowTests
 
         session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (800, 600), "the canvas at 800x600");
         Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "700", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (700, 700), "the canvas at 700x700");
+        Assert.Equal(DeviceOrientation.LandscapeLeft, session.OnLoop(p => p.Platform.Device.Orientation));
+
+        X11.Xdotool("windowsize", session.Window, "600", "700");
+        session.WaitFor(p => (p.PixelWidth, p.PixelHeight) == (600, 700), "the canvas at 600x700");
+        Assert.Equal(DeviceOrientation.Portrait, session.OnLoop(p => p.Platform.Device.Orientation));
+    }
+
+    [DisplayFact]
+    public void Never_sleep_holds_off_the_screen_saver_and_the_system_setting_gives_it_back()
+    {
+        using var session = new WindowSession(new TestScene().Build);
+        bool SetAndRead(int timeout) => session.OnLoop(p =>
+        {
+            p.Platform.Device.SleepTimeout = timeout;
+            return SDL.SDL3.SDL_ScreenSaverEnabled();
+        });
+
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(SleepTimeout.SystemSetting));
+        Assert.False(SetAndRead(SleepTimeout.NeverSleep));
+        Assert.True(SetAndRead(30));
     }
 
     [DisplayFact]

@@ -13,8 +13,45 @@ internal static class Fonts
     private static readonly FontFace?[] Primary = new FontFace?[4];
     private static readonly Dictionary<(int codepoint, FontStyle style), FontFace?> FallbackByChar = new();
     private static readonly Dictionary<(string family, int weight, int slant, FontStyle style), FontFace> FaceByKey = new();
+    private static SKTypeface? _emoji;
+    private static bool _emojiLooked;
 
     public static FontFace For(FontStyle style) => Primary[(int)style & 3] ??= Load(style);
+
+    /// <summary>
+    /// The face for a character cluster starting with <paramref name="codepoint"/>: an emoji
+    /// sequence (joined, with a skin tone or asking for emoji presentation) goes to the colour emoji
+    /// face when one is installed, anything else to <see cref="ForCodepoint"/>.
+    /// </summary>
+    public static FontFace ForCluster(ReadOnlySpan<char> cluster, int codepoint, FontStyle style)
+    {
+        if (cluster.Length > 1 && IsEmojiSequence(cluster) && Emoji(style) is { } emoji && emoji.HasGlyph(codepoint)) return emoji;
+        return ForCodepoint(codepoint, style);
+    }
+
+    private static bool IsEmojiSequence(ReadOnlySpan<char> cluster) =>
+        cluster.Contains('\uFE0F') || cluster.Contains('\u200D') || HasSkinTone(cluster);
+
+    private static bool HasSkinTone(ReadOnlySpan<char> cluster)
+    {
+        foreach (var rune in cluster.EnumerateRunes())
+            if (rune.Value is >= 0x1F3FB and <= 0x1F3FF) return true;
+        return false;
+    }
+
+    public static bool IsEmoji(FontFace face) => Emoji(FontStyle.Normal) is not null && face.Typeface.FamilyName == _emoji!.FamilyName;
+
+    /// <summary>fontconfig's generic "emoji" family, when it names a face that is installed.</summary>
+    private static FontFace? Emoji(FontStyle style)
+    {
+        if (!_emojiLooked)
+        {
+            _emojiLooked = true;
+            var typeface = SKFontManager.Default.MatchFamily("emoji");
+            if (typeface is not null && typeface.FamilyName != For(FontStyle.Normal).Typeface.FamilyName) _emoji = typeface;
+        }
+        return _emoji is null ? null : Intern(_emoji, style);
+    }
 
     /// <summary>The face that draws <paramref name="codepoint"/>: the main face when it can, else a fallback.</summary>
     public static FontFace ForCodepoint(int codepoint, FontStyle style)

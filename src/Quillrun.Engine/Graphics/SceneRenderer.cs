@@ -13,8 +13,6 @@ namespace Quillrun.Engine;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    public static readonly SKColor Background = new(0x10, 0x14, 0x18);
-
     private const int MaxCachedTints = 64;
 
     /// <summary>Sprites drawn larger than this (pixels) are resampled each frame rather than cached.</summary>
@@ -38,6 +36,7 @@ public sealed class SceneRenderer : IDisposable
     private bool[] _seen = [];
     private bool _drawnValid;
     private SKRectI _canvasRect;
+    private SKColor _clearColor;
     private SKCanvas _canvas = null!;
     private Matrix3x2 _toPixels;
 
@@ -58,9 +57,11 @@ public sealed class SceneRenderer : IDisposable
     public IReadOnlyList<SKRectI> Prepare(Scene scene, float scale, int pixelWidth, int pixelHeight, bool whole, int maxAreaPixels = int.MaxValue)
     {
         var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
-        whole |= !_drawnValid || canvasRect != _canvasRect;
+        var clearColor = scene.ClearColor.ToSKColor();
+        whole |= !_drawnValid || canvasRect != _canvasRect || clearColor != _clearColor;
         _drawnValid = false;
         _canvasRect = canvasRect;
+        _clearColor = clearColor;
         (_drawn, _items) = (_items, _drawn);
         _items.Clear();
         var root = scene.Root;
@@ -91,7 +92,7 @@ public sealed class SceneRenderer : IDisposable
         var outer = canvas.Save();
         canvas.ResetMatrix();
         canvas.ClipRect(area, SKClipOperation.Intersect, antialias: false);
-        canvas.Clear(Background);
+        canvas.Clear(_clearColor);
         var clipped = canvas.Save();
         ClipNode? clip = null;
         lock (TextLayout.Gate)

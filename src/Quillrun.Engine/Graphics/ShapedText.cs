@@ -17,6 +17,12 @@ internal sealed class ShapedText
     /// <summary>UTF-16 index of the first character of each glyph's cluster.</summary>
     public int[] Cluster = new int[16];
     public FontFace[] Face = new FontFace[16];
+    /// <summary>Bidirectional embedding level of each glyph; odd levels run right to left.</summary>
+    public byte[] Level = new byte[16];
+    /// <summary>Whether each glyph's paragraph runs right to left (its first strong character does).</summary>
+    public bool[] RtlParagraph = new bool[16];
+    /// <summary>Left edge of each glyph in its line's visual order, from the line's start, as <see cref="PlaceVisually"/> left it.</summary>
+    public float[] VisualLeft = new float[16];
     public float Width;
 
     public void Clear()
@@ -25,7 +31,7 @@ internal sealed class ShapedText
         Width = 0;
     }
 
-    public void Add(ushort glyph, int cluster, float advance, float offsetX, float offsetY, FontFace face)
+    public void Add(ushort glyph, int cluster, float advance, float offsetX, float offsetY, FontFace face, byte level = 0, bool rtlParagraph = false)
     {
         if (Count == Glyphs.Length) Grow();
         var i = Count++;
@@ -36,7 +42,28 @@ internal sealed class ShapedText
         OffsetX[i] = offsetX;
         OffsetY[i] = offsetY;
         Face[i] = face;
+        Level[i] = level;
+        RtlParagraph[i] = rtlParagraph;
         Width += advance;
+    }
+
+    public bool IsRightToLeft(int glyph) => (Level[glyph] & 1) != 0;
+
+    /// <summary>
+    /// Orders the line of glyphs [start, end) for display and sets their <see cref="VisualLeft"/>;
+    /// returns the visual order as offsets from <paramref name="start"/>. Glyphs are kept in logical
+    /// order (a right-to-left run reversed back), so this puts every run where the reader sees it.
+    /// </summary>
+    public ReadOnlySpan<int> PlaceVisually(int start, int end)
+    {
+        var order = Bidi.VisualOrder(Level.AsSpan(start, end - start));
+        float x = 0;
+        foreach (var i in order)
+        {
+            VisualLeft[start + i] = x;
+            x += Advance[start + i];
+        }
+        return order;
     }
 
     /// <summary>Width of glyphs [start, end) in ems.</summary>
@@ -52,5 +79,8 @@ internal sealed class ShapedText
         Array.Resize(ref OffsetY, size);
         Array.Resize(ref Cluster, size);
         Array.Resize(ref Face, size);
+        Array.Resize(ref Level, size);
+        Array.Resize(ref RtlParagraph, size);
+        Array.Resize(ref VisualLeft, size);
     }
 }

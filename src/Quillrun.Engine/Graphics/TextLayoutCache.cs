@@ -12,6 +12,7 @@ internal sealed class TextLayoutCache : IDisposable
     private static readonly SKTextBlobBuilder Builder = new();
     private static SKPoint[] _positions = new SKPoint[64];
     private static SKRect[] _glyphBounds = new SKRect[64];
+    private static ushort[] _glyphs = new ushort[64];
 
     private const string EllipsisMark = "\u2026";
 
@@ -115,29 +116,36 @@ internal sealed class TextLayoutCache : IDisposable
         for (var i = 0; i < LineCount; i++, baseline += lineHeight)
         {
             var line = _lines[i];
-            var x = column switch { 0 => 0, 1 => (width - line.Width * size) / 2, _ => width - line.Width * size };
+            var x = TextLayout.StartColumn(column, line.Start < line.End && Shown.RtlParagraph[line.Start]) switch
+            {
+                0 => 0,
+                1 => (width - line.Width * size) / 2,
+                _ => width - line.Width * size,
+            };
             AddLine(line, x, baseline, size);
         }
         return Builder.Build();
     }
 
-    /// <summary>Adds a line as one positioned run per face.</summary>
+    /// <summary>Adds a line in visual order, as one positioned run per stretch of glyphs in one face.</summary>
     private void AddLine(TextLine line, float x, float baseline, float size)
     {
         var shown = Shown;
-        var origin = line.Start < line.End ? shown.Pen[line.Start] : 0;
-        for (var start = line.Start; start < line.End;)
+        var order = shown.PlaceVisually(line.Start, line.End);
+        if (_positions.Length < order.Length) _positions = new SKPoint[Math.Max(order.Length, _positions.Length * 2)];
+        if (_glyphs.Length < order.Length) _glyphs = new ushort[_positions.Length];
+        for (var start = 0; start < order.Length;)
         {
-            var face = shown.Face[start];
-            var end = start + 1;
-            while (end < line.End && shown.Face[end] == face) end++;
+            var face = shown.Face[line.Start + order[start]];
+            var end = start;
+            for (; end < order.Length && shown.Face[line.Start + order[end]] == face; end++)
+            {
+                var g = line.Start + order[end];
+                _glyphs[end - start] = shown.Glyphs[g];
+                _positions[end - start] = new SKPoint(x + (shown.VisualLeft[g] + shown.OffsetX[g]) * size, baseline - shown.OffsetY[g] * size);
+            }
             var count = end - start;
-            if (_positions.Length < count) _positions = new SKPoint[Math.Max(count, _positions.Length * 2)];
-            for (var g = start; g < end; g++)
-                _positions[g - start] = new SKPoint(
-                    x + (shown.Pen[g] + shown.OffsetX[g] - origin) * size,
-                    baseline - shown.OffsetY[g] * size);
-            var glyphs = shown.Glyphs.AsSpan(start, count);
+            var glyphs = _glyphs.AsSpan(0, count);
             var font = face.FontAt(size);
             AddInk(glyphs, font, count);
             Builder.AddPositionedRun(glyphs, font, _positions.AsSpan(0, count));

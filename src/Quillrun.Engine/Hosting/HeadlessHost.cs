@@ -129,6 +129,22 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The app's window gains (true) or loses (false) the input focus.</summary>
+    public void Focus(bool focused)
+    {
+        OnLoop(() => Player.SetFocused(focused));
+        Step();
+    }
+
+    /// <summary>The user closes the window; true when the app lets it close at once.</summary>
+    public bool RequestClose()
+    {
+        var close = false;
+        OnLoop(() => close = Player.RequestClose());
+        Step();
+        return close;
+    }
+
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
     public void Pause(bool paused)
     {
@@ -193,7 +209,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     private static DeviceOrientation OrientationOf(int width, int height) =>
-        width > height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+        height > width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
 
     private static void TryDeleteDirectory(string path)
     {

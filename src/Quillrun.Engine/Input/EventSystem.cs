@@ -1,10 +1,9 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Quillrun.Engine;
 
 /// <summary>
-/// Routes pointer, wheel, key and text input to the scene with the semantics of a touch UI toolkit,
+/// Routes pointer, wheel, key and text input to the scene (pointers as <see cref="PointerRouter"/> says)
 /// and keeps the keyboard focus and the key state that scripts poll once per frame.
 /// </summary>
 /// <remarks>
@@ -14,21 +13,16 @@ namespace Quillrun.Engine;
 /// </remarks>
 public sealed class EventSystem
 {
-    private static readonly ConditionalWeakTable<Scene, EventSystem> ByScene = new();
-
     private readonly PointerRouter _pointers;
-    private readonly HashSet<Key> _down = new(), _up = new(), _held = new(), _swallowed = new();
+    private readonly Dictionary<Key, KeyModifiers> _down = new();
+    private readonly HashSet<Key> _up = new(), _held = new(), _swallowed = new();
     private SceneObject? _focused;
 
     public EventSystem(Player player)
     {
         Player = player;
         _pointers = new PointerRouter(this);
-        ByScene.AddOrUpdate(player.Scene, this);
     }
-
-    /// <summary>The event system of the player that runs <paramref name="scene"/>.</summary>
-    public static EventSystem? Of(Scene? scene) => scene is not null && ByScene.TryGetValue(scene, out var es) ? es : null;
 
     public Player Player { get; }
 
@@ -42,7 +36,10 @@ public sealed class EventSystem
     public SceneObject? Focused => _focused;
 
     /// <summary>True during the frame whose input held the (first, not repeated) press of <paramref name="key"/>.</summary>
-    public bool GetKeyDown(Key key) => _down.Contains(key);
+    public bool GetKeyDown(Key key) => _down.ContainsKey(key);
+
+    /// <summary>As <see cref="GetKeyDown(Key)"/>, with exactly <paramref name="modifiers"/> held: a shortcut such as Ctrl+S.</summary>
+    public bool GetKeyDown(Key key, KeyModifiers modifiers) => _down.TryGetValue(key, out var held) && held == modifiers;
 
     /// <summary>True during the frame whose input held the release of <paramref name="key"/>; Escape is the back key.</summary>
     public bool GetKeyUp(Key key) => _up.Contains(key);
@@ -95,7 +92,7 @@ public sealed class EventSystem
             return;
         }
         if (!input.Down) _up.Add(input.Key);
-        else if (!input.Repeat) _down.Add(input.Key);
+        else if (!input.Repeat) _down[input.Key] = input.Modifiers;
     }
 
     private void HandleText(TextInput input)

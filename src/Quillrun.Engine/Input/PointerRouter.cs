@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quillrun.Engine;
 
 /// <summary>
-/// Pointer semantics of a touch UI toolkit: the topmost raycast target gets the press; the pressed
+/// How pointers act on the scene: the topmost raycast target gets the press; the pressed
 /// object gets the release wherever it happens; enter and exit follow the pointer, also while
 /// pressed; a click needs the release over the pressed object; a drag handler above the pressed
 /// object takes the press over once it moves past the threshold.

@@ -59,7 +59,7 @@ internal sealed class CoroutineRunner
     {
         var c = new Coroutine(owner, routine);
         _running.Add(c);
-        // Like the toolkit this mirrors, a coroutine runs up to its first yield at once.
+        // A coroutine runs up to its first yield at once, so that its first step belongs to the caller's frame.
         Step(c);
         return c;
     }

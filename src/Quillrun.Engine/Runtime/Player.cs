@@ -30,12 +30,13 @@ public sealed class Player
     public int PixelWidth { get; private set; }
     public int PixelHeight { get; private set; }
     public bool IsPaused { get; private set; }
+    public bool IsFocused { get; private set; } = true;
 
     public Player(IPlatform platform, int pixelWidth, int pixelHeight)
     {
         Platform = platform;
         _frameSteps = FrameSteps;
-        Scene = new Scene(platform.Log);
+        Scene = new Scene(platform.Log) { Player = this };
         Dispatcher = new MainThreadDispatcher(platform.Log);
         Events = new EventSystem(this);
         Scene.Coroutines.TaskDone = () => Dispatcher.WakeUp?.Invoke();
@@ -157,6 +158,33 @@ public sealed class Player
         if (Scene.Version != _renderedVersion) throw new InvalidOperationException("the scene changed after PrepareRender");
         try { _renderer.Draw(canvas, area); }
         catch (Exception e) { Log.Write($"render: {e}"); }
+    }
+
+    /// <summary>The app's window gained (true) or lost (false) the input focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        Scene.Lifecycle.BroadcastFocus(focused);
+    }
+
+    /// <summary>
+    /// Asked when the user closes the window: true lets it close now; false keeps it open (the app
+    /// asks the user and quits through the device itself). Without one the window closes.
+    /// </summary>
+    public Func<bool>? CloseRequestHandler { get; set; }
+
+    /// <summary>The user asked to close the window; true when it may close now.</summary>
+    public bool RequestClose()
+    {
+        if (CloseRequestHandler is not { } handler) return true;
+        var close = true;
+        OnLoop(() =>
+        {
+            try { close = handler(); }
+            catch (Exception e) { Log.Write($"close request: {e}"); }
+        });
+        return close;
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>

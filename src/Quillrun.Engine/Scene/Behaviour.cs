@@ -21,6 +21,7 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>
     /// True while this behaviour needs a frame at the display rate although nothing else happens: an

@@ -1,6 +1,10 @@
 namespace Quillrun.Engine;
 
-/// <summary>Calls Awake, OnEnable, OnDisable, Start and OnDestroy at the moments a scripted UI toolkit would.</summary>
+/// <summary>
+/// Calls Awake, OnEnable, OnDisable, Start and OnDestroy. Awake and OnEnable come when a behaviour is
+/// first active in the live scene, OnDisable and OnEnable as it leaves and rejoins the active tree,
+/// Start before its first Update, OnDestroy once, when it or its object is destroyed.
+/// </summary>
 internal sealed class Lifecycle
 {
     private readonly Scene _scene;
@@ -111,6 +115,12 @@ internal sealed class Lifecycle
     {
         foreach (var b in _active.ToArray())
             Guard(() => b.OnApplicationPause(paused), b, "OnApplicationPause");
+    }
+
+    public void BroadcastFocus(bool focused)
+    {
+        foreach (var b in _active.ToArray())
+            Guard(() => b.OnApplicationFocus(focused), b, "OnApplicationFocus");
     }
 
     public void Destroy(SceneObject obj)

@@ -19,6 +19,23 @@ public sealed class Scene
 
     public ILog Log { get; }
 
+    /// <summary>The frame loop that runs this scene; null for a scene that no player runs.</summary>
+    public Player? Player { get; internal set; }
+
+    /// <summary>What the renderer fills the window with before drawing the tree; the app sets its own.</summary>
+    public Color ClearColor
+    {
+        get => _clearColor;
+        set
+        {
+            if (value == _clearColor) return;
+            _clearColor = value;
+            Invalidate();
+        }
+    }
+
+    private Color _clearColor = Color.Black;
+
     public Scene(ILog log, string rootName = "Canvas")
     {
         Log = log;

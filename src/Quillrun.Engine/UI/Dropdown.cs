@@ -42,6 +42,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 
     public float ItemFontSize { get; set; } = 44;
 
+    /// <summary>The colours of the open list; the app sets its own.</summary>
+    public DropdownListStyle ListStyle { get; set; } = DropdownListStyle.Plain;
+
     public bool IsExpanded => _list is not null;
 
     public void SetValueWithoutNotify(int value) => Set(value, notify: false);

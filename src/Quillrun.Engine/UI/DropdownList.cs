@@ -8,22 +8,19 @@ namespace Quillrun.Engine;
 /// </summary>
 internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
 {
-    private static readonly Color BlockerColor = Color.Clear;
-    private static readonly Color GapColor = Color.FromHex("#1B2026");
-    private static readonly Color RowColor = Color.FromHex("#232A31");
-    private static readonly Color TextColor = Color.White;
-    private static readonly Color AccentColor = Color.FromHex("#16A6FF");
     private const float Gap = 2;
     private const float MarkerWidth = 8;
     private const float TextInset = 32;
 
     private Dropdown _dropdown = null!;
 
+    private DropdownListStyle Style => _dropdown.ListStyle;
+
     public static DropdownList Open(Dropdown dropdown, SceneObject root)
     {
         var blocker = new SceneObject("Dropdown List");
         blocker.Transform.Stretch();
-        blocker.AddComponent<Image>().Color = BlockerColor;
+        blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.AddComponent<Button>().OnClick.AddListener(dropdown.Hide);
         var list = blocker.AddComponent(new DropdownList { _dropdown = dropdown });
         var scroll = list.BuildPanel(blocker, root.Transform.Rect);
@@ -50,7 +47,7 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
 
         var panel = Child(blocker, "Panel");
         panel.Transform.Set(Vector2.Zero, Vector2.Zero, place.Min, place.Max);
-        panel.AddComponent<Image>().Color = GapColor;
+        panel.AddComponent<Image>().Color = Style.Gap;
         var viewport = Child(panel, "Viewport");
         viewport.Transform.Stretch();
         viewport.AddComponent<RectMask>();
@@ -78,14 +75,14 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var current = index == _dropdown.Value;
         var row = Child(content, $"Item {index}");
         row.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -top - height), new Vector2(0, -top));
-        row.AddComponent<Image>().Color = RowColor;
+        row.AddComponent<Image>().Color = Style.Row;
         row.AddComponent<Button>().OnClick.AddListener(() => _dropdown.Choose(index));
         if (current)
         {
             var marker = Child(row, "Marker");
             marker.Transform.Set(Vector2.Zero, new Vector2(0, 1), Vector2.Zero, new Vector2(MarkerWidth, 0));
             var bar = marker.AddComponent<Image>();
-            bar.Color = AccentColor;
+            bar.Color = Style.Accent;
             bar.RaycastTarget = false;
         }
         var label = Child(row, "Text");
@@ -93,7 +90,7 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var text = label.AddComponent<Text>();
         text.Value = _dropdown.Options[index];
         text.FontSize = _dropdown.ItemFontSize;
-        text.Color = current ? AccentColor : TextColor;
+        text.Color = current ? Style.Accent : Style.Text;
         text.RaycastTarget = false;
     }
 

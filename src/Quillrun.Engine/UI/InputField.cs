@@ -5,7 +5,7 @@ namespace Quillrun.Engine;
 /// <summary>
 /// A single-line text field. A tap focuses it (the OS then delivers text, so dead keys and input
 /// methods work); Enter, Tab, Escape, a press elsewhere or any other loss of focus ends the edit
-/// and raises <see cref="OnEndEdit"/> once. The field swallows the keys it uses, Escape included,
+/// and raises <see cref="OnEndEdit"/> once; inside a <see cref="TabGroup"/>, Tab and Shift+Tab then focus the next or previous field. The field swallows the keys it uses, Escape included,
 /// so the back key does not also act while a field is being edited.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, IKeyHandler, ITextInputHandler,
@@ -13,12 +13,18 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 {
     private const long BlinkHalfPeriodNs = 500_000_000;
 
+    /// <summary>Presses this close in time and place count as one double or triple click, as desktops count them.</summary>
+    private const long MultiClickNs = 500_000_000;
+    private const float MultiClickDistance = 24;
+
     private readonly TextEditBuffer _buffer = new();
     private readonly InputFieldDisplay _display;
     private Text? _textComponent;
     private Graphic? _placeholder;
     private bool _editing, _focusedAtPress, _activatedByPointer;
-    private long _blinkStartNs;
+    private long _blinkStartNs, _lastPressNs = long.MinValue / 2;
+    private Vector2 _lastPressPosition;
+    private int _clicks;
 
     public InputField() => _display = new InputFieldDisplay(this);
 
@@ -72,6 +78,13 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         }
     }
 
+    /// <summary>The characters a person may type or paste (null: any); the program may still set other text, such as a formatted value.</summary>
+    public Func<char, bool>? TypedCharacters
+    {
+        get => _buffer.TypedCharacters;
+        set => _buffer.TypedCharacters = value;
+    }
+
     /// <summary>True while the field is being edited.</summary>
     public bool IsFocused => _editing;
 
@@ -89,7 +102,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public string SelectedText => _buffer.SelectedText;
 
     public Color CaretColor { get; set; } = Color.White;
-    public Color SelectionColor { get; set; } = Color.FromHex("#16A6FF").WithAlpha(0.4f);
+    public Color SelectionColor { get; set; } = Color.White.WithAlpha(0.4f);
     public float CaretWidth { get; set; } = 3;
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
@@ -123,7 +136,20 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         base.OnPointerDown(eventData);
         _focusedAtPress = _editing;
-        if (_editing) PlaceCaret(eventData.Position, extend: false);
+        CountClick(eventData);
+        if (!_editing) return;
+        PlaceCaret(eventData.Position, extend: false);
+        if (_clicks == 2) _buffer.SelectWordAt(_buffer.Caret);
+        else if (_clicks >= 3) _buffer.SelectAll();
+        if (_clicks >= 2) ShowCaret();
+    }
+
+    private void CountClick(PointerEventData press)
+    {
+        var near = press.PressTimestampNs - _lastPressNs <= MultiClickNs
+                   && Vector2.Distance(press.Position, _lastPressPosition) <= MultiClickDistance;
+        _clicks = near ? _clicks + 1 : 1;
+        (_lastPressNs, _lastPressPosition) = (press.PressTimestampNs, press.Position);
     }
 
     /// <summary>A tap focuses the field with the caret where it was tapped; a press alone does not, so a list can be scrolled from a field.</summary>
@@ -146,7 +172,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (_editing) PlaceCaret(eventData.Position, extend: true);
+        if (_editing && _clicks < 2) PlaceCaret(eventData.Position, extend: true);
     }
 
     public void OnTextInput(TextEventData eventData)
@@ -163,6 +189,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         {
             eventData.Use();
             DeactivateInputField();
+            if (eventData.Key == Key.Tab) FocusNeighbour(eventData.Shift);
             return;
         }
         if (Edit(eventData) is { } changed)
@@ -170,6 +197,19 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
             eventData.Use();
             Edited(changed);
         }
+    }
+
+    /// <summary>
+    /// Tab's move to the next (Shift+Tab: previous) usable field of the same <see cref="TabGroup"/>, in tree
+    /// order and round the ends. The fields are gathered after this edit has ended, as its end may show or hide some.
+    /// </summary>
+    private void FocusNeighbour(bool backwards)
+    {
+        if (Owner.GetComponentInParent<TabGroup>()?.Owner is not { } scope) return;
+        var fields = scope.GetComponentsInChildren<InputField>().Where(f => f == this || f.CanAct).ToList();
+        var at = fields.IndexOf(this);
+        if (at < 0 || fields.Count < 2) return;
+        fields[(at + (backwards ? fields.Count - 1 : 1)) % fields.Count].ActivateInputField();
     }
 
     protected internal override void OnDisable()

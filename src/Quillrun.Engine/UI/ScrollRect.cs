@@ -274,7 +274,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     private float FrameSeconds()
     {
-        if (EventSystem.Of(Owner.Scene) is not { } events) return 0;
+        if (Owner.Scene?.Player?.Events is not { } events) return 0;
         var now = events.Player.Clock.NowNanoseconds;
         var dt = _lastUpdateNs < 0 ? 0 : (now - _lastUpdateNs) / 1e9f;
         _lastUpdateNs = now;

@@ -60,7 +60,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         : SelectionState.Normal;
 
     /// <summary>The event system of the running scene (null while detached).</summary>
-    protected EventSystem? Events => EventSystem.Of(Owner.Scene);
+    protected EventSystem? Events => Owner.Scene?.Player?.Events;
 
     protected internal override void Awake() => _targetGraphic ??= GetComponent<Graphic>();
 

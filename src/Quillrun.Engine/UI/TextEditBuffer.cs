@@ -31,6 +31,9 @@ internal sealed class TextEditBuffer
     /// <summary>Largest number of UTF-16 units the text may hold; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
+    /// <summary>The characters a person may type or paste, beyond the content type; text the program sets is not held to it.</summary>
+    public Func<char, bool>? TypedCharacters { get; set; }
+
     public int SelectionStart => Math.Min(Caret, Anchor);
     public int SelectionEnd => Math.Max(Caret, Anchor);
     public bool HasSelection => Caret != Anchor;
@@ -41,20 +44,22 @@ internal sealed class TextEditBuffer
     {
         Text = "";
         Caret = Anchor = 0;
-        Insert(text);
+        Insert(text, typed: false);
     }
 
     /// <summary>Replaces the selection by the accepted part of <paramref name="typed"/>; true when the text changed.</summary>
-    public bool Insert(string typed)
+    public bool Insert(string typed) => Insert(typed, typed: true);
+
+    private bool Insert(string input, bool typed)
     {
         var start = SelectionStart;
         var text = Text.Remove(start, SelectionEnd - start);
         var pos = start;
-        var elements = StringInfo.GetTextElementEnumerator(typed);
+        var elements = StringInfo.GetTextElementEnumerator(OneLine(input));
         while (elements.MoveNext())
         {
             var element = elements.GetTextElement();
-            if (!Accepts(text, pos, element)) continue;
+            if (!Accepts(text, pos, element) || (typed && !TypedAccepts(element))) continue;
             if (CharacterLimit > 0 && text.Length + element.Length > CharacterLimit) break;
             text = text.Insert(pos, element);
             pos += element.Length;
@@ -108,6 +113,16 @@ internal sealed class TextEditBuffer
         Caret = Text.Length;
     }
 
+    /// <summary>Selects the word at or just before <paramref name="index"/>; between words, nothing.</summary>
+    public void SelectWordAt(int index)
+    {
+        var (start, end) = (index, index);
+        while (start > 0 && IsWordChar(Text[start - 1])) start--;
+        while (end < Text.Length && IsWordChar(Text[end])) end++;
+        Anchor = Snap(start);
+        Caret = end;
+    }
+
     /// <summary>Every caret position, in order: 0, the start of each text element after the first, the text's length.</summary>
     public List<int> Boundaries()
     {
@@ -118,6 +133,10 @@ internal sealed class TextEditBuffer
         return all;
     }
 
+    /// <summary>A pasted line break or tab separates words in a one-line field: it becomes one space.</summary>
+    private static string OneLine(string typed) =>
+        typed.AsSpan().IndexOfAny('\n', '\r', '\t') < 0 ? typed : typed.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ').Replace('\t', ' ');
+
     private bool Replace(string text, int caret)
     {
         var changed = text != Text;
@@ -125,6 +144,8 @@ internal sealed class TextEditBuffer
         Caret = Anchor = caret;
         return changed;
     }
+
+    private bool TypedAccepts(string element) => TypedCharacters is not { } allowed || (element.Length == 1 && allowed(element[0]));
 
     private bool Accepts(string text, int pos, string element)
     {

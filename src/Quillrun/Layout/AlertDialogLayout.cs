@@ -98,7 +98,7 @@ public static class AlertDialogLayout
     {
         obj.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, ButtonTop));
         var button = Ui.VeilButton(obj, null);
-        Ui.AddText(Ui.Stretched(obj, "LabelText", 16, 0, 16, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        Ui.AddText(Ui.Stretched(obj, ChildNames.LabelText, 16, 0, 16, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
         return button;
     }
 

@@ -8,6 +8,7 @@ public static class AppLayout
     public static ScreenManager Build(Player player)
     {
         var root = player.Root;
+        player.Scene.ClearColor = Theme.Background;
         Ui.Fill(Ui.Stretched(root, "Background"), Theme.Background);
         Ui.Child(root, "UserDataController").AddComponent<UserDataController>().Platform = player.Platform;
         Ui.Child(root, "TextManager").AddComponent<TextManager>().Platform = player.Platform;
@@ -15,7 +16,7 @@ public static class AppLayout
         var obj = Ui.Stretched(root, "ScreenManager");
         obj.AddComponent<DeviceOrientationListener>();
         var manager = obj.AddComponent<ScreenManager>();
-        manager.Player = player;
+        manager.Platform = player.Platform;
         manager.GamesPanel = GamesScreenLayout.Build(obj);
         manager.CatsPanel = CatsScreenLayout.Build(obj);
         manager.SegsPanel = SegsScreenLayout.Build(obj);
@@ -24,6 +25,7 @@ public static class AppLayout
         manager.IconPicker = IconPickerLayout.Build(obj);
         manager.ActivityFilter = ActivityFilterLayout.Build(root);
         manager.AlertDialog = AlertDialogLayout.Template();
+        Ui.Child(root, "RotationLockTester").AddComponent<RotationLockTester>();
         SetSplitColours(manager);
         return manager;
     }

@@ -11,7 +11,7 @@ public static class CatsScreenLayout
     {
         var screen = Ui.Child(parent, "CatsPanel");
         var panel = screen.AddComponent<CatsPanel>();
-        panel.SubtitleText = ListFrameLayout.Build(screen, panel, UiIcons.Back, withSubtitle: true, "CATS_EMPTY")!;
+        panel.SubtitleText = ListFrameLayout.Build(screen, panel, FrameIcons.Back, withSubtitle: true, "CATS_EMPTY")!;
         panel.CatListItem = new Template<CatListItem>("CatListItem", ViewingRow);
         panel.EditCatListItem = new Template<EditCatListItem>("EditCatListItem", EditingRow);
         return panel;
@@ -24,20 +24,26 @@ public static class CatsScreenLayout
         item.IconImage = RowLayout.Icon(row);
         var right = BestTimeWidth + 2 * Theme.Margin;
         item.NameText = RowLayout.Label(row, "NameText", -1, Theme.BodySize, Theme.PrimaryText, right);
-        RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText, right);
-        RowLayout.RightLabel(row, "BestTimeText", BestTimeWidth, Theme.BodySize, Theme.Accent);
+        var runCount = RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText, right);
+        RowLayout.FittedRightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent, item.NameText, runCount);
         return item;
     }
 
+    /// <summary>Main line (run count and personal best under the name), then quick start, start offset and splits sharing.</summary>
     private static EditCatListItem EditingRow(SceneObject row)
     {
         var item = row.AddComponent<EditCatListItem>();
-        RowLayout.Band(row);
-        item.IconImage = RowLayout.Icon(row);
-        item.CatNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
+        var line = EditRowLayout.Row(row);
+        item.IconImage = EditRowLayout.IconButton(line, item.OnClickIconButton);
+        item.CatNameInputField = EditRowLayout.NameField(line, "CAPTION_CAT_NAME");
         item.CatNameInputField.OnEndEdit.AddListener(item.OnEndEditName);
-        item.RunCountText = RowLayout.Label(row, "RunCountText", 1, Theme.SmallSize, Theme.SecondaryText);
-        EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
+        item.RunCountText = EditRowLayout.FactText(line, "RunCountText");
+        item.BestTimeText = EditRowLayout.FactText(line, "BestTimeText", TextAlignment.MiddleRight, Theme.Accent);
+        (_, item.UpButton, item.DownButton) =
+            EditRowLayout.Buttons(line, "CatNameLookupButton", item.OnClickCatNameLookupButton, item.OnClickDeleteButton);
+        item.QuickstartPanel = RowPanelsLayout.Quickstart(row, withCatName: false, null);
+        item.CatMiscPanel = RowPanelsLayout.StartOffset(row, item);
+        item.SplitsIOPanel = RowPanelsLayout.SplitsIO(row, item.OnClickSplitsIOImportButton, item.OnClickSplitsIOExportButton);
         return item;
     }
 }

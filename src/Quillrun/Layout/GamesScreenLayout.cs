@@ -9,7 +9,7 @@ public static class GamesScreenLayout
     {
         var screen = Ui.Child(parent, "GamesPanel");
         var panel = screen.AddComponent<GamesPanel>();
-        ListFrameLayout.Build(screen, panel, UiIcons.Settings, withSubtitle: false, "GAMES_EMPTY");
+        ListFrameLayout.Build(screen, panel, FrameIcons.Settings, withSubtitle: false, "GAMES_EMPTY");
         Ui.Localised(panel.TitleText, "GAMES_TITLE");
         panel.GameListItem = new Template<GameListItem>("GameListItem", ViewingRow);
         panel.EditGameListItem = new Template<EditGameListItem>("EditGameListItem", EditingRow);
@@ -26,15 +26,20 @@ public static class GamesScreenLayout
         return item;
     }
 
+    /// <summary>Main line, then the quick start (a first category in one go) and splits sharing, both for a game without categories.</summary>
     private static EditGameListItem EditingRow(SceneObject row)
     {
         var item = row.AddComponent<EditGameListItem>();
-        RowLayout.Band(row);
-        item.IconImage = RowLayout.Icon(row);
-        item.GameNameInputField = RowLayout.NameField(row, EditRowLayout.DeleteSpace);
-        item.GameNameInputField.OnValueChanged.AddListener(item.OnValueChangedGameName);
-        item.CatCountText = RowLayout.Label(row, "CatCountText", 1, Theme.SmallSize, Theme.SecondaryText);
-        EditRowLayout.DeleteButton(row, item.OnClickDeleteButton);
+        var line = EditRowLayout.Row(row);
+        item.IconImage = EditRowLayout.IconButton(line, item.OnClickIconButton);
+        item.GameNameInputField = EditRowLayout.NameField(line, "CAPTION_GAME_NAME");
+        item.GameNameInputField.OnValueChanged.AddListener(_ => item.OnValueChangedGameName());
+        item.GameNameInputField.OnEndEdit.AddListener(item.OnEndEditGameName);
+        item.CatCountText = EditRowLayout.FactText(line, "CatCountText");
+        (item.GameNameLookupButton, item.UpButton, item.DownButton) =
+            EditRowLayout.Buttons(line, "GameNameLookupButton", item.OnClickGameNameLookupButton, item.OnClickDeleteButton);
+        item.QuickstartPanel = RowPanelsLayout.Quickstart(row, withCatName: true, item.OnClickCatLookupButton);
+        item.SplitsIOPanel = RowPanelsLayout.SplitsIO(row, item.OnClickSplitsIOImportButton, null);
         return item;
     }
 }

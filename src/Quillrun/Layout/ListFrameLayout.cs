@@ -47,8 +47,8 @@ public static class ListFrameLayout
         panel.TitleText = Title(bar, withSubtitle);
         var right = new Vector2(1, 0.5f);
         var inset = new Vector2(-Theme.Margin / 2, 0);
-        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, UiIcons.Edit, panel.OnClickEditButton).Owner;
-        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, UiIcons.Add, panel.OnClickAddButton).Owner;
+        panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
+        panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
         if (!withSubtitle) return null;
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
         return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
@@ -56,14 +56,24 @@ public static class ListFrameLayout
 
     private static void BuildList(SceneObject screen, PanelController panel)
     {
+        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
+        panel.ScrollView = view;
+        panel.ContentPanel = content;
+        panel.VerticalScrollbar = scrollbar;
+    }
+
+    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
+    {
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
+        content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = Theme.Separator;
+        rows.Spacing = spacing;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -72,10 +82,7 @@ public static class ListFrameLayout
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
-
-        panel.ScrollView = view;
-        panel.ContentPanel = content;
-        panel.VerticalScrollbar = scrollbar;
+        return (view, content, scrollbar);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
@@ -91,8 +98,8 @@ public static class ListFrameLayout
         var footer = Ui.BottomStrip(screen, "FooterPanel", PanelController.FooterHeight);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        FooterButton(footer, "CancelButton", 0, UiIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
-        FooterButton(footer, "SaveButton", 0.5f, UiIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
+        FooterButton(footer, "CancelButton", 0, FrameIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
+        FooterButton(footer, "SaveButton", 0.5f, FrameIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
         Ui.Fill(Ui.Box(footer, "Separator", new Vector2(0.5f), new Vector2(Theme.Separator, 56)), Theme.Divider);
         panel.FooterPanel = footer;
     }
@@ -105,7 +112,7 @@ public static class ListFrameLayout
         Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
-        var label = Ui.Stretched(obj, "LabelText", Theme.Margin + 56, 0, Theme.Margin, 0);
+        var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

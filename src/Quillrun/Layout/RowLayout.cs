@@ -47,6 +47,17 @@ public static class RowLayout
         return text;
     }
 
+    /// <summary>A right-hand column that takes only the width its text needs, up to <paramref name="maxWidth"/>; <paramref name="beside"/> take the rest.</summary>
+    public static Text FittedRightLabel(SceneObject row, string name, float maxWidth, float size, Color color, params Text[] beside)
+    {
+        var column = RightLabel(row, name, maxWidth, size, color);
+        var fit = row.AddComponent<ColumnFit>();
+        fit.Column = column;
+        fit.MaxWidth = maxWidth;
+        fit.Beside.AddRange(beside);
+        return column;
+    }
+
     /// <summary>A text field on the row, beside the icon.</summary>
     public static InputField NameField(SceneObject row, float right)
     {

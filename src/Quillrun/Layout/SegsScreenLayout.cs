@@ -11,7 +11,7 @@ public static class SegsScreenLayout
     {
         var screen = Ui.Child(parent, "SegsPanel");
         var panel = screen.AddComponent<SegsPanel>();
-        panel.SubtitleText = ListFrameLayout.Build(screen, panel, UiIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
+        panel.SubtitleText = ListFrameLayout.Build(screen, panel, FrameIcons.Back, withSubtitle: true, "SEGS_EMPTY")!;
         panel.SegListItem = new Template<SegListItem>("SegListItem", ViewingRow);
         panel.EditSegListItem = new Template<EditSegListItem>("EditSegListItem", EditingRow);
         return panel;
@@ -23,7 +23,7 @@ public static class SegsScreenLayout
         RowLayout.Band(row, item.OnClick);
         item.IconImage = RowLayout.Icon(row);
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, TimeWidth + 2 * Theme.Margin);
-        RowLayout.RightLabel(row, "TimeInBestRunText", TimeWidth, Theme.BodySize, Theme.PrimaryText);
+        RowLayout.FittedRightLabel(row, ChildNames.TimeInBestRunText, TimeWidth, Theme.BodySize, Theme.PrimaryText, item.NameText);
         return item;
     }
 

@@ -14,6 +14,11 @@ public static class Theme
     public static readonly Color Divider = Color.FromHex("#343D47");
     public static readonly Color Dim = Color.FromHex("#000000B3");
     public static readonly Color StatusBar = Color.FromHex("#000000");
+    public static readonly Color Caret = PrimaryText;
+    public static readonly Color Selection = Accent.WithAlpha(0.4f);
+
+    /// <summary>Open option lists: rows on the panel colour, the current option in the accent.</summary>
+    public static readonly DropdownListStyle DropdownList = new(Panel, Row, PrimaryText, Accent);
 
     public static readonly Color Gold = Color.FromHex("#D8AF1F");
     public static readonly Color AheadGained = Color.FromHex("#00CC36");
@@ -22,6 +27,9 @@ public static class Theme
     public static readonly Color BehindLost = Color.FromHex("#CC1200");
     public static readonly Color Fast = Color.FromHex("#00CC36");
     public static readonly Color Slow = Color.FromHex("#CC1200");
+
+    /// <summary>Actions that cannot be undone, such as deleting all data.</summary>
+    public static readonly Color Danger = Color.FromHex("#FF5A4E");
 
     public const float TitleBarHeight = 200;
     public const float TitleSize = 64;

@@ -38,7 +38,7 @@ public sealed class AlertDialog : Dialog
         var button = AlertButton.Instantiate(ButtonPanel);
         var obj = button.Owner;
         obj.Name = i.ToString(CultureInfo.InvariantCulture);
-        var text = obj.FindChild("LabelText")!.GetComponent<Text>()!;
+        var text = obj.FindChild(ChildNames.LabelText)!.GetComponent<Text>()!;
         text.Value = label;
         var x = 1f / n * i;
         var t = obj.Transform;

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -9,8 +10,12 @@ public sealed class CatsPanel : PanelController
     public Template<CatListItem> CatListItem = null!;
     public Template<EditCatListItem> EditCatListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
     private static List<UserDataCategory> Cats => Game.categories;
+
+    protected override IList Records => Cats;
+
+    protected override object NewRecord() => new UserDataCategory();
 
     public override void FillScrollViewWithViewableItems()
     {
@@ -19,13 +24,8 @@ public sealed class CatsPanel : PanelController
             var cat = Cats[i];
             var row = CatListItem.Instantiate(ContentPanel);
             row.Init(cat.name, cat.icon, i);
-            row.Owner.FindChild("RunCountText")!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
-            row.Owner.FindChild("BestTimeText")!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
-        }
-        if (Cats.Count == 0)
-        {
-            EditButton.SetActive(false);
-            AddButton.SetActive(true);
+            row.Owner.FindChild(ChildNames.RunCountText)!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
+            row.Owner.FindChild(ChildNames.BestTimeText)!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
         }
         UpdateHeader();
     }
@@ -34,14 +34,6 @@ public sealed class CatsPanel : PanelController
     {
         for (var i = 0; i < Cats.Count; i++) EditCatListItem.Instantiate(ContentPanel).Init(Cats[i], i);
         UpdateHeader();
-    }
-
-    public override void AddNewEditableItem()
-    {
-        Cats.Add(new UserDataCategory());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditCatListItem>()!.FocusPrimaryInputField();
     }
 
     /// <summary>The personal best: the last segment's split time, empty when there is none.</summary>
@@ -54,11 +46,10 @@ public sealed class CatsPanel : PanelController
         SubtitleText.Value = ListTexts.Count("CAT_COUNT", Cats.Count);
     }
 
-    public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
-        ListMoves.Move(Cats, isUpButton, itemIndex, OnDeleteListItem);
-
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditCatListItem>()?.HasFocusedInputField() == true);
+    public void RefreshIcons()
+    {
+        for (var i = 0; i < Cats.Count; i++) ContentPanel.Children[i].GetComponent<EditCatListItem>()?.SetIcon(Cats[i].icon);
+    }
 
     public override void OnClickAndroidBackButton()
     {

@@ -2,40 +2,77 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A category in the editing list; it writes straight into its record.</summary>
-public sealed class EditCatListItem : Behaviour
+/// <summary>A category in the editing list.</summary>
+public sealed class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
+    public SplitsIOPanel SplitsIOPanel = null!;
+    public QuickstartPanel QuickstartPanel = null!;
+    public CatMiscPanel CatMiscPanel = null!;
     public InputField CatNameInputField = null!;
-    public Image IconImage = null!;
     public Text RunCountText = null!;
+    public Text BestTimeText = null!;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+    private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
+
+    protected override InputField PrimaryInputField => CatNameInputField;
+    protected override string RecordIcon { set => UserDataCategory.icon = value; }
 
     public void Init(UserDataCategory cat, int catIndex)
     {
         UserDataCategory = cat;
         CatNameInputField.SetTextWithoutNotify(cat.name);
+        if (cat.startOffset != 0) CatMiscPanel.SetStartOffset(cat.startOffset);
         SetIcon(cat.icon);
         UpdateRunCount();
-    }
-
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataCategory.icon = iconName;
+        if (cat.segments.Count > 0)
+        {
+            QuickstartPanel.Hide();
+            SplitsIOPanel.ShowExportPanel();
+        }
+        UpdateBestRunTime();
+        InitReorderButtons(catIndex, Cats.Count);
     }
 
     public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
 
-    public void OnEndEditName(string name) => UserDataCategory.name = name;
+    public void OnEndEditName(string name) => UserDataCategory.name = ListTexts.EndEditName(CatNameInputField, name);
 
-    public void OnClickDeleteButton()
+    public void UpdateBestRunTime() => BestTimeText.Value = Manager.CatsPanel.GetBestRunTime(UserDataCategory);
+
+    public void OnEndEditOffset(double offsetSecs) => UserDataCategory.startOffset = offsetSecs;
+
+    /// <summary>Makes the category's segments anew from the quick-start count and time; the name is not used here.</summary>
+    public void OnEndEditQuickstartInputField(string segCountString, string pbString, string catName)
     {
-        var screens = ScreenManager.Instance!;
-        UserDataController.Instance!.Userdata.games[screens.curGameIndex].categories.Remove(UserDataCategory);
-        Owner.Destroy();
-        screens.OnDeleteListItem();
+        var segs = UserDataCategory.segments;
+        if (!QuickstartCount.TryRead(segCountString, out var n))
+        {
+            QuickstartPanel.SetSegCount(QuickstartCount.Show(segs.Count));
+            return;
+        }
+        var t = Manager.UserTimeInputToSeconds(pbString);
+        if (n == 0 && t > 0) n = 1;
+        segs.Clear();
+        if (n > 0) QuickstartCount.AddSegments(UserDataCategory, n, t);
+        UpdateBestRunTime();
+        QuickstartPanel.SetSegCount(QuickstartCount.Show(n));
+        SplitsIOPanel.Collapse();
     }
 
-    public bool HasFocusedInputField() => CatNameInputField.IsFocused;
+    protected override void RemoveRecord() => Cats.Remove(UserDataCategory);
 
-    public void FocusPrimaryInputField() => CatNameInputField.ActivateInputField();
+    public override bool HasFocusedInputField() =>
+        base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
+        || CatMiscPanel.HasFocusedInputField();
+
+    /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
+    public void OnClickCatNameLookupButton()
+    {
+    }
+
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
+
+    public void OnClickSplitsIOExportButton() => SplitsIOPanel.ShowDisabledWarning();
 }

@@ -1,14 +1,20 @@
+using System.Globalization;
 using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A game in the editing list; it writes straight into its record.</summary>
-public sealed class EditGameListItem : Behaviour
+/// <summary>A game in the editing list.</summary>
+public sealed class EditGameListItem : EditListItem
 {
     public UserDataGame UserDataGame = null!;
+    public SplitsIOPanel SplitsIOPanel = null!;
+    public QuickstartPanel QuickstartPanel = null!;
     public InputField GameNameInputField = null!;
-    public Image IconImage = null!;
     public Text CatCountText = null!;
+    public Button GameNameLookupButton = null!;
+
+    protected override InputField PrimaryInputField => GameNameInputField;
+    protected override string RecordIcon { set => UserDataGame.icon = value; }
 
     public void Init(UserDataGame game, int gameIndex)
     {
@@ -16,25 +22,74 @@ public sealed class EditGameListItem : Behaviour
         GameNameInputField.SetTextWithoutNotify(game.name);
         SetIcon(game.icon);
         UpdateCatCount();
-    }
-
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataGame.icon = iconName;
+        UpdateGameNameLookupButton();
+        if (game.categories.Count > 0)
+        {
+            QuickstartPanel.Hide();
+            SplitsIOPanel.Hide();
+        }
+        InitReorderButtons(gameIndex, Store.Userdata.games.Count);
     }
 
     public void UpdateCatCount() => CatCountText.Value = ListTexts.Count("CAT_COUNT", UserDataGame.categories.Count);
 
-    public void OnValueChangedGameName(string name) => UserDataGame.name = name;
+    public void UpdateGameNameLookupButton() => GameNameLookupButton.Interactable = GameNameInputField.Value.Length > 0;
 
-    public void OnClickDeleteButton()
+    public void OnValueChangedGameName()
     {
-        UserDataController.Instance!.Userdata.games.Remove(UserDataGame);
-        Owner.Destroy();
-        ScreenManager.Instance!.OnDeleteListItem();
+        UserDataGame.name = GameNameInputField.Value;
+        UpdateGameNameLookupButton();
     }
 
-    public bool HasFocusedInputField() => GameNameInputField.IsFocused;
+    /// <summary>Makes the game's single category anew from the three quick-start fields.</summary>
+    public void OnEndEditQuickstartInputField(string segCountString, string pbString, string catName)
+    {
+        if (!QuickstartCount.TryRead(segCountString, out var n))
+        {
+            QuickstartPanel.SetSegCount(QuickstartCount.Show(StoredSegCount()));
+            return;
+        }
+        var t = ScreenManager.Instance!.UserTimeInputToSeconds(pbString);
+        if (n == 0 && t > 0) n = 1;
+        var cats = UserDataGame.categories;
+        cats.Clear();
+        if (n >= 1 || catName.Length > 0)
+        {
+            var cat = new UserDataCategory { name = catName };
+            cats.Add(cat);
+            if (n < 1)
+            {
+                UpdateCatCount();
+                QuickstartPanel.SetSegCount("");
+                SplitsIOPanel.Collapse();
+                return;
+            }
+            QuickstartCount.AddSegments(cat, n, t);
+        }
+        UpdateCatCount();
+        QuickstartPanel.SetSegCount(QuickstartCount.Show(n));
+        SplitsIOPanel.Collapse();
+    }
 
-    public void FocusPrimaryInputField() => GameNameInputField.ActivateInputField();
+    /// <summary>The segment count the records hold now: that of the game's first category, 0 without one.</summary>
+    private int StoredSegCount() => UserDataGame.categories.Count > 0 ? UserDataGame.categories[0].segments.Count : 0;
+
+    public void OnEndEditGameName(string name) => UserDataGame.name = ListTexts.EndEditName(GameNameInputField, name);
+
+    protected override void RemoveRecord() => Store.Userdata.games.Remove(UserDataGame);
+
+    public override bool HasFocusedInputField() =>
+        base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
+
+    /// <summary>Looks the typed name up on the leaderboard.</summary>
+    public void OnClickGameNameLookupButton()
+    {
+    }
+
+    /// <summary>Looks up the categories of the game on the leaderboard, for the quick start's category name.</summary>
+    public void OnClickCatLookupButton()
+    {
+    }
+
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
 }

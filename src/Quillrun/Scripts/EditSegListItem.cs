@@ -3,13 +3,15 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>A segment in the editing list; it writes straight into its record.</summary>
-public sealed class EditSegListItem : Behaviour
+/// <summary>A segment in the editing list.</summary>
+public sealed class EditSegListItem : EditListItem
 {
     public UserDataSegment UserDataSegment = null!;
     public InputField NameInputField = null!;
     public Text SegNumText = null!;
-    public Image IconImage = null!;
+
+    protected override InputField PrimaryInputField => NameInputField;
+    protected override string RecordIcon { set => UserDataSegment.icon = value; }
 
     public void Init(UserDataSegment seg, int segIndex)
     {
@@ -19,23 +21,11 @@ public sealed class EditSegListItem : Behaviour
         SegNumText.Value = "#" + (segIndex + 1).ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetIcon(string iconName)
-    {
-        if (Icons.Show(IconImage, iconName)) UserDataSegment.icon = iconName;
-    }
+    public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
-    public void OnEndEditName(string name) => UserDataSegment.name = name;
-
-    public void OnClickDeleteButton()
+    protected override void RemoveRecord()
     {
         var screens = ScreenManager.Instance!;
-        var cat = UserDataController.Instance!.Userdata.games[screens.curGameIndex].categories[screens.curCatIndex];
-        cat.segments.Remove(UserDataSegment);
-        Owner.Destroy();
-        screens.OnDeleteListItem();
+        Store.Userdata.games[screens.curGameIndex].categories[screens.curCatIndex].segments.Remove(UserDataSegment);
     }
-
-    public bool HasFocusedInputField() => NameInputField.IsFocused;
-
-    public void FocusPrimaryInputField() => NameInputField.ActivateInputField();
 }

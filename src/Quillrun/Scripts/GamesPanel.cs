@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -8,14 +9,15 @@ public sealed class GamesPanel : PanelController
     public Template<GameListItem> GameListItem = null!;
     public Template<EditGameListItem> EditGameListItem = null!;
 
-    private static List<UserDataGame> Games => UserData.Userdata.games;
+    private static List<UserDataGame> Games => Store.Userdata.games;
+
+    protected override IList Records => Games;
+
+    protected override object NewRecord() => new UserDataGame();
 
     public override void FillScrollViewWithViewableItems()
     {
         for (var i = 0; i < Games.Count; i++) GameListItem.Instantiate(ContentPanel).Init(Games[i], i);
-        if (Games.Count > 0) return;
-        EditButton.SetActive(false);
-        AddButton.SetActive(true);
     }
 
     public override void FillScrollViewWithEditableItems()
@@ -23,19 +25,13 @@ public sealed class GamesPanel : PanelController
         for (var i = 0; i < Games.Count; i++) EditGameListItem.Instantiate(ContentPanel).Init(Games[i], i);
     }
 
-    public override void AddNewEditableItem()
+    public void RefreshIcons()
     {
-        Games.Add(new UserDataGame());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditGameListItem>()!.FocusPrimaryInputField();
+        for (var i = 0; i < Games.Count; i++) SetIconOfEditableListItem(Games[i].icon, i);
     }
 
-    public void OnClickReorderButton(bool isUpButton, int itemIndex) =>
-        ListMoves.Move(Games, isUpButton, itemIndex, OnDeleteListItem);
-
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditGameListItem>()?.HasFocusedInputField() == true);
+    public void SetIconOfEditableListItem(string iconName, int index) =>
+        ContentPanel.Children[index].GetComponent<EditGameListItem>()?.SetIcon(iconName);
 
     public override void OnClickAndroidBackButton()
     {

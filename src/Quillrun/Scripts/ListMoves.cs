@@ -1,9 +1,11 @@
+using System.Collections;
+
 namespace Quillrun;
 
 /// <summary>The reorder arrows' move: one place up or down, then the editable rows are rebuilt.</summary>
 public static class ListMoves
 {
-    public static void Move<T>(List<T> list, bool isUpButton, int itemIndex, Action rebuild)
+    public static void Move(IList list, bool isUpButton, int itemIndex, Action rebuild)
     {
         var item = list[itemIndex];
         list.RemoveAt(itemIndex);

@@ -13,6 +13,17 @@ public static class ListTexts
     public static string WithValue(string key, int value) =>
         TextManager.Instance!.GetString(key).Replace("VALUE", value.ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>
+    /// A name as an edit leaves it: without spaces around it, so a name of only spaces is no name
+    /// and the field shows its placeholder.
+    /// </summary>
+    public static string EndEditName(Engine.InputField field, string name)
+    {
+        var trimmed = name.Trim();
+        if (trimmed != name) field.SetTextWithoutNotify(trimmed);
+        return trimmed;
+    }
+
     /// <summary>Shows a record's name, or the numbered placeholder in italics when it has none.</summary>
     public static void ShowName(Engine.Text label, string? name, string placeholderKey, int index)
     {

@@ -7,7 +7,7 @@ namespace Quillrun;
 /// The frame of a list screen: title, scrolling list, back, edit and add buttons and the save/cancel
 /// footer, with the four modes. The derived screens decide what the rows are.
 /// </summary>
-public abstract class PanelController : Behaviour
+public abstract class PanelController : ScreenPanel
 {
     /// <summary>Height of the footer; the list's bottom margin while editing.</summary>
     public const float FooterHeight = 88;
@@ -26,31 +26,47 @@ public abstract class PanelController : Behaviour
 
     protected ScrollViewState _curScrollViewState = ScrollViewState.Viewing;
     protected bool _isKeyboardVisible;
+    private SceneObject? _lastFocused;
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
-    protected static ScreenManager Manager => ScreenManager.Instance!;
-    protected static UserDataController UserData => UserDataController.Instance!;
+    protected static UserDataController Store => UserDataController.Instance!;
     protected static TextManager Texts => TextManager.Instance!;
     protected IPlatform Platform => Manager.Platform;
     private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
 
-    public abstract void OnClickAndroidBackButton();
+    /// <summary>The records the rows stand for, in their order.</summary>
+    protected abstract IList Records { get; }
+
     public abstract void FillScrollViewWithEditableItems();
     public abstract void FillScrollViewWithViewableItems();
-    public abstract void AddNewEditableItem();
     public virtual void UpdateHeader() { }
-    public abstract SceneObject? GetFocusedInputField();
 
-    public void Show()
+    /// <summary>A new record of the screen's kind, for the add button.</summary>
+    protected abstract object NewRecord();
+
+    protected override void OnShow()
     {
-        Owner.SetActive(true);
         UpdateHeader();
         EnterViewingMode();
-        Manager.ResizePanel(Owner);
     }
 
-    public void Hide() => Owner.SetActive(false);
+    /// <summary>Appends a new record and focuses its row.</summary>
+    public void AddNewEditableItem()
+    {
+        Records.Add(NewRecord());
+        EmptyScrollView();
+        FillScrollViewWithEditableItems();
+        ContentPanel.Children[^1].GetComponent<EditListItem>()!.FocusPrimaryInputField();
+    }
+
+    /// <summary>The editing row whose field has the focus, if any.</summary>
+    public SceneObject? GetFocusedInputField() =>
+        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditListItem>()?.HasFocusedInputField() == true);
+
+    /// <summary>A reorder arrow: one place up or down, then the editing rows are rebuilt.</summary>
+    public virtual void OnClickReorderButton(bool isUpButton, int itemIndex) =>
+        ListMoves.Move(Records, isUpButton, itemIndex, OnDeleteListItem);
 
     public void EnterViewingMode()
     {
@@ -61,7 +77,12 @@ public abstract class PanelController : Behaviour
         SetScrollViewState(ScrollViewState.Viewing);
         EmptyScrollView();
         FillScrollViewWithViewableItems();
-        EmptyText.Owner.SetActive(ContentPanel.Children.Count == 0);
+        var empty = ContentPanel.Children.Count == 0;
+        EmptyText.Owner.SetActive(empty);
+        // An empty list has nothing to edit: the add button stands in for the edit button.
+        if (!empty) return;
+        EditButton.SetActive(false);
+        AddButton.SetActive(true);
     }
 
     public void EnterEditingMode()
@@ -84,17 +105,20 @@ public abstract class PanelController : Behaviour
         FooterPanel.SetActive(true);
         EmptyText.Owner.SetActive(false);
         AddNewEditableItem();
+        // The new row's field has the focus: it must be where the typing can be seen.
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        if (ContentPanel.Children.Count > 0) ScrollToShowAtBottom(ContentPanel.Children[^1]);
     }
 
     public void OnClickCancelButton()
     {
-        UserData.Load();
+        Store.Load();
         EnterViewingMode();
     }
 
     public void OnClickSaveButton()
     {
-        UserData.Save();
+        Store.Save();
         EnterViewingMode();
     }
 
@@ -112,7 +136,6 @@ public abstract class PanelController : Behaviour
         switch (state)
         {
             case ScrollViewState.Typing:
-                // Layout units carry no transform scale here, so the height needs no division.
                 y = GetKeyboardHeight();
                 break;
             case ScrollViewState.Editing:
@@ -144,7 +167,7 @@ public abstract class PanelController : Behaviour
     {
         ScrollRect.VerticalScrollbar = null;
         VerticalScrollbar.SetActive(false);
-        var viewport = ScrollView.Children[0].Transform;
+        var viewport = ScrollRect.Viewport;
         viewport.OffsetMin = new(0, 0);
         viewport.OffsetMax = new(0, 0);
     }
@@ -156,7 +179,7 @@ public abstract class PanelController : Behaviour
     /// <summary>Moves the content so that <paramref name="go"/> is fully inside the visible area.</summary>
     public void ScrollToShowAtBottom(SceneObject go)
     {
-        var viewTop = ScrollView.Children[0].Transform.WorldRect.YMax;
+        var viewTop = ScrollRect.Viewport.WorldRect.YMax;
         var row = go.Transform.WorldRect;
         var t = row.YMax - viewTop;
         var h = row.Height;
@@ -179,6 +202,35 @@ public abstract class PanelController : Behaviour
     {
         CheckForTouchKeyboard();
         PollSimulatedKeyboardKey();
+        PollSaveShortcut();
+        FollowFocus();
+    }
+
+    /// <summary>A field that takes the focus (by Tab, or as a new row's name) is scrolled into view.</summary>
+    private void FollowFocus()
+    {
+        var focused = Manager.Player.Events.Focused;
+        if (focused == _lastFocused) return;
+        _lastFocused = focused;
+        if (focused is null || !IsInList(focused)) return;
+        LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
+        ScrollToShowAtBottom(focused);
+    }
+
+    private bool IsInList(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+            if (o == ContentPanel) return true;
+        return false;
+    }
+
+    /// <summary>Ctrl+S saves while the footer offers saving and nothing covers the list; the field being edited ends first, so its text counts.</summary>
+    private void PollSaveShortcut()
+    {
+        var events = Manager.Player.Events;
+        if (!FooterPanel.ActiveSelf || !events.GetKeyDown(Key.S, KeyModifiers.Control) || Manager.IsListCovered) return;
+        events.SetFocus(null);
+        OnClickSaveButton();
     }
 
     public void CheckForTouchKeyboard()
@@ -203,23 +255,28 @@ public abstract class PanelController : Behaviour
     /// <summary>Lets the typing layout be tried where no touch keyboard exists.</summary>
     public void SimulateKeyboard() => StartCoroutine(KeyboardOnscreen());
 
-    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard.</summary>
+    /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard; only editing has one.</summary>
     private void PollSimulatedKeyboardKey()
     {
         if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
         if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
-        else if (_curScrollViewState != ScrollViewState.Timing) SimulateKeyboard();
+        else if (_curScrollViewState == ScrollViewState.Editing) SimulateKeyboard();
     }
 
     /// <summary>The log line that opens every back-key handler.</summary>
     protected void LogBackKey() =>
         Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
 
-    /// <summary>The back-key rule of the list screens in editing mode: drop the edits.</summary>
+    /// <summary>
+    /// The back-key rule of the list screens in editing mode: drop the edits. A first row added to an
+    /// empty list leaves the mode at viewing but shows the footer: there too back cancels, rather than
+    /// leaving the screen (or the app) with the new row unsaved.
+    /// </summary>
     protected bool DropEditsOnBackKey()
     {
-        if (_curScrollViewState != ScrollViewState.Editing) return false;
-        UserData.Load();
+        var addingFirst = _curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf;
+        if (_curScrollViewState != ScrollViewState.Editing && !addingFirst) return false;
+        Store.Load();
         EnterViewingMode();
         return true;
     }

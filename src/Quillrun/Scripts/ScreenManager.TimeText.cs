@@ -8,16 +8,14 @@ public partial class ScreenManager
     private string _secondSymbol = "";
     private string _millisecondSymbol = "";
 
-    /// <summary>The user's layout and precision, read when a caller passes -1; tests may put their own in.</summary>
-    internal static Func<(int Format, int Precision)> UserTimerSettings { get; set; } = () =>
-        UserDataController.Instance is { } store ? (store.TimerFormat, store.TimerPrecision) : (0, 1);
-
     /// <param name="timerFormat">0 colons, 1 unit symbols, -1 the user's setting.</param>
     /// <param name="timerPrecision">0 to 3 (whole seconds to milliseconds), -1 the user's setting.</param>
     public string TimeToString(double seconds, bool isDelta, bool canBeZero, int timerFormat, int timerPrecision)
     {
-        if (timerFormat == -1) timerFormat = UserTimerSettings().Format;
-        if (timerPrecision == -1) timerPrecision = UserTimerSettings().Precision;
+        // Without a store (a scene of texts alone) the settings of a new file apply.
+        var store = UserDataController.Instance;
+        if (timerFormat == -1) timerFormat = store?.TimerFormat ?? 0;
+        if (timerPrecision == -1) timerPrecision = store?.TimerPrecision ?? 1;
         return TimeText.Format(seconds, isDelta, canBeZero, timerFormat, timerPrecision,
             new TimeSymbols(_hourSymbol, _minuteSymbol, _secondSymbol, _millisecondSymbol));
     }

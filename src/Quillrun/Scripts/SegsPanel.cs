@@ -1,3 +1,4 @@
+using System.Collections;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -9,9 +10,13 @@ public sealed class SegsPanel : PanelController
     public Template<SegListItem> SegListItem = null!;
     public Template<EditSegListItem> EditSegListItem = null!;
 
-    private static UserDataGame Game => UserData.Userdata.games[Manager.curGameIndex];
+    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
     private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
     private static List<UserDataSegment> Segs => Cat.segments;
+
+    protected override IList Records => Segs;
+
+    protected override object NewRecord() => new UserDataSegment();
 
     public override void FillScrollViewWithViewableItems()
     {
@@ -20,25 +25,14 @@ public sealed class SegsPanel : PanelController
             var seg = Segs[i];
             var row = SegListItem.Instantiate(ContentPanel);
             row.Init(seg.name, seg.icon, i);
-            row.Owner.FindChild("TimeInBestRunText")!.GetComponent<Text>()!.Value =
+            row.Owner.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value =
                 Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
-        if (Segs.Count > 0) return;
-        EditButton.SetActive(false);
-        AddButton.SetActive(true);
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Segs.Count; i++) EditSegListItem.Instantiate(ContentPanel).Init(Segs[i], i);
-    }
-
-    public override void AddNewEditableItem()
-    {
-        Segs.Add(new UserDataSegment());
-        EmptyScrollView();
-        FillScrollViewWithEditableItems();
-        ContentPanel.Children[^1].GetComponent<EditSegListItem>()!.FocusPrimaryInputField();
     }
 
     public override void UpdateHeader()
@@ -48,7 +42,7 @@ public sealed class SegsPanel : PanelController
     }
 
     /// <summary>Moves a segment; both segments of the pair keep their personal-best segment times.</summary>
-    public void OnClickReorderButton(bool isUpButton, int itemIndex)
+    public override void OnClickReorderButton(bool isUpButton, int itemIndex)
     {
         var item = Segs[itemIndex];
         var other = Segs[isUpButton ? itemIndex - 1 : itemIndex + 1];
@@ -65,11 +59,8 @@ public sealed class SegsPanel : PanelController
                 item.pbSplitTime = item.pbSegTime + other.pbSplitTime;
             }
         }
-        ListMoves.Move(Segs, isUpButton, itemIndex, OnDeleteListItem);
+        base.OnClickReorderButton(isUpButton, itemIndex);
     }
-
-    public override SceneObject? GetFocusedInputField() =>
-        ContentPanel.Children.FirstOrDefault(r => r.GetComponent<EditSegListItem>()?.HasFocusedInputField() == true);
 
     public override void OnClickAndroidBackButton()
     {

@@ -8,14 +8,9 @@ namespace Quillrun;
 /// The current language's strings and the table of available languages, loaded from the shipped text
 /// assets "Localisation/&lt;English name&gt;" and "Localisation/LangNames".
 /// </summary>
-public sealed class TextManager : Behaviour
+public sealed class TextManager : Singleton<TextManager>
 {
     private const string LangNamesPath = "Localisation/LangNames";
-
-    public static TextManager? Instance { get; private set; }
-
-    /// <summary>The machine's services; set by the code that builds the scene, before the creation step.</summary>
-    public IPlatform Platform { get; set; } = null!;
 
     private readonly Dictionary<string, string> _stringsDict = new(StringComparer.Ordinal);
     // Read when first asked for: only the language setting shows them.
@@ -25,24 +20,7 @@ public sealed class TextManager : Behaviour
     private ILog Log => Platform.Log;
     private string DeviceLanguage => Platform.Device.LanguageEnglishName;
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
-        LoadInitialTables();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    /// <summary>Forgets the one text manager, so that the next app built in this process makes its own.</summary>
-    internal static void ClearInstance() => Instance = null;
+    protected override void AwakeInstance() => LoadInitialTables();
 
     /// <summary>The creation step: the device language's strings, when it has a table.</summary>
     private void LoadInitialTables()

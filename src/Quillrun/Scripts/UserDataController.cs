@@ -8,14 +8,9 @@ namespace Quillrun;
 /// asked, brings files of other versions up to date and deletes everything on request. Settings and
 /// the last-opened positions write the file as they change.
 /// </summary>
-public class UserDataController : Behaviour
+public class UserDataController : Singleton<UserDataController>
 {
     public const string DefaultIconName = "0";
-
-    public static UserDataController? Instance { get; private set; }
-
-    /// <summary>Storage, log and the running version come from here; set by the layout code before Awake.</summary>
-    public IPlatform? Platform { get; set; }
 
     public string Filename = "user.dat";
 
@@ -91,28 +86,10 @@ public class UserDataController : Behaviour
         set => Set(ref Userdata.language, value ?? "");
     }
 
-    private IPlatform Services => Platform ?? throw new InvalidOperationException($"{nameof(UserDataController)} has no {nameof(Platform)}");
-    private IStorage Storage => Services.Storage;
-    private string RunningVersion => Services.Device.Version;
+    private IStorage Storage => Platform.Storage;
+    private string RunningVersion => Platform.Device.Version;
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            Owner.Destroy();
-            return;
-        }
-        Instance = this;
-        Init(Services);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
-
-    /// <summary>Forgets the one controller, so that the next app built in this process makes its own.</summary>
-    internal static void ClearInstance() => Instance = null;
+    protected override void AwakeInstance() => Init(Platform);
 
     /// <summary>The creation step without a scene, for Awake and for tests of the logic alone.</summary>
     internal void Init(IPlatform platform)
@@ -283,5 +260,5 @@ public class UserDataController : Behaviour
         Save();
     }
 
-    private void Log(string line) => Services.Log.Write(line);
+    private void Log(string line) => Platform.Log.Write(line);
 }

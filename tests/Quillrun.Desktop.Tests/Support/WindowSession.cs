@@ -15,6 +15,8 @@ public sealed class WindowSession : IDisposable
     public WindowSession(Action<Player> buildScene, int width = 540, int height = 960)
     {
         Title = $"Quillrun test {Guid.NewGuid():N}";
+        // The pointer a previous test left on the screen would hover (and tint) what opens under it.
+        X11.Xdotool("mousemove", "1910", "1070");
         DataDirectory = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
         var options = new SdlHostOptions(buildScene, "test") { Title = Title, Width = width, Height = height, DataDirectory = DataDirectory };
         _thread = new Thread(() => Run(options)) { Name = "SDL host", IsBackground = true };

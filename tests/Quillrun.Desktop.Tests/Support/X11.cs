@@ -6,7 +6,7 @@ namespace Quillrun.Desktop.Tests.Support;
 /// <summary>What a person does to a window, through the X tools: find it, click it, look at it.</summary>
 public static class X11
 {
-    private static readonly string[] Tools = ["xdotool", "import"];
+    private static readonly string[] Tools = ["xdotool", "import", "openbox"];
 
     public static string? MissingTool() =>
         Tools.FirstOrDefault(tool => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')

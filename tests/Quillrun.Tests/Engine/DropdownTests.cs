@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class DropdownTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<int> _changes = new();
     private readonly Dropdown _dropdown;
     private readonly Text _caption;
@@ -19,6 +19,7 @@ public class DropdownTests
         _caption = caption.AddComponent<Text>();
         _dropdown = obj.AddComponent<Dropdown>();
         _dropdown.CaptionText = _caption;
+        _dropdown.ListStyle = new DropdownListStyle(Color.Black, Color.FromHex("#232A31"), Color.White, Color.FromHex("#16A6FF"));
         _dropdown.AddOptions(new[] { "Seconds", "Tenths", "Hundredths", "Milliseconds" });
         _dropdown.OnValueChanged.AddListener(_changes.Add);
         // Something later in the tree, which the list must still cover.
@@ -72,10 +73,10 @@ public class DropdownTests
         _dropdown.SetValueWithoutNotify(1);
         _ui.Tap(_dropdown.Owner);
 
-        var accent = Color.FromHex("#16A6FF");
-        Assert.Equal(accent, Row(1).FindChild("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(Color.White, Row(0).FindChild("Text")!.GetComponent<Text>()!.Color);
-        Assert.Equal(Color.FromHex("#232A31"), Row(0).GetComponent<Image>()!.Color);
+        var style = _dropdown.ListStyle;
+        Assert.Equal(style.Accent, Row(1).FindChild("Text")!.GetComponent<Text>()!.Color);
+        Assert.Equal(style.Text, Row(0).FindChild("Text")!.GetComponent<Text>()!.Color);
+        Assert.Equal(style.Row, Row(0).GetComponent<Image>()!.Color);
         // Opened below the dropdown, over the object that comes later in the tree.
         Assert.True(Row(3).Transform.WorldRect.YMax <= 1200);
         Assert.Same(Row(3), _ui.Events.Raycast(Center(Row(3)))!.Owner);

@@ -92,7 +92,7 @@ public class HeadlessHostTests
         public Action? Released;
         protected internal override void Update()
         {
-            if (EventSystem.Of(Owner.Scene)!.GetKeyUp(Key.Escape)) Released?.Invoke();
+            if (Owner.Scene!.Player!.Events.GetKeyUp(Key.Escape)) Released?.Invoke();
         }
     }
 
@@ -132,7 +132,7 @@ public class HeadlessHostTests
 
         using var bitmap = SKBitmap.Decode(path);
         Assert.Equal((540, 960), (bitmap.Width, bitmap.Height));
-        Assert.Equal(new SKColor(0x10, 0x14, 0x18), bitmap.GetPixel(5, 5));
+        Assert.Equal(host.Player.Scene.ClearColor.ToSKColor(), bitmap.GetPixel(5, 5));
     }
 
     [Fact]

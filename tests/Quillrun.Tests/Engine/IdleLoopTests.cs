@@ -6,7 +6,7 @@ namespace Quillrun.Tests.Engine;
 /// <summary>When the loop may sleep: nothing queued, changed, stepping or asking for frames.</summary>
 public class IdleLoopTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private int _wakes;
 
     public IdleLoopTests() => _ui.Player.Dispatcher.WakeUp = () => Interlocked.Increment(ref _wakes);

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class InputFieldTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<string> _log = new();
     private readonly InputField _field, _other;
     private readonly SceneObject _button;
@@ -168,6 +168,27 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void A_double_click_selects_the_word_and_a_triple_click_the_whole_text()
+    {
+        _ui.Tap(_field.Owner);
+        _ui.Type("one two");
+        var second = Center(_field.Owner);
+        _ui.Advance(600);
+        _ui.Tap(second);
+        Assert.Equal("", _field.SelectedText);
+
+        _ui.Advance(100);
+        _ui.Tap(second);
+        Assert.Equal("two", _field.SelectedText);
+        _ui.Advance(100);
+        _ui.Tap(second);
+        Assert.Equal("one two", _field.SelectedText);
+        _ui.Advance(600);
+        _ui.Tap(second);
+        Assert.Equal("", _field.SelectedText);
+    }
+
+    [Fact]
     public void A_program_focus_selects_everything_so_typing_replaces_it()
     {
         _field.Value = "old";
@@ -292,5 +313,30 @@ public class InputFieldTests
         _field.SetTextWithoutNotify("1a.5.0");
         Assert.Equal("1.5", _field.Value);
         Assert.Equal(new[] { "changed abc" }, _log);
+    }
+
+    [Fact]
+    public void Tab_and_shift_tab_walk_the_usable_fields_of_their_group_in_tree_order_round_the_ends()
+    {
+        var group = Box(_ui.Root, "Group", 0, 0, 1080, 600, image: false);
+        group.AddComponent<TabGroup>();
+        var fields = new[] { "A", "Hidden", "B", "Locked", "C" }.Select((n, i) => Field(n, 100, 480 - i * 110, group)).ToList();
+        fields[1].Owner.SetActive(false);
+        fields[3].Interactable = false;
+        var (a, b, c) = (fields[0], fields[2], fields[4]);
+        var ends = new List<string>();
+        foreach (var f in fields) f.OnEndEdit.AddListener(v => ends.Add(f.Owner.Name));
+
+        _ui.Tap(a.Owner);
+        var walked = new List<string>();
+        foreach (var mods in new[] { KeyModifiers.None, KeyModifiers.None, KeyModifiers.None, KeyModifiers.Shift, KeyModifiers.Shift })
+        {
+            _ui.Press(Key.Tab, mods);
+            walked.Add(_ui.Events.Focused!.Name);
+        }
+        Assert.Equal(["B", "C", "A", "C", "B"], walked);
+        Assert.Equal(["A", "B", "C", "A", "C"], ends);
+        Assert.True(b.IsFocused);
+        Assert.False(_field.IsFocused, "a field outside the group is not part of the walk");
     }
 }

@@ -29,9 +29,9 @@ public class PlayerLoopTests
         }
     }
 
-    private static (Player player, TestPlatform platform) NewPlayer()
+    private static (Player player, WidgetPlatform platform) NewPlayer()
     {
-        var platform = new TestPlatform();
+        var platform = new WidgetPlatform();
         return (new Player(platform, 1080, 1920), platform);
     }
 

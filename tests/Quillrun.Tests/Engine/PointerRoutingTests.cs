@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class PointerRoutingTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<string> _events = new();
     private readonly SceneObject _a, _b;
 

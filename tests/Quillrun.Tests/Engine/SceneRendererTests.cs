@@ -62,7 +62,7 @@ public class SceneRendererTests
 
         Assert.Equal(SkRed, fixture.Pixel(bitmap, 300, 300));
         Assert.Equal(new SKColor(0, 0, 255), fixture.Pixel(bitmap, 150, 150));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 50, 50));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 50, 50));
     }
 
     [Fact]
@@ -121,8 +121,8 @@ public class SceneRendererTests
 
         // "Inside" spans 850..950 in the world, the viewport ends at 900; "Below" is at 200..300.
         Assert.Equal(SkRed, fixture.Pixel(bitmap, 500, 875));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 500, 925));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 500, 250));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 500, 925));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 500, 250));
         Assert.True(RectMask.IsVisible(inside.Owner, new Vector2(500, 875)));
         Assert.False(RectMask.IsVisible(inside.Owner, new Vector2(500, 925)));
         Assert.False(RectMask.IsVisible(below.Owner, new Vector2(500, 250)));
@@ -139,7 +139,7 @@ public class SceneRendererTests
         var bitmap = fixture.Draw();
 
         Assert.Equal(SkRed, fixture.Pixel(bitmap, 540, 960 + 150));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 540 + 150, 960));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 540 + 150, 960));
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class SceneRendererTests
 
         var bitmap = fixture.Draw();
 
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 102, 102));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 102, 102));
         Assert.Equal(SkRed, fixture.Pixel(bitmap, 300, 200));
     }
 
@@ -167,8 +167,8 @@ public class SceneRendererTests
         var bitmap = fixture.Draw();
 
         Assert.Equal(SkRed, fixture.Pixel(bitmap, 300, 300));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 300, 480));
-        Assert.Equal(SceneRenderer.Background, fixture.Pixel(bitmap, 300, 120));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 300, 480));
+        Assert.Equal(fixture.Background, fixture.Pixel(bitmap, 300, 120));
     }
 
     [Fact]
@@ -247,7 +247,7 @@ public class SceneRendererTests
             var inked = 0;
             for (var x = 60; x < 600; x += 2)
             for (var y = rowTop - 120; y < rowTop - 20; y += 2)
-                if (fixture.Pixel(bitmap, x, y) is var c && c != rowColour && c != SceneRenderer.Background) inked++;
+                if (fixture.Pixel(bitmap, x, y) is var c && c != rowColour && c != fixture.Background) inked++;
             Assert.True(inked > 100, $"row {names[i]} shows {inked} text pixels");
         }
     }

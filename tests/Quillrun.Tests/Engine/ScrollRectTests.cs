@@ -1,13 +1,13 @@
 using System.Numerics;
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class ScrollRectTests
 {
     private const float RowHeight = 140;
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<string> _events = new();
     private readonly ScrollRect _scroll;
     private readonly List<SceneObject> _rows = new();

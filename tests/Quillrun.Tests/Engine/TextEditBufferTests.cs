@@ -36,7 +36,8 @@ public class TextEditBufferTests
     }
 
     [Theory]
-    [InlineData(ContentType.Standard, 0, "|", "ab\ncd\t", "abcd|")]
+    [InlineData(ContentType.Standard, 0, "|", "line one\nline two\tTabbed", "line one line two Tabbed|")]
+    [InlineData(ContentType.Standard, 0, "a|", "\r\nb\rc\u0007", "a b c|")]
     [InlineData(ContentType.Standard, 5, "abc|", "defg", "abcde|")]
     [InlineData(ContentType.Standard, 4, "abc|", "😀", "abc|")]
     [InlineData(ContentType.IntegerNumber, 0, "|", "-12a3", "-123|")]
@@ -55,6 +56,18 @@ public class TextEditBufferTests
         buffer.CharacterLimit = limit;
         buffer.Insert(typed);
         Assert.Equal(after, Show(buffer));
+    }
+
+    [Fact]
+    public void Typed_characters_are_held_to_the_field_s_set_but_text_set_by_the_program_is_not()
+    {
+        var buffer = new TextEditBuffer { TypedCharacters = char.IsAsciiDigit, CharacterLimit = 8 };
+        buffer.Insert("1m 05s");
+        Assert.Equal("105", buffer.Text);
+        buffer.SetText("-1m 05s");
+        Assert.Equal("-1m 05s", buffer.Text);
+        buffer.Insert("😀7");
+        Assert.Equal("-1m 05s7", buffer.Text);
     }
 
     private static TextEditBuffer Parse(string state)

@@ -1,11 +1,11 @@
 using Quillrun.Engine;
-using static Quillrun.Tests.Engine.UiHarness;
+using static Quillrun.Tests.Engine.SceneFixture;
 
 namespace Quillrun.Tests.Engine;
 
 public class ToggleTests
 {
-    private readonly UiHarness _ui = new();
+    private readonly SceneFixture _ui = new();
     private readonly List<bool> _changes = new();
     private readonly Toggle _toggle;
     private readonly SceneObject _check;

@@ -59,7 +59,6 @@ public sealed class LocalisationScene : IDisposable
 
     public void Dispose()
     {
-        TextManager.ClearInstance();
-        ScreenManager.ClearInstance();
+        QuillrunApp.ClearInstances();
     }
 }

@@ -195,7 +195,7 @@ public sealed class PanelControllerTests
         using var dir = new TempDirectory();
         using var host = StartWith(dir, 3);
         host.Tap(Games.EditButton);
-        host.Tap(Rows(Games)[1].FindChild("DeleteButton")!);
+        host.Tap(Rows(Games)[1].FindChild("MainLine/DeleteButton")!);
         Assert.Equal(["Game 1", "Game 3"], Rows(Games).Select(r => r.GetComponent<EditGameListItem>()!.GameNameInputField.Value));
         host.Tap(Games.FooterPanel.FindChild("CancelButton")!);
         Assert.Equal(["Game 1", "Game 2", "Game 3"], GameNames());

@@ -57,6 +57,22 @@ public sealed class ScreenshotTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Games_screen_with_right_to_left_and_emoji_names(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data =>
+        {
+            data.hasSeenScreenlockWarning = true;
+            data.games.AddRange([Game("שלום עולם مرحبا 123", 1, "Any%"), Game("🏃‍♂️ Speedrun 👍🏽 ❤️", 1, "Any%"), Game("Celeste 🍓", 1, "Any%")]);
+        });
+        using var host = Start(dir.Path, width: width, height: height);
+        Shot(host, $"games-rtl-emoji-{width}x{height}.png");
+        host.Tap(Manager.GamesPanel.EditButton);
+        Shot(host, $"games-rtl-emoji-editing-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void Games_screen_with_the_status_bar_at_80_per_cent_width(int width, int height)
     {
         using var dir = new TempDirectory();
@@ -77,6 +93,36 @@ public sealed class ScreenshotTests : IDisposable
         using var host = Start(dir.Path, width: width, height: height);
         host.Tap(Rows(Manager.GamesPanel)[0]);
         Shot(host, $"categories-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Games_screen_editing_with_open_panels(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        using var host = Start(dir.Path, width: width, height: height);
+        host.Tap(Manager.GamesPanel.EditButton);
+        var fresh = Rows(Manager.GamesPanel)[^1];
+        OpenPanels(host, Manager.GamesPanel, fresh, "QuickstartPanel", "SplitsIOPanel");
+        Shot(host, $"games-editing-panels-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Categories_screen_editing_with_open_panels(int width, int height)
+    {
+        using var dir = new TempDirectory();
+        SeedGames(dir.Path);
+        Seed(dir.Path, data =>
+        {
+            data.games[0].categories.Add(new UserDataCategory { name = "Any% No Major Glitches", startOffset = -3 });
+        });
+        using var host = Start(dir.Path, width: width, height: height);
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        host.Tap(Manager.CatsPanel.EditButton);
+        OpenPanels(host, Manager.CatsPanel, Rows(Manager.CatsPanel)[^1], "QuickstartPanel");
+        Shot(host, $"categories-editing-panels-{width}x{height}.png");
     }
 
     [Theory]
@@ -113,6 +159,43 @@ public sealed class ScreenshotTests : IDisposable
         host.PressBack();
         Manager.ShowActivityFilter();
         Shot(host, $"activity-{width}x{height}.png");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Settings_screen_in_english_and_japanese_with_the_language_list_open(int width, int height)
+    {
+        foreach (var (language, tag) in new[] { ("English", "en"), ("Japanese", "ja") })
+        {
+            using var host = Start(language: language, width: width, height: height, device: d => d.Version = QuillrunApp.Version);
+            host.DismissAlerts();
+            host.Tap(Manager.GamesPanel.BackButton);
+            Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+            Shot(host, $"settings-{tag}-{width}x{height}.png");
+            if (tag != "en") continue;
+            var scroll = Manager.SettingsPanel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!;
+            scroll.VerticalNormalizedPosition = 0;
+            Shot(host, $"settings-bottom-{width}x{height}.png");
+            scroll.VerticalNormalizedPosition = 1;
+            host.Tap(Manager.SettingsPanel.LanguageDropdown.Owner);
+            Assert.True(Manager.SettingsPanel.LanguageDropdown.IsExpanded);
+            Shot(host, $"settings-language-list-{width}x{height}.png");
+        }
+    }
+
+    /// <summary>Taps the headers of a row's panels, each scrolled into view first, and leaves the pointer off the list.</summary>
+    private static void OpenPanels(HeadlessHost host, PanelController panel, SceneObject row, params string[] panels)
+    {
+        foreach (var name in panels)
+        {
+            var header = row.FindChild(name + "/HeaderButton")!;
+            panel.ScrollToShowAtBottom(header);
+            host.Step();
+            host.Tap(header);
+        }
+        panel.ScrollToShowAtBottom(row);
+        panel.ScrollToShowAtBottom(row.FindChild("MainLine")!); // a row taller than the list shows from its top
+        host.PointerMove(panel.TitleText.Owner);
     }
 
     private void Shot(HeadlessHost host, string name)

@@ -7,10 +7,11 @@ public static class AppFixture
 {
     /// <summary>Builds the app, runs the creation step and the first frame (the screen manager's start).</summary>
     /// <param name="dataDir">A data directory to reuse across restarts; a fresh one when null.</param>
+    /// <param name="assetsRoot">A text assets folder in place of the shipped one.</param>
     public static HeadlessHost Start(string? dataDir = null, string language = "English", int width = 1080, int height = 1920,
-        Action<FakeDevice>? device = null)
+        Action<FakeDevice>? device = null, string? assetsRoot = null)
     {
-        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height);
+        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height, assetsRoot: assetsRoot);
         host.Disposed += QuillrunApp.ClearInstances;
         device?.Invoke(host.Device);
         host.Step();

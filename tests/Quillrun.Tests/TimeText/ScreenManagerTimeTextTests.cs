@@ -1,4 +1,6 @@
+using Quillrun.Engine;
 using Quillrun.Tests.Localisation;
+using Quillrun.Tests.Support;
 
 namespace Quillrun.Tests.TimeText;
 
@@ -25,20 +27,18 @@ public class ScreenManagerTimeTextTests
     [Fact]
     public void Minus_one_takes_the_users_layout_and_precision()
     {
-        var saved = ScreenManager.UserTimerSettings;
-        using var app = new LocalisationScene(SymbolTables());
+        using var dir = new TempDirectory();
+        var platform = new PlatformServices(new FakeDevice(), new FileStorage(dir.Path), SymbolTables(), null!, new FakeGallery(), new MemoryLog(), new ManualClock());
+        using var app = new LocalisationScene(SymbolTables(), buildBeforeStart: root =>
+            new SceneObject("Store", root).AddComponent(new UserDataController { Platform = platform }));
         app.Texts.SwitchLanguage("English");
-        try
-        {
-            ScreenManager.UserTimerSettings = () => (1, 2);
-            Assert.Equal("1m 23.46s", app.Screens.TimeToString(83.456, false, false, -1, -1));
-            Assert.Equal("1:23.46", app.Screens.TimeToString(83.456, false, false, 0, -1));
-            Assert.Equal("1m 23s 456ms", app.Screens.TimeToString(83.456, false, false, -1, 3));
-            Assert.Equal("", app.Screens.TimeToString(0, true, false, -1, -1));
-        }
-        finally
-        {
-            ScreenManager.UserTimerSettings = saved;
-        }
+        var store = UserDataController.Instance!;
+        store.TimerFormat = 1;
+        store.TimerPrecision = 2;
+
+        Assert.Equal("1m 23.46s", app.Screens.TimeToString(83.456, false, false, -1, -1));
+        Assert.Equal("1:23.46", app.Screens.TimeToString(83.456, false, false, 0, -1));
+        Assert.Equal("1m 23s 456ms", app.Screens.TimeToString(83.456, false, false, -1, 3));
+        Assert.Equal("", app.Screens.TimeToString(0, true, false, -1, -1));
     }
 }

@@ -1,0 +1,15 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>The icons of games, categories and segments (the user's icons): the named icon, or the default icon when none is found.</summary>
+public static class RecordIcons
+{
+    /// <summary>Shows the icon of <paramref name="iconName"/> in <paramref name="image"/>; false when only the default could be shown.</summary>
+    /// <remarks>Until the icon library is part of the build, every name shows the default icon.</remarks>
+    public static bool Show(Image image, string iconName)
+    {
+        image.Sprite = FrameIcons.DefaultIcon;
+        return false;
+    }
+}

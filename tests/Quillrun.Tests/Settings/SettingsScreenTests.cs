@@ -1,0 +1,331 @@
+using Quillrun.Engine;
+using Quillrun.Tests.Support;
+using static Quillrun.Tests.Support.AppFixture;
+
+namespace Quillrun.Tests.Settings;
+
+/// <summary>The settings screen driven by taps, checked on what it shows and on what the file holds.</summary>
+[Collection("App")]
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+    private readonly TempDirectory _assets = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        _assets.Dispose();
+    }
+
+    private static SettingsPanel Panel => Manager.SettingsPanel;
+
+    private UserData ReadFile() => UserDataReader.Read(File.ReadAllBytes(_dir.File("user.dat")));
+
+    private static int Saves(HeadlessHost host) => host.LogLines.Count(l => l == "saved userdata");
+
+    /// <summary>The app on the settings screen, the welcome alert closed.</summary>
+    private HeadlessHost OpenSettings(string language = "English", string? assetsRoot = null, Action<FakeDevice>? device = null)
+    {
+        var host = Start(_dir.Path, language, device: device, assetsRoot: assetsRoot);
+        host.DismissAlerts();
+        host.Tap(Manager.GamesPanel.BackButton);
+        Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+        return host;
+    }
+
+    /// <summary>Opens the dropdown's list, drags it until the option shows and taps the option.</summary>
+    private static void Choose(HeadlessHost host, Dropdown dropdown, int option)
+    {
+        host.Tap(dropdown.Owner);
+        var list = host.Player.Root.FindChild("Dropdown List/Panel")!;
+        var item = list.FindChild($"Viewport/Content/Item {option}")!;
+        DragIntoView(host, list.GetComponent<ScrollRect>()!, item);
+        host.Tap(item);
+        Assert.False(dropdown.IsExpanded);
+    }
+
+    /// <summary>Drags the settings list until <paramref name="target"/> shows, then taps it.</summary>
+    private static void TapRow(HeadlessHost host, string name)
+    {
+        var target = Panel.Owner.FindChild("ScrollView/Viewport/Content/" + name)!;
+        DragIntoView(host, Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
+        host.Tap(target);
+    }
+
+    /// <summary>Drags the list by a finger, a third of its height at a time, until the target's centre is inside it.</summary>
+    private static void DragIntoView(HeadlessHost host, ScrollRect scroll, SceneObject target)
+    {
+        var view = scroll.Viewport.WorldRect;
+        for (var i = 0; i < 20; i++)
+        {
+            var y = target.Transform.WorldRect.Center.Y;
+            if (y > view.YMin + 20 && y < view.YMax - 20) return;
+            var from = view.Center;
+            var to = from + new System.Numerics.Vector2(0, y < view.Center.Y ? view.Height / 3 : -view.Height / 3);
+            host.PointerDown(from);
+            for (var step = 1; step <= 8; step++)
+            {
+                host.Advance(TimeSpan.FromMilliseconds(16));
+                host.PointerMove(System.Numerics.Vector2.Lerp(from, to, step / 8f));
+            }
+            host.Advance(TimeSpan.FromMilliseconds(100));
+            host.PointerUp(to);
+            host.Advance(TimeSpan.FromSeconds(2));
+        }
+        Assert.Fail($"{target.Name} never came into view: {target.Transform.WorldRect} in {view}");
+    }
+
+    /// <summary>A copy of the shipped assets with some files replaced.</summary>
+    private string Assets(params (string File, string Text)[] replaced)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "Assets");
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(_assets.Path, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        foreach (var (file, text) in replaced) File.WriteAllText(Path.Combine(_assets.Path, file), text);
+        return _assets.Path;
+    }
+
+    private static string Caption(Dropdown dropdown) => dropdown.CaptionText!.Value;
+
+    private static string Body(AlertDialog alert) => (alert.ScrollView.ActiveSelf ? alert.ScrollingBodyText : alert.StaticBodyText).Value;
+
+    [Fact]
+    public void Opening_with_default_settings_selects_them_and_opening_again_writes_nothing()
+    {
+        using var host = OpenSettings();
+        var bytes = File.ReadAllBytes(_dir.File("user.dat"));
+        var saves = Saves(host);
+
+        Assert.Equal(["Seconds", "Tenths", "Hundredths", "Milliseconds"], Panel.TimerPrecisionDropdown.Options);
+        Assert.Equal(["1:23:45.678", "1h 23m 45s 678ms"], Panel.TimerFormatDropdown.Options);
+        Assert.Equal(["Full", "90%", "80%", "70%"], Panel.WidthOverrideDropdown.Options);
+        Assert.Equal(["Full", "With status bar", "90%", "80%", "70%"], Panel.HeightOverrideDropdown.Options);
+        Assert.Equal(["After every run", "After a personal best", "Never"], Panel.SplitsIOPromptDropdown.Options);
+        Assert.Equal(11, Panel.LanguageDropdown.Options.Count);
+        Assert.Equal(("Automatic", "日本語"), (Panel.LanguageDropdown.Options[0], Panel.LanguageDropdown.Options[6]));
+
+        Assert.Equal(["Tenths", "1:23:45.678", "Full", "Full", "Automatic", "After a personal best"],
+            new[] { Panel.TimerPrecisionDropdown, Panel.TimerFormatDropdown, Panel.WidthOverrideDropdown,
+                Panel.HeightOverrideDropdown, Panel.LanguageDropdown, Panel.SplitsIOPromptDropdown }.Select(Caption));
+        Assert.True(Panel.DisableScreenlockToggle.IsOn);
+        Assert.Contains("curLanguageName: English value: 0", host.LogLines);
+
+        host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
+        host.Tap(Manager.GamesPanel.BackButton);
+        Assert.Equal(saves, Saves(host));
+        Assert.Equal(bytes, File.ReadAllBytes(_dir.File("user.dat")));
+    }
+
+    public static TheoryData<string, int, Func<UserData, int>> Choices => new()
+    {
+        { nameof(SettingsPanel.TimerPrecisionDropdown), 3, d => d.timerPrecision },
+        { nameof(SettingsPanel.TimerFormatDropdown), 1, d => d.timerFormat },
+        { nameof(SettingsPanel.WidthOverrideDropdown), 2, d => d.widthOverride },
+        { nameof(SettingsPanel.HeightOverrideDropdown), 4, d => d.heightOverride },
+        { nameof(SettingsPanel.SplitsIOPromptDropdown), 2, d => d.spioPrompt },
+    };
+
+    [Theory]
+    [MemberData(nameof(Choices))]
+    public void A_choice_writes_its_setting_once_and_choosing_it_again_writes_nothing(string field, int option, Func<UserData, int> stored)
+    {
+        using var host = OpenSettings();
+        var dropdown = (Dropdown)typeof(SettingsPanel).GetField(field)!.GetValue(Panel)!;
+        var saves = Saves(host);
+
+        Choose(host, dropdown, option);
+        Assert.Equal(saves + 1, Saves(host));
+        Assert.Equal(option, stored(ReadFile()));
+
+        Choose(host, dropdown, option);
+        Assert.Equal(saves + 1, Saves(host));
+    }
+
+    [Fact]
+    public void The_switch_writes_the_screen_sleep_setting_on_each_change()
+    {
+        using var host = OpenSettings();
+        var saves = Saves(host);
+
+        host.Tap(Panel.DisableScreenlockToggle.Owner);
+        Assert.False(ReadFile().disableScreenlock);
+        host.Tap(Panel.DisableScreenlockToggle.Owner);
+        Assert.True(ReadFile().disableScreenlock);
+        Assert.Equal(saves + 2, Saves(host));
+    }
+
+    [Theory]
+    [InlineData(nameof(SettingsPanel.WidthOverrideDropdown), 1, -0.1f, 0f)]
+    [InlineData(nameof(SettingsPanel.HeightOverrideDropdown), 3, 0f, -0.2f)]
+    public void A_width_or_height_choice_resizes_the_settings_screen_at_once(string field, int option, float widthShare, float heightShare)
+    {
+        using var host = OpenSettings();
+        var dropdown = (Dropdown)typeof(SettingsPanel).GetField(field)!.GetValue(Panel)!;
+        var root = host.Player.Root.Transform.Rect;
+
+        Choose(host, dropdown, option);
+
+        Assert.Equal(new System.Numerics.Vector2(widthShare * root.Width, heightShare * root.Height), Panel.Owner.Transform.OffsetMax);
+    }
+
+    [Fact]
+    public void Choosing_a_language_switches_every_text_at_once_stores_it_and_stays_on_the_screen()
+    {
+        using var host = OpenSettings();
+        var saves = Saves(host);
+
+        Choose(host, Panel.LanguageDropdown, 3);
+
+        Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+        Assert.Equal("French", ReadFile().language);
+        Assert.Equal(saves + 1, Saves(host));
+        Assert.Equal("Réglages", Panel.Owner.FindChild("TitleBar/TitleText")!.GetComponent<Text>()!.Value);
+        Assert.Equal(("Dixièmes", "Français"), (Caption(Panel.TimerPrecisionDropdown), Caption(Panel.LanguageDropdown)));
+        Assert.Contains("match!", host.LogLines);
+        Assert.Equal("curLanguageName: Français value: 3", host.LogLines[^1]);
+
+        host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
+        Assert.Equal("Jeux", Manager.GamesPanel.TitleText.Value);
+    }
+
+    [Fact]
+    public void A_language_without_a_table_shows_the_fallback_while_its_name_is_stored()
+    {
+        var assets = Assets(("Localisation/LangNames.json", """{ "English": "English", "Klingon": "tlhIngan Hol", "French": "Français" }"""));
+        using var host = OpenSettings(assetsRoot: assets);
+
+        Choose(host, Panel.LanguageDropdown, 2);
+
+        Assert.Equal("Klingon", ReadFile().language);
+        Assert.Equal("English", TextManager.Instance!.GetString("LANGUAGE"));
+        Assert.Equal("Settings", Panel.Owner.FindChild("TitleBar/TitleText")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
+    public void The_automatic_entry_stores_no_language_and_follows_the_device()
+    {
+        Seed(_dir.Path, d => d.language = "French");
+        using var host = OpenSettings(language: "German");
+        Assert.Equal("Français", Caption(Panel.LanguageDropdown));
+
+        Choose(host, Panel.LanguageDropdown, 0);
+
+        Assert.Equal("", ReadFile().language);
+        Assert.Equal(("Deutsch", "Automatisch"), (TextManager.Instance!.GetString("LANGUAGE"), Caption(Panel.LanguageDropdown)));
+        Assert.Equal("curLanguageName: Deutsch value: 0", host.LogLines[^1]);
+    }
+
+    [Fact]
+    public void Clearing_all_data_asks_first_then_starts_over_with_defaults_and_an_empty_games_screen()
+    {
+        Seed(_dir.Path, d =>
+        {
+            d.games.Add(Game("Celeste", 2, "Any%"));
+            d.icons.Add(new UserDataIcon { name = "mine", graphic = "AAAA" });
+            d.timerPrecision = 3;
+            d.language = "French";
+        });
+        using var host = OpenSettings();
+        var bytes = File.ReadAllBytes(_dir.File("user.dat"));
+        AlertDialog Question()
+        {
+            TapRow(host, "ClearDataButton");
+            return (AlertDialog)Assert.Single(Manager.Dialogs);
+        }
+
+        host.Tap(Question().ButtonPanel.FindChild("1")!);
+        Assert.Empty(Manager.Dialogs);
+        Assert.Equal(bytes, File.ReadAllBytes(_dir.File("user.dat")));
+
+        host.Tap(Question().ButtonPanel.FindChild("0")!);
+        var file = ReadFile();
+        Assert.Empty(file.games);
+        Assert.Empty(file.icons);
+        Assert.Equal((1, ""), (file.timerPrecision, file.language));
+        Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
+        Assert.Equal(("Dixièmes", 0), (Caption(Panel.TimerPrecisionDropdown), Panel.LanguageDropdown.Value));
+
+        host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
+        Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
+        Assert.Empty(Rows(Manager.GamesPanel));
+        Assert.True(Manager.GamesPanel.EmptyText.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void About_shows_the_name_version_and_credits_and_the_faq_the_shipped_answers()
+    {
+        using var host = OpenSettings(device: d => d.Version = QuillrunApp.Version);
+        var assets = host.TextAssets;
+
+        TapRow(host, "AboutButton");
+        var about = (AlertDialog)Assert.Single(Manager.Dialogs);
+        Assert.Equal(("Quillrun " + QuillrunApp.Version, assets.Read("credits")), (about.HeaderText.Value, Body(about)));
+        host.PressBack();
+
+        TapRow(host, "FAQButton");
+        var faq = (AlertDialog)Assert.Single(Manager.Dialogs);
+        Assert.Equal(("FAQ", assets.Read("faq")), (faq.HeaderText.Value, Body(faq)));
+        Assert.Contains("user.dat", Body(faq));
+        Assert.Empty(host.Device.OpenedUrls);
+    }
+
+    [Fact]
+    public void Community_buttons_show_only_with_a_web_address_and_open_it()
+    {
+        var assets = Assets(("links.json", """
+            { "facebook": "https://facebook.example/quillrun", "twitch": "", "twitter": "file:///etc/passwd", "discord": "https://discord.example/invite" }
+            """));
+        using var host = OpenSettings(assetsRoot: assets);
+
+        Assert.Equal((true, false, false, true), (Panel.FacebookLinkButton.ActiveSelf, Panel.TwitchLinkButton.ActiveSelf,
+            Panel.TwitterLinkButton.ActiveSelf, Panel.DiscordLinkButton.ActiveSelf));
+        TapRow(host, Panel.FacebookLinkButton.Name);
+        TapRow(host, Panel.DiscordLinkButton.Name);
+
+        Assert.Equal(["https://facebook.example/quillrun", "https://discord.example/invite"], host.Device.OpenedUrls);
+        Assert.Contains("opening the Facebook page: https://facebook.example/quillrun", host.LogLines);
+        Assert.Contains("links: twitter is not a web address and is left out: file:///etc/passwd", host.LogLines);
+    }
+
+    [Fact]
+    public void The_shipped_app_has_no_community_pages_so_no_button_shows()
+    {
+        using var host = OpenSettings();
+        Assert.All(new[] { Panel.FacebookLinkButton, Panel.TwitchLinkButton, Panel.TwitterLinkButton, Panel.DiscordLinkButton },
+            b => Assert.False(b.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_footer_shows_the_name_and_version_each_after_a_blank()
+    {
+        using var host = OpenSettings(device: d => d.Version = QuillrunApp.Version);
+        var footer = Panel.Owner.FindChild("ScrollView/Viewport/Content/FooterText")!.GetComponent<Text>()!;
+        Assert.Equal(" Quillrun " + QuillrunApp.Version, footer.Value);
+    }
+
+    [Theory]
+    [InlineData(true, SleepTimeout.NeverSleep)]
+    [InlineData(false, SleepTimeout.SystemSetting)]
+    public void Screen_sleep_follows_the_segments_screen_only_while_the_setting_is_on(bool keepAwake, int onSegments)
+    {
+        Seed(_dir.Path, d =>
+        {
+            d.hasSeenScreenlockWarning = true;
+            d.games.Add(Game("Celeste", 2, "Any%"));
+        });
+        using var host = OpenSettings();
+        if (!keepAwake) host.Tap(Panel.DisableScreenlockToggle.Owner);
+        host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
+        host.Tap(Rows(Manager.GamesPanel)[0]);
+        Assert.Equal(SleepTimeout.SystemSetting, host.Device.SleepTimeout);
+
+        host.Tap(Rows(Manager.CatsPanel)[0]);
+        Assert.Equal(onSegments, host.Device.SleepTimeout);
+        host.Tap(Manager.SegsPanel.BackButton);
+        Assert.Equal(SleepTimeout.SystemSetting, host.Device.SleepTimeout);
+    }
+}

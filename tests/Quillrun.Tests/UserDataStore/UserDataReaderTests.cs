@@ -1,0 +1,165 @@
+using System.Text;
+using static Quillrun.UserDataSchema;
+
+namespace Quillrun.Tests.UserDataStore;
+
+public class UserDataReaderTests
+{
+    public static TheoryData<string, byte[]> UnreadableFiles => new()
+    {
+        { "empty", [] },
+        { "not NRBF", Encoding.UTF8.GetBytes("{\"games\": []}") },
+        { "header only", new UserDataWriter().Write(new UserData()).ToArray()[..17] },
+        { "root is a game", Twins.Serialize(new global::UserDataGame()) },
+        { "root is a text", Craft(w => w.WriteObjectString(1, "UserData")) },
+        { "games is a text", Root(("games", NrbfType.String), w => w.WriteObjectString(3, "none")) },
+        { "timerFormat is a text", Root(("timerFormat", NrbfType.String), w => w.WriteObjectString(3, "1")) },
+        { "list claims more than its array", Games(size: 2, length: 1, w => w.WriteNull()) },
+        { "list size below zero", Games(size: -1, length: 0, _ => { }) },
+        { "array of 2^30 nulls", Games(size: 0, length: 1 << 30, w => w.WriteNulls(1 << 30)) },
+        { "more array slots than allowed", Games(size: 0, length: UserDataReader.MaxElements + 1, w => w.WriteNulls(UserDataReader.MaxElements + 1)) },
+        { "a game whose categories are its own list", Games(size: 1, length: 1, w =>
+        {
+            w.WriteMemberReference(5);
+            w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
+            w.WriteMemberReference(3);
+        }) },
+        { "one list in two members", SharedList() },
+        { "one list in two categories", Twins.Serialize(TwoCategoriesOneList()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void DamagedOrHostileFilesAreReportedUnreadable(string what, byte[] file)
+    {
+        var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file));
+        Assert.False(string.IsNullOrEmpty(e.Message), what);
+    }
+
+    [Fact]
+    public void A_file_larger_than_any_real_tree_is_not_decoded() =>
+        Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
+
+    [Fact]
+    public void Deep_nesting_inside_an_unknown_member_does_not_stop_the_rest()
+    {
+        var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
+        var file = Craft(w =>
+        {
+            w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId,
+                ("chain", NrbfType.SystemClass("Link")), ("timerFormat", NrbfType.Primitive(NrbfPrimitive.Int32))));
+            w.WriteClassWithMembersAndTypes(3, link);
+            for (var i = 0; i < 100_000; i++) w.WriteClassWithId(4 + i, 3);
+            w.WriteNull();
+            w.WriteInt32(1);
+        });
+        Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+    }
+
+    [Fact]
+    public void Absent_texts_lists_and_maps_read_as_empty()
+    {
+        var twin = new global::UserData { language = null!, version = null!, icons = null! };
+        twin.games.Add(new global::UserDataGame { name = null!, icon = null!, srdcGameID = null!, categories = null! });
+        twin.games.Add(new global::UserDataGame());
+        twin.games[1].categories.Add(new global::UserDataCategory { name = null!, srdcCatId = null!, srdcSubCatIds = null, segments = null! });
+
+        var read = UserDataReader.Read(Twins.Serialize(twin));
+
+        Assert.Equal(("", ""), (read.language, read.version));
+        Assert.Empty(read.icons);
+        Assert.Equal(("", "", ""), (read.games[0].name, read.games[0].icon, read.games[0].srdcGameID));
+        Assert.Empty(read.games[0].categories);
+        var cat = read.games[1].categories[0];
+        Assert.Equal(("", ""), (cat.name, cat.srdcCatId));
+        Assert.Empty(cat.srdcSubCatIds!);
+        Assert.Empty(cat.segments);
+    }
+
+    [Fact]
+    public void A_map_without_entries_reads_as_empty()
+    {
+        // The runtime stores an untouched empty map without its entries member.
+        var twin = new global::UserData();
+        twin.games.Add(new global::UserDataGame());
+        twin.games[0].categories.Add(new global::UserDataCategory { srdcSubCatIds = new() });
+        var read = UserDataReader.Read(Twins.Serialize(twin));
+        Assert.Empty(read.games[0].categories[0].srdcSubCatIds!);
+    }
+
+    [Fact]
+    public void Nulls_inside_a_list_are_skipped()
+    {
+        var twin = new global::UserData();
+        twin.games.AddRange([new global::UserDataGame { name = "A" }, null!, new global::UserDataGame { name = "B" }]);
+        var read = UserDataReader.Read(Twins.Serialize(twin));
+        Assert.Equal(["A", "B"], read.games.Select(g => g.name));
+    }
+
+    [Fact]
+    public void A_segment_in_two_categories_is_read_as_two_segments_of_their_own()
+    {
+        var twin = new global::UserData();
+        twin.games.Add(new global::UserDataGame());
+        var shared = new global::UserDataSegment { name = "shared", pbSplitTime = 12 };
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = { shared } });
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = { shared } });
+
+        var cats = UserDataReader.Read(Twins.Serialize(twin)).games[0].categories;
+
+        Assert.All(cats, c => Assert.Equal(12, Assert.Single(c.segments).pbSplitTime));
+        Assert.NotSame(cats[0].segments[0], cats[1].segments[0]);
+    }
+
+    private static global::UserData TwoCategoriesOneList()
+    {
+        var twin = new global::UserData();
+        twin.games.Add(new global::UserDataGame());
+        var shared = new List<global::UserDataSegment> { new() };
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = shared });
+        twin.games[0].categories.Add(new global::UserDataCategory { segments = shared });
+        return twin;
+    }
+
+    private static byte[] Craft(Action<NrbfWriter> records)
+    {
+        var w = new NrbfWriter();
+        w.WriteHeader(1);
+        w.WriteLibrary(LibraryId, Library);
+        records(w);
+        w.WriteMessageEnd();
+        return w.Written.ToArray();
+    }
+
+    /// <summary>A root of one member, followed by the member's value.</summary>
+    private static byte[] Root((string, NrbfType) member, Action<NrbfWriter> value) => Craft(w =>
+    {
+        w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, member));
+        value(w);
+    });
+
+    /// <summary>A root whose games list has the given size and an array of the given length.</summary>
+    private static byte[] Games(int size, int length, Action<NrbfWriter> items) => Root(("games", GameList.MemberType), w =>
+    {
+        w.WriteMemberReference(3);
+        WriteList(w, size, length, items);
+    });
+
+    private static void WriteList(NrbfWriter w, int size, int length, Action<NrbfWriter> items)
+    {
+        w.WriteClassWithMembersAndTypes(3, GameList.Class);
+        w.WriteMemberReference(4);
+        w.WriteInt32(size);
+        w.WriteInt32(0);
+        w.WriteBinaryArray(4, length, GameList.ElementType);
+        items(w);
+    }
+
+    private static byte[] SharedList() => Craft(w =>
+    {
+        w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, ("games", GameList.MemberType), ("icons", GameList.MemberType)));
+        w.WriteMemberReference(3);
+        w.WriteMemberReference(3);
+        WriteList(w, 0, 0, _ => { });
+    });
+}
