@@ -25,7 +25,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
+    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _frameTimes = new(), _blindStretches = new();
     private readonly List<SKRectI> _slices = new();
     private readonly uint _wakeEvent;
     private long _framePeriodNs, _lastPumpNs, _frames;
@@ -92,6 +92,7 @@ internal sealed unsafe class SdlHost : IDisposable
             Measure(_updateTimes, Now - start);
             Pump();
             Draw();
+            Measure(_frameTimes, Now - start);
             _frames++;
             next = Math.Max(next + _framePeriodNs, Now);
             SleepWhileIdle(next);
@@ -129,7 +130,9 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         Log(_frames > WarmUpFrames
             ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
-                + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
+                + $"whole frame {_frameTimes}, input went unpumped for at most {_blindStretches.MaxMs:0.00} ms "
+                + $"(99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms, {_blindStretches.CountFrom(2)} of 2 ms or more); "
+                + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generations 0/1/2"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
         if (WindowPlacement.Current(_window) is { } place) Settings.Window = place;

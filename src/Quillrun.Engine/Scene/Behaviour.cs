@@ -30,7 +30,7 @@ public abstract class Behaviour : Component
     /// </summary>
     protected internal virtual bool WantsFrames => false;
 
-    /// <summary>Clock time of the one frame this behaviour needs next (a caret's blink); long.MaxValue for none.</summary>
+    /// <summary>Clock time of the one frame this behaviour needs next (a caret's blink, the end of a press-and-hold); long.MaxValue for none.</summary>
     protected internal virtual long NextFrameDueNs => long.MaxValue;
 
     /// <summary>True while the owner is active in a live scene.</summary>
