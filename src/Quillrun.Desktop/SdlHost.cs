@@ -9,8 +9,8 @@ namespace Quillrun.Desktop;
 /// <summary>
 /// The desktop host: one SDL window, the frame loop and its pacing. SDL's X11 back end stamps an
 /// event when it is pumped, so the host never sits blind for long: between frames it waits on
-/// events until the next frame is due, and within a frame it pumps between the steps: after the
-/// update, and between slices of drawing and showing the areas that changed. Presenting does not
+/// events until the next frame is due, and within a frame it pumps between the steps: between the
+/// player's own steps, after them, and between slices of drawing and showing the areas that changed. Presenting does not
 /// wait for vsync; frames follow the display's refresh rate. When the player needs no frame (nothing
 /// changed, moves or is due) the loop sleeps until the next event, posted work or due frame.
 /// </summary>
@@ -48,6 +48,7 @@ internal sealed unsafe class SdlHost : IDisposable
             Player = new Player(Platform, width, height);
             _wakeEvent = SDL_RegisterEvents(1);
             Player.Dispatcher.WakeUp = WakeUp;
+            Player.BetweenSteps = Pump;
             _input = new SdlInput(Player.Input);
             Resized(width, height);
             _framePeriodNs = FramePeriod();

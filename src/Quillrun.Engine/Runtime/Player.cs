@@ -72,15 +72,24 @@ public sealed class Player
         OnLoop(_frameSteps);
     }
 
+    /// <summary>
+    /// Called between the steps of a frame (input, updates, coroutines and posted work, layout): a
+    /// host that stamps input when it pumps it pumps here, so that no one step keeps input waiting.
+    /// </summary>
+    public Action? BetweenSteps { get; set; }
+
     private void FrameSteps()
     {
         Scene.Lifecycle.RunPendingStarts();
         try { Events.Process(Input.Drain()); }
         catch (Exception e) { Log.Write($"input: {e}"); }
+        BetweenSteps?.Invoke();
         Scene.Lifecycle.RunUpdates();
+        BetweenSteps?.Invoke();
         Scene.Coroutines.StepAll();
         Dispatcher.RunPending();
         Scene.Lifecycle.RunPendingStarts();
+        BetweenSteps?.Invoke();
         LayoutNow();
     }
 
