@@ -28,7 +28,9 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _frameTimes = new(), _blindStretches = new();
     private readonly List<SKRectI> _slices = new();
     private readonly uint _wakeEvent;
-    private long _framePeriodNs, _lastPumpNs, _frames;
+    private long _framePeriodNs, _lastPumpNs, _frames, _longestBlindNs;
+    /// <summary>What the loop is doing, so that the longest stretch without pumping can be named.</summary>
+    private string _step = "waiting", _longestBlindStep = "";
     private bool _quit, _minimized, _hidden, _shown, _firstFrameLogged, _pictureStale = true, _presentPending;
 
     /// <summary>Set while the loop may sleep: work posted meanwhile must wake it.</summary>
@@ -36,6 +38,8 @@ internal sealed unsafe class SdlHost : IDisposable
 
     public SdlHost(SdlHostOptions options)
     {
+        // Font lookups and file loads for other scripts happen here, beside start-up, not in a later frame.
+        _ = Task.Run(TextLayout.WarmUp);
         var dataDirectory = options.DataDirectory ?? SdlPlatform.DefaultDataDirectory();
         Settings = DesktopSettings.Load(new FileStorage(dataDirectory));
         _window = OpenWindow(options, Settings.Window);
@@ -50,6 +54,9 @@ internal sealed unsafe class SdlHost : IDisposable
             Player.Dispatcher.WakeUp = WakeUp;
             Player.BetweenSteps = Pump;
             _input = new SdlInput(Player.Input);
+            Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
+            Platform.Desktop = Desktop;
+            _input.EarlierStamp = Desktop.EarliestStamp;
             Resized(width, height);
             _framePeriodNs = FramePeriod();
             var v = SDL_GetVersion();
@@ -61,6 +68,7 @@ internal sealed unsafe class SdlHost : IDisposable
         }
         catch
         {
+            Desktop?.Dispose();
             _presenter?.Dispose();
             Platform?.Dispose();
             SDL_DestroyWindow(_window);
@@ -72,6 +80,7 @@ internal sealed unsafe class SdlHost : IDisposable
     public Player Player { get; }
     public SdlPlatform Platform { get; }
     public DesktopSettings Settings { get; }
+    public DesktopOptions Desktop { get; }
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -89,6 +98,7 @@ internal sealed unsafe class SdlHost : IDisposable
             WaitUntil(next);
             if (_quit) break;
             var start = Now;
+            _step = "update";
             Player.Frame();
             Measure(_updateTimes, Now - start);
             Pump();
@@ -110,10 +120,13 @@ internal sealed unsafe class SdlHost : IDisposable
         if (due > next)
         {
             SDL_Event e;
+            _step = "idle";
             BeforePump();
             var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
             _lastPumpNs = Now;
+            Desktop.Pumped(_lastPumpNs);
             _asleep = 0;
+            _step = "events";
             if (got) Handle(e);
         }
         _asleep = 0;
@@ -131,12 +144,13 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         Log(_frames > WarmUpFrames
             ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
-                + $"whole frame {_frameTimes}, input went unpumped for at most {_blindStretches.MaxMs:0.00} ms "
+                + $"whole frame {_frameTimes}, input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} "
                 + $"(99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms, {_blindStretches.CountFrom(2)} of 2 ms or more); "
                 + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generations 0/1/2"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
-        if (WindowPlacement.Current(_window) is { } place) Settings.Window = place;
+        Desktop.Dispose();
+        if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;
         Settings.Save(Platform.Log);
         _presenter.Dispose();
         SDL_DestroyWindow(_window);
@@ -188,9 +202,12 @@ internal sealed unsafe class SdlHost : IDisposable
         for (var left = deadline - Now; left > 0 && !_quit; left = deadline - Now)
         {
             var ms = (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000);
+            _step = "waiting";
             BeforePump();
             var got = SDL_WaitEventTimeout(&e, ms);
             _lastPumpNs = Now;
+            Desktop.Pumped(_lastPumpNs);
+            _step = "events";
             if (got) Handle(e);
         }
         Pump();
@@ -213,6 +230,7 @@ internal sealed unsafe class SdlHost : IDisposable
     private IReadOnlyList<SKRectI> RenderChanges()
     {
         var start = Now;
+        _step = "render";
         var changed = Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels);
         _pictureStale = false;
         var spent = Now - start;
@@ -233,6 +251,7 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         var slices = CollectionsMarshal.AsSpan(Slices(areas));
         long spent = 0;
+        _step = "present";
         for (var count = 0; !slices.IsEmpty; slices = slices[count..])
         {
             count = BatchLength(slices);
@@ -286,6 +305,7 @@ internal sealed unsafe class SdlHost : IDisposable
         BeforePump();
         SDL_PumpEvents();
         _lastPumpNs = Now;
+        Desktop.Pumped(_lastPumpNs);
     }
 
     private void Measure(DurationStats stats, long spentNs)
@@ -296,11 +316,15 @@ internal sealed unsafe class SdlHost : IDisposable
     private void BeforePump()
     {
         // The first second is left out: start-up work and the runtime's warm-up are not the steady state.
-        if (_frames > WarmUpFrames) _blindStretches.Add(Now - _lastPumpNs);
+        if (_frames <= WarmUpFrames) return;
+        var stretch = Now - _lastPumpNs;
+        _blindStretches.Add(stretch);
+        if (stretch > _longestBlindNs) (_longestBlindNs, _longestBlindStep) = (stretch, _step);
     }
 
     private void Handle(in SDL_Event e)
     {
+        if ((SDL_EventType)e.type is SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP && Desktop.WindowKey(e.key)) return;
         if (_input.Translate(e)) return;
         switch ((SDL_EventType)e.type)
         {
@@ -338,7 +362,7 @@ internal sealed unsafe class SdlHost : IDisposable
                 _presentPending = true;
                 break;
             case SDL_EventType.SDL_EVENT_DROP_FILE:
-                if (Marshal.PtrToStringUTF8((IntPtr)e.drop.data) is { } path) Platform.Gallery.Dropped(path);
+                if (Marshal.PtrToStringUTF8((IntPtr)e.drop.data) is { } path && !Platform.Gallery.Dropped(path)) Platform.FileDialogs.Drop(path);
                 break;
         }
     }

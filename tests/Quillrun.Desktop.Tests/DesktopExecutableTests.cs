@@ -29,7 +29,7 @@ public class DesktopExecutableTests
             Assert.Equal(0, app.ExitCode);
             Assert.Equal((540, 960), (shot.Width, shot.Height));
             // A first start: the welcome alert's panel sits in the middle of the window.
-            Assert.Equal(new SKColor(0x1B, 0x20, 0x26), shot.GetPixel(270, 480));
+            Assert.Equal(Theme.Panel.ToSKColor(), shot.GetPixel(270, 480));
             Assert.Equal(Theme.Background.ToSKColor(), closed.GetPixel(270, 480));
             var log = File.ReadAllText(Path.Combine(home, "Quillrun", "Quillrun", "quillrun.log"));
             Assert.Contains($"data in {Path.Combine(home, "Quillrun", "Quillrun")}", log);
@@ -97,7 +97,7 @@ public class DesktopExecutableTests
         return geometry;
     }
 
-    private static Process Start(string dataHome, string? display = null)
+    internal static Process Start(string dataHome, string? display = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {

@@ -16,6 +16,8 @@ public class SdlKeysTests
     [InlineData(SDL_Keycode.SDLK_SPACE, Key.Space)]
     [InlineData(SDL_Keycode.SDLK_A, Key.A)]
     [InlineData(SDL_Keycode.SDLK_S, Key.S)]
+    [InlineData(SDL_Keycode.SDLK_P, Key.P)]
+    [InlineData(SDL_Keycode.SDLK_R, Key.R)]
     [InlineData(SDL_Keycode.SDLK_V, Key.V)]
     [InlineData(SDL_Keycode.SDLK_F1, Key.F1)]
     [InlineData(SDL_Keycode.SDLK_F12, Key.F12)]

@@ -268,6 +268,35 @@ public class WindowTests
         Assert.Equal([true, false], session.OnLoop(_ => scene.Probe.Pauses.ToArray()));
     }
 
+    /// <summary>Blocks one update, well after the warm-up frames, as a slow handler would.</summary>
+    private sealed class Stall : Behaviour
+    {
+        private int _updates;
+
+        protected override void Update()
+        {
+            if (++_updates == 90) Thread.Sleep(250);
+        }
+    }
+
+    [DisplayFact]
+    public void The_quit_line_names_the_longest_stretch_without_input_and_the_step_it_was_in()
+    {
+        var scene = new TestScene();
+        using var session = new WindowSession(player =>
+        {
+            scene.Build(player);
+            player.Root.AddComponent<Stall>();
+        });
+        session.WaitFor(p => p.FrameCount > 100, "a hundred frames");
+
+        Assert.True(session.Quit());
+        var quit = File.ReadLines(Path.Combine(session.DataDirectory, "quillrun.log")).Single(l => l.Contains(" quit after "));
+        var ms = double.Parse(System.Text.RegularExpressions.Regex.Match(quit, @"unpumped for at most ([0-9.]+) ms, in update").Groups[1].Value,
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(ms, 250, 1000);
+    }
+
     [DisplayFact]
     public void Quitting_from_the_app_ends_the_loop_and_destroys_the_scene()
     {

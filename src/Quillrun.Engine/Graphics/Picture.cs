@@ -78,18 +78,38 @@ public sealed class Picture : IDisposable
     }
 
     /// <summary>A PNG or JPEG (any format Skia's codecs read), or null when the bytes are no picture.</summary>
-    public static Picture? DecodePng(byte[]? bytes)
+    public static Picture? DecodePng(byte[]? bytes) => Decode(bytes, int.MaxValue, out _);
+
+    /// <summary>
+    /// Any format Skia's codecs read (PNG, JPEG, WebP, BMP, the first frame of a GIF), or null with
+    /// the reason when the bytes are no picture or a side is longer than <paramref name="maxSide"/>.
+    /// The size is checked before any pixel memory is taken.
+    /// </summary>
+    public static Picture? Decode(byte[]? bytes, int maxSide, out string? reason)
     {
+        reason = "not a picture";
         if (bytes is null || bytes.Length == 0) return null;
         try
         {
             using var codec = SKCodec.Create(new MemoryStream(bytes));
             if (codec is null) return null;
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var (width, height) = (codec.Info.Width, codec.Info.Height);
+            if (width <= 0 || height <= 0) return null;
+            if (width > maxSide || height > maxSide)
+            {
+                reason = $"{width}x{height} is larger than {maxSide}x{maxSide}";
+                return null;
+            }
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var bitmap = new SKBitmap(info);
             var result = codec.GetPixels(info, bitmap.GetPixels());
-            if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput) return new Picture(bitmap);
+            if (result is SKCodecResult.Success or SKCodecResult.IncompleteInput)
+            {
+                reason = null;
+                return new Picture(bitmap);
+            }
             bitmap.Dispose();
+            reason = $"cannot decode ({result})";
             return null;
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException or IOException)
@@ -102,15 +122,40 @@ public sealed class Picture : IDisposable
     public Picture Resize(int width, int height, ResizeFilter filter)
     {
         var resized = new Picture(width, height);
+        // Linear sampling alone skips most pixels of a big reduction; mipmaps let every pixel count.
+        var mipmaps = filter == ResizeFilter.Bilinear && (width * 2 < Width || height * 2 < Height);
         var sampling = filter == ResizeFilter.Nearest
             ? new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None)
-            : new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None);
+            : new SKSamplingOptions(SKFilterMode.Linear, mipmaps ? SKMipmapMode.Linear : SKMipmapMode.None);
         if (!Bitmap.ScalePixels(resized.Bitmap, sampling))
         {
             resized.Dispose();
             throw new InvalidOperationException($"cannot resize {Width}x{Height} to {width}x{height}");
         }
         return resized;
+    }
+
+    /// <summary>Gives this picture the given size, its pixels resampled.</summary>
+    public void ResizeInPlace(int width, int height, ResizeFilter filter)
+    {
+        var resized = Resize(width, height, filter);
+        Bitmap.Dispose();
+        Bitmap = resized.Bitmap;
+        Changed();
+    }
+
+    /// <summary>Copies every pixel of <paramref name="source"/> to this picture, its upper-left corner at (x, y); what falls outside is left out.</summary>
+    public void Paste(Picture source, int x, int y)
+    {
+        var left = Math.Max(0, -x);
+        var right = Math.Min(source.Width, Width - x);
+        if (right <= left) return;
+        var from = source.Bitmap.GetPixelSpan();
+        var to = Pixels;
+        for (var row = Math.Max(0, -y); row < Math.Min(source.Height, Height - y); row++)
+            from.Slice(row * source.Bitmap.RowBytes + left * 4, (right - left) * 4)
+                .CopyTo(to.Slice((row + y) * Bitmap.RowBytes + (left + x) * 4));
+        Changed();
     }
 
     public Picture Clone()

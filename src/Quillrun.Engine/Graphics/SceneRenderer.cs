@@ -128,8 +128,10 @@ public sealed class SceneRenderer : IDisposable
             {
                 case Image image: CollectImage(image, bounds, matrix, clip); break;
                 case Text text: CollectText(text, rect, matrix, clip); break;
-                case RectMask when !masked:
-                    clip = MaskClip(clip, matrix, bounds);
+                case RectMask mask when !masked:
+                    clip = MaskClip(mask, clip, matrix, bounds);
+                    // Nothing under a mask that shows no pixel can be drawn (a row scrolled out of view).
+                    if (clip.Device.IsEmpty) return;
                     masked = true;
                     break;
             }
@@ -174,13 +176,17 @@ public sealed class SceneRenderer : IDisposable
     /// An unturned mask clips to its rectangle rounded to whole pixels, as Skia rounds a clip without
     /// antialiasing; a turned one to somewhere inside its bounds.
     /// </summary>
-    private ClipNode MaskClip(ClipNode? outer, SKMatrix matrix, SKRect bounds)
+    /// <remarks>The mask keeps its clip across frames while it stays the same, so a steady frame makes none.</remarks>
+    private ClipNode MaskClip(RectMask mask, ClipNode? outer, SKMatrix matrix, SKRect bounds)
     {
         var upright = (outer?.Upright ?? true) && IsUpright(matrix);
         var mapped = matrix.MapRect(bounds);
         var own = upright ? new SKRectI(RoundHalfUp(mapped.Left), RoundHalfUp(mapped.Top), RoundHalfUp(mapped.Right), RoundHalfUp(mapped.Bottom))
             : DeviceBounds(matrix, bounds, 0);
-        return new ClipNode(outer, matrix, bounds, SKRectI.Intersect(outer?.Device ?? _canvasRect, own), upright);
+        var device = SKRectI.Intersect(outer?.Device ?? _canvasRect, own);
+        if (mask.LastClip is { } last && ReferenceEquals(last.Parent, outer) && last.Matrix == matrix && last.Rect == bounds
+            && last.Device == device && last.Upright == upright) return last;
+        return mask.LastClip = new ClipNode(outer, matrix, bounds, device, upright);
     }
 
     private static int RoundHalfUp(float value) => (int)MathF.Floor(value + 0.5f);

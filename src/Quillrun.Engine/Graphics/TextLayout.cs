@@ -21,6 +21,22 @@ public static class TextLayout
         }
     }
 
+    /// <summary>One sample per script that needs a fallback face, an emoji sequence and a right-to-left line.</summary>
+    private static readonly string[] WarmUpSamples = ["Any% 1:23.45", "日本語 中文", "한국어", "שלום مرحبا 123", "ไทย", "🏃‍♂️ 😀 ❤️", "Ελληνικά Кириллица"];
+
+    /// <summary>
+    /// Finds and opens the fallback faces, the emoji face and ICU's bidirectional algorithm once, so
+    /// that the first name in a new script does not stall a frame. Safe on any thread: it takes the
+    /// shaping lock one sample at a time.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var scratch = new ShapedText();
+        foreach (var sample in WarmUpSamples)
+            lock (Gate)
+                TextShaper.Shape(sample, FontStyle.Normal, false, scratch);
+    }
+
     /// <summary>Distance between two baselines; a text of n lines is n line heights tall.</summary>
     public static float GetLineHeight(float size, FontStyle style = FontStyle.Normal)
     {

@@ -27,12 +27,16 @@ internal sealed class TextLayoutCache : IDisposable
     private bool _tabular;
     private bool _shapeValid;
     private float _maxWidthEm = float.NaN;
+    private bool _balance;
     private bool _linesValid;
     private (float width, float height, float size, TextAlignment alignment) _blobKey;
     private SKTextBlob? _blob;
     private bool _blobValid;
 
     public int LineCount { get; private set; }
+
+    /// <summary>Width of line <paramref name="index"/> in ems.</summary>
+    public float LineWidth(int index) => _lines[index].Width;
 
     /// <summary>
     /// Where the last blob's glyphs put ink, in its coordinates: tighter than the blob's own bounds,
@@ -61,13 +65,30 @@ internal sealed class TextLayoutCache : IDisposable
         var widthEm = text.FontSize > 0 ? Math.Max(0, width) / text.FontSize : float.PositiveInfinity;
         var maxWidthEm = text.Wrap ? widthEm : float.PositiveInfinity;
         var fitWidthEm = text.Ellipsis && !text.Wrap ? widthEm : float.PositiveInfinity;
-        if (_linesValid && maxWidthEm.Equals(_maxWidthEm) && fitWidthEm.Equals(_fitWidthEm)) return;
+        var balance = text.Balance && text.Wrap;
+        if (_linesValid && maxWidthEm.Equals(_maxWidthEm) && fitWidthEm.Equals(_fitWidthEm) && balance == _balance) return;
         _maxWidthEm = maxWidthEm;
         _fitWidthEm = fitWidthEm;
+        _balance = balance;
         Shorten(fitWidthEm);
         LineCount = TextLines.Break(Shown, _shortenedValue ?? _value!, maxWidthEm, ref _lines);
+        if (balance && LineCount > 1) Balance(maxWidthEm);
         _linesValid = true;
         _blobValid = false;
+    }
+
+    /// <summary>Breaks again at the narrowest width that keeps the number of lines, which evens their lengths.</summary>
+    private void Balance(float maxWidthEm)
+    {
+        var (count, text) = (LineCount, _shortenedValue ?? _value!);
+        float low = Shown.Width / count, high = maxWidthEm;
+        for (var step = 0; step < 12 && high - low > 0.05f; step++)
+        {
+            var mid = (low + high) / 2;
+            if (TextLines.Break(Shown, text, mid, ref _lines) == count) high = mid;
+            else low = mid;
+        }
+        LineCount = TextLines.Break(Shown, text, high, ref _lines);
     }
 
     private ShapedText Shown => _shortenedValue is null ? _shaped : _shortened;

@@ -10,6 +10,11 @@ public sealed class FakeGallery : IGallery
 
     public int PickRequests { get; private set; }
 
+    public event Action<string>? PictureDropped;
+
+    /// <summary>A file dropped on the window.</summary>
+    public void Drop(string path) => PictureDropped?.Invoke(path);
+
     /// <summary>Answers in a later frame, through the caller's main-thread context, as the real picker does.</summary>
     public void PickImage(Action<string?> callback)
     {

@@ -16,6 +16,7 @@ public sealed class EventSystem
     private readonly PointerRouter _pointers;
     private readonly Dictionary<Key, KeyModifiers> _down = new();
     private readonly HashSet<Key> _up = new(), _held = new(), _swallowed = new();
+    private readonly List<KeyInput> _keyEvents = new();
     private SceneObject? _focused;
 
     public EventSystem(Player player)
@@ -46,6 +47,12 @@ public sealed class EventSystem
 
     public bool GetKey(Key key) => _held.Contains(key);
 
+    /// <summary>
+    /// This frame's key presses, repeats and releases that no focused object used, in order and with
+    /// their timestamps: for scripts that must know when a key went down, not just in which frame.
+    /// </summary>
+    public IReadOnlyList<KeyInput> KeyEvents => _keyEvents;
+
     /// <summary>The topmost raycast-target graphic at a root layout position.</summary>
     public Graphic? Raycast(Vector2 position) => Raycaster.Raycast(Player.Root, position);
 
@@ -65,6 +72,7 @@ public sealed class EventSystem
     {
         _down.Clear();
         _up.Clear();
+        _keyEvents.Clear();
         if (_focused is { } f && (f.IsDestroyed || !f.ActiveInHierarchy)) _focused = null;
         foreach (var e in events)
         {
@@ -91,6 +99,7 @@ public sealed class EventSystem
             if (input.Down) _swallowed.Add(input.Key);
             return;
         }
+        _keyEvents.Add(input);
         if (!input.Down) _up.Add(input.Key);
         else if (!input.Repeat) _down[input.Key] = input.Modifiers;
     }

@@ -45,7 +45,10 @@ public sealed class Stopwatch
         Start();
     }
 
-    public long ElapsedNanoseconds => _accumulated + (IsRunning ? _clock.NowNanoseconds - _startedAt : 0);
+    public long ElapsedNanoseconds => ElapsedNanosecondsAt(_clock.NowNanoseconds);
+
+    /// <summary>The count as it stood at <paramref name="atNanoseconds"/> on the clock (an input event's timestamp).</summary>
+    public long ElapsedNanosecondsAt(long atNanoseconds) => _accumulated + (IsRunning ? atNanoseconds - _startedAt : 0);
     public double Elapsed => ElapsedNanoseconds / 1e9;
     public long ElapsedMilliseconds => ElapsedNanoseconds / 1_000_000;
 }

@@ -9,6 +9,9 @@ namespace Quillrun.Engine;
 /// </summary>
 public sealed class RectMask : Component
 {
+    /// <summary>The clip the renderer made for this mask last frame; taken again while nothing about it changed.</summary>
+    internal ClipNode? LastClip;
+
     /// <summary>
     /// True when <paramref name="worldPoint"/> (root layout units) lies inside the rectangle of every
     /// active object with a RectMask among <paramref name="obj"/> and its ancestors.

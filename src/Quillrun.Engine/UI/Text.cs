@@ -24,7 +24,7 @@ public sealed class Text : Graphic, ILayoutElement
     private float _fontSize = 44;
     private FontStyle _fontStyle;
     private TextAlignment _alignment = TextAlignment.MiddleLeft;
-    private bool _wrap;
+    private bool _wrap, _balance;
     private bool _tabularDigits;
     private bool _ellipsis;
 
@@ -40,6 +40,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>Wraps at the rectangle's width; otherwise the line overflows to the right or is clipped by a viewport.</summary>
     public bool Wrap { get => _wrap; set { if (_wrap != value) { _wrap = value; InvalidateLayout(); } } }
+
+    /// <summary>A wrapped text breaks into lines of even length, so that no word is left alone on the last line.</summary>
+    public bool Balance { get => _balance; set { if (_balance != value) { _balance = value; InvalidateLayout(); } } }
 
     /// <summary>Equal-width digits (OpenType tnum), so a running time does not jitter.</summary>
     public bool TabularDigits { get => _tabularDigits; set { if (_tabularDigits != value) { _tabularDigits = value; InvalidateLayout(); } } }

@@ -10,7 +10,9 @@ public static class AppLayout
         var root = player.Root;
         player.Scene.ClearColor = Theme.Background;
         Ui.Fill(Ui.Stretched(root, "Background"), Theme.Background);
-        Ui.Child(root, "UserDataController").AddComponent<UserDataController>().Platform = player.Platform;
+        var store = Ui.Child(root, "UserDataController").AddComponent<UserDataController>();
+        store.Platform = player.Platform;
+        store.SystemIcons = BuiltInIcons.All;
         Ui.Child(root, "TextManager").AddComponent<TextManager>().Platform = player.Platform;
 
         var obj = Ui.Stretched(root, "ScreenManager");

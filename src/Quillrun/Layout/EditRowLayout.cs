@@ -73,12 +73,17 @@ public static class EditRowLayout
     /// <summary>Look-up, up and down stacked, and delete, from left to right at the right end of the main line.</summary>
     public static (Button Lookup, ReorderButton Up, ReorderButton Down) Buttons(SceneObject line, string lookupName, Action onLookup, Action onDelete)
     {
+        var (up, down) = MovesAndDelete(line, onDelete);
+        var lookup = GlyphButton(line, lookupName, new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 4 - 2 * SmallTarget, 0), FrameIcons.Lookup, onLookup);
+        return (lookup, up, down);
+    }
+
+    /// <summary>Up and down stacked, and delete, at the right end of the main line.</summary>
+    public static (ReorderButton Up, ReorderButton Down) MovesAndDelete(SceneObject line, Action onDelete)
+    {
         var right = -Theme.Margin / 4;
         GlyphButton(line, "DeleteButton", new Vector2(1, 0.5f), new Vector2(right, 0), FrameIcons.Delete, onDelete);
-        var up = Reorder(line, "UpButton", true, new Vector2(right - SmallTarget, 0));
-        var down = Reorder(line, "DownButton", false, new Vector2(right - SmallTarget, 0));
-        var lookup = GlyphButton(line, lookupName, new Vector2(1, 0.5f), new Vector2(right - 2 * SmallTarget, 0), FrameIcons.Lookup, onLookup);
-        return (lookup, up, down);
+        return (Reorder(line, "UpButton", true, new Vector2(right - SmallTarget, 0)), Reorder(line, "DownButton", false, new Vector2(right - SmallTarget, 0)));
     }
 
     private static ReorderButton Reorder(SceneObject line, string name, bool isUp, Vector2 offset)

@@ -4,7 +4,7 @@ using SkiaSharp;
 
 namespace Quillrun;
 
-/// <summary>The frame's own icons (buttons, the spinner, the default record icon), drawn once from vector path data at 96 by 96.</summary>
+/// <summary>The frame's own icons (buttons, the spinner), drawn once from vector path data at 96 by 96.</summary>
 public static class FrameIcons
 {
     public const int Size = 96;
@@ -22,13 +22,16 @@ public static class FrameIcons
     public static Sprite Open => Get(MaterialIconKind.ChevronRight);
     public static Sprite Up => Get(MaterialIconKind.ArrowUp);
     public static Sprite Down => Get(MaterialIconKind.ArrowDown);
+    public static Sprite Paused => Get(MaterialIconKind.Pause);
+    public static Sprite BestSegment => Get(MaterialIconKind.Star);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);
+    public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
+    public static Sprite Import => Get(MaterialIconKind.FileImport);
 
     /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
     public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);
-
-    /// <summary>What a game, category or segment shows until it is given an icon of its own.</summary>
-    public static Sprite DefaultIcon => Get(MaterialIconKind.TimerOutline);
+    public static Sprite PagePrev => Get(MaterialIconKind.ChevronLeft);
+    public static Sprite PageNext => Get(MaterialIconKind.ChevronRight);
 
     private static Sprite Get(MaterialIconKind kind)
     {
@@ -63,7 +66,7 @@ public static class FrameIcons
         canvas.DrawArc(new SKRect(8, 8, Size - 8, Size - 8), 0, 270, false, paint);
     }), "Spinner");
 
-    private static Engine.Picture Draw(Action<SKCanvas> draw)
+    internal static Engine.Picture Draw(Action<SKCanvas> draw)
     {
         using var premul = new SKBitmap(new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(premul))

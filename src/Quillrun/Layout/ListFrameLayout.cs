@@ -49,9 +49,16 @@ public static class ListFrameLayout
         var inset = new Vector2(-Theme.Margin / 2, 0);
         panel.EditButton = Ui.IconButton(bar, "EditButton", right, inset, FrameIcons.Edit, panel.OnClickEditButton).Owner;
         panel.AddButton = Ui.IconButton(bar, "AddButton", right, inset, FrameIcons.Add, panel.OnClickAddButton).Owner;
-        if (!withSubtitle) return null;
+        return withSubtitle ? Subtitle(bar) : null;
+    }
+
+    /// <summary>The line under a title that was made with room for it.</summary>
+    public static Text Subtitle(SceneObject bar)
+    {
         var subtitle = Ui.Stretched(bar, "SubtitleText", SideSpace, 28, SideSpace, 122);
-        return Ui.AddText(subtitle, Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        var text = Ui.AddText(Ui.Clipped(subtitle), Theme.SubtitleSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
+        text.Ellipsis = true;
+        return text;
     }
 
     private static void BuildList(SceneObject screen, PanelController panel)
@@ -68,6 +75,8 @@ public static class ListFrameLayout
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
+        // Clear but hit: a drag that starts between rows or on a heading still scrolls the list.
+        Ui.AddImage(viewport, Color.Clear);
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -90,6 +99,7 @@ public static class ListFrameLayout
         var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);
         var text = Ui.AddText(obj, Theme.BodySize, Theme.SecondaryText, TextAlignment.UpperCenter);
         text.Wrap = true;
+        text.Balance = true;
         panel.EmptyText = Ui.Localised(text, key);
     }
 
@@ -104,7 +114,7 @@ public static class ListFrameLayout
         panel.FooterPanel = footer;
     }
 
-    /// <summary>One half of the footer: an icon at its left, the label centred in the rest.</summary>
+    /// <summary>One half of the footer: an icon and its label, centred together.</summary>
     private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
     {
         var obj = Ui.Child(footer, name);
@@ -113,6 +123,8 @@ public static class ListFrameLayout
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;
         var label = Ui.Stretched(obj, ChildNames.LabelText, Theme.Margin + 56, 0, Theme.Margin, 0);
-        Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
+        var group = obj.AddComponent<IconLabelGroup>();
+        group.Icon = glyph.Transform;
+        group.Label = Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.MiddleLeft, FontStyle.Bold), key);
     }
 }

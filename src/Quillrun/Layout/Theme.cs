@@ -5,13 +5,15 @@ namespace Quillrun;
 /// <summary>The app's look: a dark, calm screen with one accent colour. Sizes are layout units.</summary>
 public static class Theme
 {
-    public static readonly Color Background = Color.FromHex("#101418");
-    public static readonly Color Panel = Color.FromHex("#1B2026");
-    public static readonly Color Row = Color.FromHex("#232A31");
+    // Header and rows read as surfaces on the background (contrast about 1.4:1 and 1.6:1), while
+    // secondary text and the accent keep 4.5:1 on a row.
+    public static readonly Color Background = Color.FromHex("#0B0E11");
+    public static readonly Color Panel = Color.FromHex("#252D36");
+    public static readonly Color Row = Color.FromHex("#2E3842");
     public static readonly Color PrimaryText = Color.FromHex("#FFFFFF");
     public static readonly Color SecondaryText = Color.FromHex("#ACACAC");
     public static readonly Color Accent = Color.FromHex("#16A6FF");
-    public static readonly Color Divider = Color.FromHex("#343D47");
+    public static readonly Color Divider = Color.FromHex("#3D4754");
     public static readonly Color Dim = Color.FromHex("#000000B3");
     public static readonly Color StatusBar = Color.FromHex("#000000");
     public static readonly Color Caret = PrimaryText;
@@ -27,6 +29,9 @@ public static class Theme
     public static readonly Color BehindLost = Color.FromHex("#CC1200");
     public static readonly Color Fast = Color.FromHex("#00CC36");
     public static readonly Color Slow = Color.FromHex("#CC1200");
+    public static readonly Color MenuBand = Color.FromHex("#2C353F");
+    public static readonly Color ResetBand = Color.FromHex("#5C1A12");
+    public static readonly Color CurrentRow = Color.FromHex("#1D3A52");
 
     /// <summary>Actions that cannot be undone, such as deleting all data.</summary>
     public static readonly Color Danger = Color.FromHex("#FF5A4E");

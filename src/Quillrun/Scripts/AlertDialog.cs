@@ -88,11 +88,5 @@ public sealed class AlertDialog : Dialog
         Close();
     }
 
-    private void Close()
-    {
-        ScreenManager.Instance!.DeregisterAlertDialog(this);
-        Owner.Destroy();
-    }
-
     public int ButtonCount => _buttonCount;
 }

@@ -6,4 +6,11 @@ namespace Quillrun;
 public abstract class Dialog : Behaviour
 {
     public abstract void OnClickAndroidBackButton();
+
+    /// <summary>Leaves the dialog stack and the scene; a dialog is used once.</summary>
+    protected virtual void Close()
+    {
+        ScreenManager.Instance!.DeregisterAlertDialog(this);
+        Owner.Destroy();
+    }
 }

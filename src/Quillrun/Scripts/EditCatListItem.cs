@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>A category in the editing list.</summary>
-public sealed class EditCatListItem : EditListItem
+public sealed partial class EditCatListItem : EditListItem
 {
     public UserDataCategory UserDataCategory = null!;
     public SplitsIOPanel SplitsIOPanel = null!;
@@ -17,7 +17,7 @@ public sealed class EditCatListItem : EditListItem
     private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
 
     protected override InputField PrimaryInputField => CatNameInputField;
-    protected override string RecordIcon { set => UserDataCategory.icon = value; }
+    protected override string RecordIcon { get => UserDataCategory.icon; set => UserDataCategory.icon = value; }
 
     public void Init(UserDataCategory cat, int catIndex)
     {
@@ -66,11 +66,6 @@ public sealed class EditCatListItem : EditListItem
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
         || CatMiscPanel.HasFocusedInputField();
-
-    /// <summary>Looks the category up on the leaderboard among the game's categories.</summary>
-    public void OnClickCatNameLookupButton()
-    {
-    }
 
     public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
 

@@ -4,7 +4,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>A game in the editing list.</summary>
-public sealed class EditGameListItem : EditListItem
+public sealed partial class EditGameListItem : EditListItem
 {
     public UserDataGame UserDataGame = null!;
     public SplitsIOPanel SplitsIOPanel = null!;
@@ -14,7 +14,7 @@ public sealed class EditGameListItem : EditListItem
     public Button GameNameLookupButton = null!;
 
     protected override InputField PrimaryInputField => GameNameInputField;
-    protected override string RecordIcon { set => UserDataGame.icon = value; }
+    protected override string RecordIcon { get => UserDataGame.icon; set => UserDataGame.icon = value; }
 
     public void Init(UserDataGame game, int gameIndex)
     {
@@ -80,16 +80,6 @@ public sealed class EditGameListItem : EditListItem
 
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
-
-    /// <summary>Looks the typed name up on the leaderboard.</summary>
-    public void OnClickGameNameLookupButton()
-    {
-    }
-
-    /// <summary>Looks up the categories of the game on the leaderboard, for the quick start's category name.</summary>
-    public void OnClickCatLookupButton()
-    {
-    }
 
     public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
 }

@@ -18,7 +18,7 @@ public abstract class EditListItem : Behaviour
     protected abstract InputField PrimaryInputField { get; }
 
     /// <summary>The icon name of the row's record.</summary>
-    protected abstract string RecordIcon { set; }
+    protected abstract string RecordIcon { get; set; }
 
     /// <summary>Shows an icon; the record keeps the name only when that icon was found.</summary>
     public void SetIcon(string iconName)
@@ -34,8 +34,8 @@ public abstract class EditListItem : Behaviour
         DownButton.Init(itemIndex, itemIndex < count - 1);
     }
 
-    /// <summary>The row's icon button. Until the icon picker is part of the build, its overlay opens on its own.</summary>
-    public void OnClickIconButton() => ScreenManager.Instance!.IconPicker.Owner.SetActive(true);
+    /// <summary>The row's icon button: the picker opens on the record's icon and reports back for this row.</summary>
+    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(RecordIcon, _itemIndex);
 
     public virtual bool HasFocusedInputField() => PrimaryInputField.IsFocused;
 

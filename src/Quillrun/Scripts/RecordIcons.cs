@@ -6,10 +6,11 @@ namespace Quillrun;
 public static class RecordIcons
 {
     /// <summary>Shows the icon of <paramref name="iconName"/> in <paramref name="image"/>; false when only the default could be shown.</summary>
-    /// <remarks>Until the icon library is part of the build, every name shows the default icon.</remarks>
     public static bool Show(Image image, string iconName)
     {
-        image.Sprite = FrameIcons.DefaultIcon;
-        return false;
+        var library = UserDataController.Instance!;
+        var sprite = library.GetIcon(iconName);
+        image.Sprite = sprite ?? library.GetDefaultIcon();
+        return sprite is not null;
     }
 }

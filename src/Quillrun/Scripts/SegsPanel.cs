@@ -4,7 +4,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>The segments of the current category, where runs are timed.</summary>
-public sealed class SegsPanel : PanelController
+public sealed partial class SegsPanel : PanelController
 {
     public Text SubtitleText = null!;
     public Template<SegListItem> SegListItem = null!;
@@ -14,12 +14,16 @@ public sealed class SegsPanel : PanelController
     private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
     private static List<UserDataSegment> Segs => Cat.segments;
 
+    /// <summary>The category whose segments the screen shows.</summary>
+    public UserDataCategory Category => Cat;
+
     protected override IList Records => Segs;
 
     protected override object NewRecord() => new UserDataSegment();
 
     public override void FillScrollViewWithViewableItems()
     {
+        _timerListItems.Clear();
         for (var i = 0; i < Segs.Count; i++)
         {
             var seg = Segs[i];
@@ -28,11 +32,21 @@ public sealed class SegsPanel : PanelController
             row.Owner.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value =
                 Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
         }
+        if (Segs.Count == 0)
+        {
+            TimingPanel.Hide();
+            return;
+        }
+        TimingPanel.Init(Cat);
+        // The list ends where the timer begins.
+        var view = ScrollView.Transform;
+        view.OffsetMin = new(view.OffsetMin.X, TimingPanel.GetHeight());
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Segs.Count; i++) EditSegListItem.Instantiate(ContentPanel).Init(Segs[i], i);
+        TimingPanel.Hide();
     }
 
     public override void UpdateHeader()
@@ -60,6 +74,96 @@ public sealed class SegsPanel : PanelController
             }
         }
         base.OnClickReorderButton(isUpButton, itemIndex);
+    }
+
+    public void RefreshIcons()
+    {
+        var rows = ContentPanel.Children;
+        for (var i = 0; i < Segs.Count && i < rows.Count; i++)
+        {
+            if (rows[i].GetComponent<EditSegListItem>() is { } edit) edit.SetIcon(Segs[i].icon);
+            else rows[i].GetComponent<SegListItem>()?.SetIcon(Segs[i].icon);
+        }
+    }
+
+    public void OnEndEditBestSegTime(string rawInput, int itemIndex)
+    {
+        if (rawInput.Length == 0) Segs[itemIndex].goldSegTime = 0;
+        else if (ReadTime(rawInput) is > 0 and var x) Segs[itemIndex].goldSegTime = x;
+        UpdateSplitTimes();
+    }
+
+    public void OnEndEditSegTime(string rawInput, int itemIndex)
+    {
+        var seg = Segs[itemIndex];
+        if (rawInput.Length == 0) seg.pbSplitTime = seg.pbSegTime = 0;
+        else if (ReadTime(rawInput) is > 0 and var x)
+        {
+            seg.pbSegTime = x;
+            seg.pbSplitTime = 0;
+            ClearFollowingSplitTimes(itemIndex + 1);
+        }
+        UpdateSplitTimes();
+    }
+
+    public void OnEndEditSplitTime(string rawInput, int itemIndex)
+    {
+        var seg = Segs[itemIndex];
+        if (rawInput.Length == 0) seg.pbSplitTime = seg.pbSegTime = 0;
+        else if (ReadTime(rawInput) is > 0 and var x)
+        {
+            if (x <= GetLastValidSplitTime(itemIndex - 1))
+                Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLIT_TOOSMALL"));
+            else
+            {
+                seg.pbSplitTime = x;
+                seg.pbSegTime = 0;
+            }
+        }
+        UpdateSplitTimes();
+    }
+
+    /// <summary>Seconds of a typed time; 0 for nothing and -1 for what cannot be read, both of which change nothing.</summary>
+    private static double ReadTime(string rawInput) => Manager.UserTimeInputToSeconds(rawInput);
+
+    public void ClearFollowingSplitTimes(int startIndex)
+    {
+        for (var i = startIndex; i < Segs.Count; i++) Segs[i].pbSplitTime = 0;
+    }
+
+    public double GetLastValidSplitTime(int startIndex)
+    {
+        for (var k = Math.Min(startIndex, Segs.Count - 1); k >= 0; k--)
+            if (Segs[k].pbSplitTime != 0) return Segs[k].pbSplitTime;
+        return 0;
+    }
+
+    /// <summary>
+    /// Derives the missing one of each segment's two PB times from the other, lets a split that is
+    /// not after the one before it yield to the segment time, keeps every best at or under its PB
+    /// segment time, and shows the result in every row.
+    /// </summary>
+    public void UpdateSplitTimes()
+    {
+        double lastSplit = 0, segSum = 0;
+        var rows = ContentPanel.Children;
+        for (var i = 0; i < rows.Count && i < Segs.Count; i++)
+        {
+            var seg = Segs[i];
+            var split = seg.pbSplitTime;
+            var st = seg.pbSegTime;
+            if (split != 0 && st == 0) seg.pbSegTime = st = split - segSum;
+            else if (split == 0 && st != 0) seg.pbSplitTime = split = lastSplit + st;
+            if (st != 0 && split != 0)
+            {
+                if (lastSplit >= split) seg.pbSplitTime = lastSplit + st;
+                else seg.pbSegTime = st = split - segSum;
+            }
+            if (st != 0 && (seg.goldSegTime == 0 || st < seg.goldSegTime)) seg.goldSegTime = st;
+            rows[i].GetComponent<EditSegListItem>()?.Init(seg, i);
+            if (seg.pbSplitTime != 0) lastSplit = seg.pbSplitTime;
+            segSum += seg.pbSegTime;
+        }
     }
 
     public override void OnClickAndroidBackButton()

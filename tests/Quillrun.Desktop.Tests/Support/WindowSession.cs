@@ -53,6 +53,9 @@ public sealed class WindowSession : IDisposable
         }
     }
 
+    /// <summary>Whether the loop ended by itself within <paramref name="wait"/>.</summary>
+    public bool HasEnded(TimeSpan wait) => _thread.Join(wait);
+
     /// <summary>Ends the loop and waits for the host to close; true when it did so in time.</summary>
     public bool Quit()
     {

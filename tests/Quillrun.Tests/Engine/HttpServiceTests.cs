@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
 
@@ -39,7 +37,7 @@ public class HttpServiceTests
     [Fact]
     public async Task A_refused_connection_is_an_error_result_not_an_exception()
     {
-        var result = await new HttpService("1").GetBytesAsync($"http://127.0.0.1:{ClosedPort()}/cover.png");
+        var result = await new HttpService("1").GetBytesAsync($"http://127.0.0.1:{LoopbackHttpServer.ClosedPort()}/cover.png");
 
         Assert.False(result.Succeeded);
         Assert.Equal(0, result.StatusCode);
@@ -87,13 +85,4 @@ public class HttpServiceTests
     [InlineData("", "")]
     public void EscapeQuery_percent_encodes_utf8_with_plus_for_space(string text, string expected) =>
         Assert.Equal(expected, new HttpService("1").EscapeQuery(text));
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 }

@@ -70,6 +70,35 @@ public class TextLayoutTests
     }
 
     [Fact]
+    public void A_balanced_text_leaves_no_word_alone_on_its_last_line()
+    {
+        var text = new SceneObject("Empty").AddComponent<Text>();
+        text.Value = "No games yet. Add one with the + button.";
+        text.FontSize = 44;
+        text.Wrap = true;
+        // Just too narrow for the whole sentence: a greedy break leaves the last word alone.
+        var width = TextLayout.MeasureWidth(text.Value, 44) - TextLayout.MeasureWidth("n.", 44);
+
+        (int lines, float first, float last) Lines()
+        {
+            lock (TextLayout.Gate)
+            {
+                text.LayoutCache.Update(text, width);
+                var cache = text.LayoutCache;
+                return (cache.LineCount, cache.LineWidth(0), cache.LineWidth(cache.LineCount - 1));
+            }
+        }
+
+        var greedy = Lines();
+        text.Balance = true;
+        var balanced = Lines();
+
+        Assert.Equal((2, 2), (greedy.lines, balanced.lines));
+        Assert.True(greedy.last < greedy.first / 4);
+        Assert.True(balanced.last > balanced.first * 0.7f, $"{balanced.last} against {balanced.first}");
+    }
+
+    [Fact]
     public void Line_height_scales_with_size()
     {
         var h = TextLayout.GetLineHeight(40);

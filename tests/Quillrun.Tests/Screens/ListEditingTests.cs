@@ -30,7 +30,8 @@ public sealed class ListEditingTests
     public void F2_while_viewing_leaves_the_back_key_working_and_after_F2_twice_while_editing_the_last_row_clears_the_footer()
     {
         using var dir = new TempDirectory();
-        using var host = OpenSegments(dir, 6, 540, 960);
+        // As many segments as the editing list shows at once: the last row can be tapped without scrolling.
+        using var host = OpenSegments(dir, 4, 540, 960);
         host.PressKey(Key.F2);
         Assert.Equal(ScrollViewState.Viewing, Segs.CurScrollViewState);
 

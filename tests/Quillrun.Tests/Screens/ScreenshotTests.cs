@@ -1,27 +1,13 @@
 using Quillrun.Engine;
 using Quillrun.Tests.Support;
-using SkiaSharp;
 using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-/// <summary>
-/// Renders the main screens at the two window shapes the app must look finished in. The pictures go
-/// to the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a
-/// temporary folder.
-/// </summary>
+/// <summary>Renders the main screens at the two window shapes the app must look finished in.</summary>
 [Collection("App")]
-public sealed class ScreenshotTests : IDisposable
+public sealed class ScreenshotTests : ScreenshotTestBase
 {
-    private readonly TempDirectory _scratch = new();
-    private readonly string _folder;
-
-    public ScreenshotTests() => _folder = Environment.GetEnvironmentVariable("QUILLRUN_SCREENSHOTS") ?? _scratch.Path;
-
-    public void Dispose() => _scratch.Dispose();
-
-    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 1280, 720 } };
-
     private static void SeedGames(string dir) => Seed(dir, data =>
     {
         data.hasSeenScreenlockWarning = true;
@@ -196,15 +182,5 @@ public sealed class ScreenshotTests : IDisposable
         panel.ScrollToShowAtBottom(row);
         panel.ScrollToShowAtBottom(row.FindChild("MainLine")!); // a row taller than the list shows from its top
         host.PointerMove(panel.TitleText.Owner);
-    }
-
-    private void Shot(HeadlessHost host, string name)
-    {
-        host.Step();
-        var path = Path.Combine(_folder, name);
-        host.Screenshot(path);
-        using var bitmap = SKBitmap.Decode(path);
-        Assert.Equal((host.Player.PixelWidth, host.Player.PixelHeight), (bitmap.Width, bitmap.Height));
-        Assert.True(bitmap.Pixels.Distinct().Count() > 16, $"{name} shows almost nothing");
     }
 }

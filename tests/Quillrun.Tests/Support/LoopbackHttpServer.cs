@@ -31,6 +31,16 @@ public sealed class LoopbackHttpServer : IDisposable
         _accepting = AcceptAsync();
     }
 
+    /// <summary>A loop-back port that nothing listens on: a connection to it is refused.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
     public Uri BaseAddress => new($"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}");
 
     public IReadOnlyList<LoopbackRequest> Requests
@@ -53,7 +63,8 @@ public sealed class LoopbackHttpServer : IDisposable
             TcpClient client;
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
-            _ = ServeAsync(client);
+            // Off the accept loop, so that a handler that holds its answer back does not hold back the next connection.
+            _ = Task.Run(() => ServeAsync(client));
         }
     }
 

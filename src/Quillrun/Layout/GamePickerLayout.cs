@@ -1,0 +1,36 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>The game picker: a full screen over the games list, with the search term as its title and one row per game found.</summary>
+public static class GamePickerLayout
+{
+    public static Template<GamePicker> Template() => new("GamePicker", Build);
+
+    private static GamePicker Build(SceneObject root)
+    {
+        root.Transform.Stretch();
+        Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
+        var picker = root.AddComponent<GamePicker>();
+        var (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
+        PickerLayout.ConnectScrollbar(view);
+        picker.ContentPanel = content;
+        picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");
+        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
+        picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
+        picker.SubtitleText = ListFrameLayout.Subtitle(bar);
+        picker.GamePickerListItem = new Template<GamePickerListItem>("GamePickerListItem", Row);
+        return picker;
+    }
+
+    private static GamePickerListItem Row(SceneObject row)
+    {
+        var item = row.AddComponent<GamePickerListItem>();
+        RowLayout.Band(row, item.OnClick);
+        item.Background = row.GetComponent<Image>()!;
+        item.SelectedColor = Theme.Accent.WithAlpha(0.3f);
+        item.IconImage = RowLayout.Icon(row);
+        item.TitleText = RowLayout.Label(row, "TitleText", 0, Theme.BodySize, Theme.PrimaryText);
+        return item;
+    }
+}

@@ -1,0 +1,39 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>One game of the game picker: its name and, once it has arrived, its tiny cover.</summary>
+public sealed class GamePickerListItem : Behaviour
+{
+    public Text TitleText = null!;
+    public Image IconImage = null!;
+    public Image Background = null!;
+    public Color SelectedColor;
+
+    /// <summary>The row's position in the picker's list, which a tap reports.</summary>
+    public int Index;
+    public GamePicker Picker = null!;
+
+    private ILog Log => ScreenManager.Instance!.Platform.Log;
+
+    public void Init(string name, string? iconURL, bool isSelected)
+    {
+        TitleText.Value = name;
+        if (isSelected) Background.Color = SelectedColor;
+        IconImage.Owner.SetActive(false);
+        if (!string.IsNullOrEmpty(iconURL)) DownloadIcon(iconURL);
+    }
+
+    public void OnClick() => Picker.OnClickButton(Index);
+
+    /// <summary>Runs beside the other rows' downloads; the picture is decoded off the frame loop.</summary>
+    public async void DownloadIcon(string iconURL)
+    {
+        var address = CoverAddress.Rewrite(iconURL);
+        Log.Write("GamePickerListItem.DownloadIcon:" + address);
+        var picture = await CoverAddress.Download(address, Picker.Closing, Log);
+        if (picture is null || Owner.IsDestroyed) return;
+        IconImage.Sprite = new Sprite(picture, "cover");
+        IconImage.Owner.SetActive(true);
+    }
+}

@@ -1,0 +1,112 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// One action of the timer's menu. The first button of a menu is the touch area itself and is only
+/// ever made transparent; the others stand hidden until the menu opens.
+/// </summary>
+public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler
+{
+    public Color SelectedBackColor = new(1, 1, 1, 1);
+    public Color DeselectedBackColor = new(0.5f, 0.5f, 0.5f, 1);
+    public Color SelectedTextColor = new(0, 0, 0, 1);
+    public Color DeselectedTextColor = new(1, 1, 1, 1);
+    public Color ResetDeselectedBackColor;
+    public Color ResetSelectedBackColor;
+    public Text LabelText = null!;
+    public ButtonAction ButtonAction;
+
+    /// <summary>The button's background; the pointer hits it.</summary>
+    public Image BackImage = null!;
+
+    /// <summary>The touch area shows its label in a strip this high along its lower edge, clear of the timer's figures.</summary>
+    public float BaseLabelHeight;
+
+    private bool _isBaseButton;
+    private bool _isVisible;
+    private bool _isSelected;
+    private TimingPanel _timingPanel = null!;
+
+    public bool IsSelected => _isSelected;
+    public bool IsVisible => _isVisible;
+    public bool IsBaseButton => _isBaseButton;
+
+    public void Init(ButtonAction action, TimingPanel timingPanel, bool isBaseButton)
+    {
+        var key = "TIMER_BUTTON_" + action.ToString().ToUpperInvariant();
+        LabelText.Value = TextManager.Instance!.GetString(key).ToUpperInvariant();
+        ButtonAction = action;
+        _isBaseButton = isBaseButton;
+        _timingPanel = timingPanel;
+        if (isBaseButton)
+        {
+            var label = LabelText.RectTransform;
+            label.AnchorMax = new(label.AnchorMax.X, 0);
+            label.OffsetMax = new(label.OffsetMax.X, BaseLabelHeight);
+        }
+        if (action == ButtonAction.Reset)
+        {
+            SelectedBackColor = ResetSelectedBackColor;
+            DeselectedBackColor = ResetDeselectedBackColor;
+        }
+        Hide();
+    }
+
+    public void Hide()
+    {
+        if (_isBaseButton)
+        {
+            BackImage.Color = Color.Clear;
+            LabelText.Owner.SetActive(false);
+        }
+        else
+        {
+            Owner.SetActive(false);
+        }
+        _isVisible = _isSelected = false;
+    }
+
+    public void SetSelected(bool isSelected)
+    {
+        _isSelected = isSelected;
+        BackImage.Color = isSelected ? SelectedBackColor : DeselectedBackColor;
+        LabelText.Color = isSelected ? SelectedTextColor : DeselectedTextColor;
+    }
+
+    public void ShowBaseButton()
+    {
+        LabelText.Owner.SetActive(true);
+        SetSelected(true);
+        _isVisible = true;
+    }
+
+    /// <summary>Shows the button <paramref name="height"/> high with its lower edge <paramref name="yPos"/> above the panel's.</summary>
+    public void ShowSubButton(float yPos, float height)
+    {
+        Owner.SetActive(true);
+        SetSelected(false);
+        _isVisible = true;
+        var t = RectTransform;
+        t.AnchorMin = new(t.AnchorMin.X, 0);
+        t.AnchorMax = new(t.AnchorMax.X, 0);
+        t.OffsetMin = new(t.OffsetMin.X, yPos);
+        t.OffsetMax = new(t.OffsetMax.X, yPos + height);
+    }
+
+    public void Show()
+    {
+        if (_isBaseButton) LabelText.Owner.SetActive(true);
+        else Owner.SetActive(true);
+        SetSelected(_isBaseButton);
+        _isVisible = true;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => _timingPanel.OnPointerDownMenuButton(this, eventData.PressTimestampNs);
+
+    public void OnPointerEnter(PointerEventData eventData) => _timingPanel.OnPointerEnterMenuButton(this);
+
+    public void OnPointerExit(PointerEventData eventData) => _timingPanel.OnPointerExitMenuButton(this);
+
+    public void OnPointerUp(PointerEventData eventData) => _timingPanel.OnPointerUpMenuButton(this, eventData);
+}

@@ -1,0 +1,79 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>A segment's row while a run is timed: the personal-best split until it is finished, then this run's split, its difference and a best-segment marker.</summary>
+public sealed class SegTimerListItem : Behaviour
+{
+    public Color SelectedColor;
+    public Color DeselectedColor;
+    public SceneObject GoldSegImage = null!;
+    public Image IconImage = null!;
+    public Text NameText = null!;
+    public Text DiffTimeText = null!;
+    public Text SplitTimeText = null!;
+
+    /// <summary>The row's background, coloured by whether it is the current segment.</summary>
+    public Image BackImage = null!;
+
+    private double _thisSegTime;
+    private double _thisSplitTime;
+    private double _goldSegTime;
+    private double _pbSplitTime;
+
+    public double ThisSegTime => _thisSegTime;
+    public double ThisSplitTime => _thisSplitTime;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+
+    public void Init(UserDataSegment seg, int segIndex)
+    {
+        ListTexts.ShowName(NameText, seg.name, "PLACEHOLDER_SEG_NAME", segIndex);
+        SplitTimeText.Value = Time(seg.pbSplitTime, false);
+        DiffTimeText.Value = "";
+        _goldSegTime = seg.goldSegTime;
+        _pbSplitTime = seg.pbSplitTime;
+        SetIcon(seg.icon);
+        _thisSegTime = _thisSplitTime = 0;
+        GoldSegImage.SetActive(false);
+        SetAsCurrentSegment(false, false);
+    }
+
+    public void SetAsCurrentSegment(bool isCurSeg, bool resetTime)
+    {
+        BackImage.Color = isCurSeg ? SelectedColor : DeselectedColor;
+        if (resetTime) _thisSegTime = _thisSplitTime = 0;
+    }
+
+    public void SetSegmentTime(double segTime, double splitTime, double prevSplitDelta)
+    {
+        _thisSegTime = segTime;
+        _thisSplitTime = splitTime;
+        SplitTimeText.Value = Time(splitTime, false);
+        if (segTime == 0)
+        {
+            SplitTimeText.Value = "-";
+            return;
+        }
+        if (_pbSplitTime == 0) return;
+        var delta = _thisSplitTime - _pbSplitTime;
+        DiffTimeText.Value = Time(delta, true);
+        // A segment that only ties its best is no new best.
+        if (_goldSegTime == 0 || _goldSegTime > _thisSegTime) GoldSegImage.SetActive(true);
+        var gained = prevSplitDelta == 0 || delta < prevSplitDelta;
+        DiffTimeText.Color = delta < 0
+            ? gained ? Manager.AheadGainedColor : Manager.AheadLostColor
+            : gained ? Manager.BehindGainedColor : Manager.BehindLostColor;
+    }
+
+    public void Unsplit()
+    {
+        DiffTimeText.Value = "";
+        GoldSegImage.SetActive(false);
+        SplitTimeText.Value = Time(_pbSplitTime, false);
+    }
+
+    public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
+
+    private static string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
+}

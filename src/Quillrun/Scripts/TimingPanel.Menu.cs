@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Numerics;
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The press-and-hold menu: a short press performs the base action of the state; a press held past
+/// the time-out opens the column of actions above the panel, and the release chooses.
+/// </summary>
+public sealed partial class TimingPanel
+{
+    /// <summary>Room left above the opened column, so the screen's title stays in sight.</summary>
+    private const float MenuTopGap = 128;
+
+    /// <summary>True while the press under way comes from the keyboard, which has no pointer to select with.</summary>
+    private bool _pressIsKey;
+
+    public void SetMenuState(MenuState state)
+    {
+        DeleteAllButtons();
+        switch (state)
+        {
+            case MenuState.Ready:
+                AddButtons(ButtonAction.Start);
+                HintText.Value = GetHintText("Start");
+                MenuHintText.Owner.SetActive(false);
+                CongratsPanel.SetActive(false);
+                PausedImage.SetActive(false);
+                break;
+            case MenuState.Running:
+                AddRunningButtons();
+                CongratsPanel.SetActive(false);
+                PausedImage.SetActive(false);
+                MenuHintText.Owner.SetActive(true);
+                break;
+            case MenuState.Paused:
+                AddButtons(ButtonAction.Resume, ButtonAction.Reset);
+                HintText.Value = GetHintText("Resume");
+                PausedImage.SetActive(true);
+                break;
+            case MenuState.Complete:
+                AddButtons(ButtonAction.Save, ButtonAction.Discard, ButtonAction.Unsplit);
+                HintText.Value = GetHintText("Save");
+                UpdateCongratsMessage();
+                CongratsPanel.SetActive(true);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(null, "unknown MenuState." + state);
+        }
+        _curMenuState = state;
+        UpdateSumOfBest();
+    }
+
+    private void AddRunningButtons()
+    {
+        if (!_isOffsetComplete)
+        {
+            AddButtons(ButtonAction.Pause, ButtonAction.Reset);
+            HintText.Value = GetHintText("Pause");
+            return;
+        }
+        var isLast = _curSegmentIndex >= _userDataCategory.segments.Count - 1;
+        AddButton(isLast ? ButtonAction.Finish : ButtonAction.Split);
+        if (!isLast) AddButton(ButtonAction.Skip);
+        if (_curSegmentIndex > 0) AddButton(ButtonAction.Unsplit);
+        AddButtons(ButtonAction.Pause, ButtonAction.Reset);
+        HintText.Value = GetHintText(isLast ? "Finish" : "Split");
+    }
+
+    private void AddButtons(params ReadOnlySpan<ButtonAction> actions)
+    {
+        foreach (var action in actions) AddButton(action);
+    }
+
+    public void SetMenuHintText() => MenuHintText.Value = WithoutBold(Texts.GetString("TIMER_MENU_HINT"));
+
+    public string GetHintText(string action)
+    {
+        var key = "TIMER_BUTTON_HINT_" + action.ToUpperInvariant();
+        return WithoutBold(Texts.GetString(key));
+    }
+
+    private static string WithoutBold(string text) => text.Replace("<b>", "").Replace("</b>", "");
+
+    public void AddButton(ButtonAction action)
+    {
+        var button = MenuButtonTemplate.Instantiate(Owner);
+        var isBase = _buttonList.Count == 0;
+        // The touch area lies under the timer's texts; the opened column stands above the panel.
+        if (isBase) button.Owner.SetAsFirstSibling();
+        button.Init(action, this, isBase);
+        _buttonList.Add(button);
+    }
+
+    public void DeleteAllButtons()
+    {
+        for (var i = _buttonList.Count - 1; i >= 0; i--)
+        {
+            _buttonList[i].Owner.Destroy();
+            _buttonList.RemoveAt(i);
+        }
+    }
+
+    public void HideAllButtons()
+    {
+        foreach (var button in _buttonList) button.Hide();
+        SetHintsShown(true);
+    }
+
+    public void ShowAllButtons()
+    {
+        var rootHeight = Owner.Scene!.Root.Transform.Rect.Height;
+        var panelHeight = RectTransform.Rect.Height;
+        var n = _buttonList.Count;
+        var h = (rootHeight - panelHeight - MenuTopGap) / (n - 1);
+        if (h >= panelHeight) h = panelHeight;
+        var y = panelHeight;
+        foreach (var button in _buttonList)
+        {
+            if (button.IsBaseButton)
+            {
+                button.ShowBaseButton();
+                continue;
+            }
+            button.ShowSubButton(y, h);
+            y += h;
+        }
+        // The base button's label takes the hint line's place while the column is open.
+        SetHintsShown(false);
+        var pointer = Player.Events.PointerPosition;
+        foreach (var button in _buttonList)
+            button.SetSelected(_pressIsKey ? button.IsBaseButton : GetScreenCoordinates(button.Owner).Contains(pointer));
+    }
+
+    private void SetHintsShown(bool shown)
+    {
+        HintText.Owner.SetActive(shown);
+        if (_curMenuState != MenuState.Ready) MenuHintText.Owner.SetActive(shown);
+    }
+
+    public void CancelMenu()
+    {
+        StopCoroutine(_buttonWaitTask);
+        if (_buttonList.Any(b => b.IsSelected)) return;
+        HideAllButtons();
+    }
+
+    /// <summary>The press, stamped with the moment it went down.</summary>
+    public void OnPointerDownMenuButton(MenuButton button, long pressTimestampNs)
+    {
+        if (IgnoresPresses()) return;
+        Log.Write(button.LabelText.Value + " OnPointerDownMenuButton");
+        _buttonWaitTask = StartCoroutine(WaitForButtonTimeout(pressTimestampNs));
+    }
+
+    /// <summary>The hold wait: measured from the press's timestamp, tested once per frame.</summary>
+    public IEnumerator WaitForButtonTimeout(long pressTimestampNs)
+    {
+        _buttonMenuState = ButtonMenuState.WaitingForTimeout;
+        _buttonStopWatch.Reset();
+        _buttonStopWatch.Start(pressTimestampNs);
+        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS) yield return null;
+        OpenFullMenu();
+    }
+
+    private void OpenFullMenu()
+    {
+        Log.Write("timed out, show full menu");
+        _buttonStopWatch.Reset();
+        ShowAllButtons();
+        _buttonMenuState = ButtonMenuState.TimeoutComplete;
+    }
+
+    public void OnPointerEnterMenuButton(MenuButton button)
+    {
+        Log.Write(button.LabelText.Value + " OnPointerEnterMenuButton");
+        if (_buttonMenuState != ButtonMenuState.TimeoutComplete) return;
+        foreach (var b in _buttonList) b.SetSelected(b == button);
+    }
+
+    public void OnPointerExitMenuButton(MenuButton button)
+    {
+        Log.Write(button.LabelText.Value + " OnPointerExitMenuButton");
+        if (_buttonMenuState == ButtonMenuState.TimeoutComplete) button.SetSelected(false);
+    }
+
+    public void OnPointerUpMenuButton(MenuButton button, PointerEventData pointer)
+    {
+        Log.Write(button.LabelText.Value + " OnPointerUpMenuButton");
+        Release(pointer.Position, pointer.TimestampNs);
+    }
+
+    /// <summary>The release at <paramref name="position"/>: the button under it acts, or the menu closes.</summary>
+    private void Release(Vector2 position, long releaseTimestampNs)
+    {
+        if (IgnoresPresses()) return;
+        CatchUpHoldTimeout(releaseTimestampNs);
+        var found = _buttonList.FirstOrDefault(b => GetScreenCoordinates(b.Owner).Contains(position));
+        _buttonMenuState = ButtonMenuState.NoSelection;
+        _pressIsKey = false;
+        if (found is not null)
+        {
+            OnButtonPress(found.ButtonAction, releaseTimestampNs);
+            return;
+        }
+        StopCoroutine(_buttonWaitTask);
+        HideAllButtons();
+    }
+
+    /// <summary>A hold whose release is stamped past the time-out opened the menu, even if no frame came in between to see it.</summary>
+    private void CatchUpHoldTimeout(long releaseTimestampNs)
+    {
+        if (_buttonMenuState != ButtonMenuState.WaitingForTimeout) return;
+        if (_buttonStopWatch.ElapsedNanosecondsAt(releaseTimestampNs) / 1_000_000 <= _buttonTimeoutMS) return;
+        StopCoroutine(_buttonWaitTask);
+        OpenFullMenu();
+    }
+
+    /// <summary>Presses and releases are ignored in the background, and in the frame of the return and the 4 after it.</summary>
+    private bool IgnoresPresses()
+    {
+        if (_isPaused)
+        {
+            Log.Write("paused so ignore");
+            return true;
+        }
+        if (Player.FrameCount - _unpauseFrameCount > 4) return false;
+        Log.Write("just unpaused so ignore");
+        return true;
+    }
+
+    /// <summary>Performs <paramref name="action"/> as of <paramref name="timestampNs"/>, the moment its input happened.</summary>
+    public void OnButtonPress(ButtonAction action, long timestampNs)
+    {
+        Log.Write("OnButtonPress " + action);
+        HideAllButtons();
+        StopCoroutine(_buttonWaitTask);
+        _buttonStopWatch.Stop(timestampNs);
+        _actionTimestampNs = timestampNs;
+        switch (action)
+        {
+            case ButtonAction.Start: StartTimer(); break;
+            case ButtonAction.Split: FinishSegment(); break;
+            case ButtonAction.Pause: PauseTimer(); break;
+            case ButtonAction.Unsplit: UnsplitSegment(); break;
+            case ButtonAction.Reset:
+                PauseTimer();
+                _segPanelController.OnClickResetButton();
+                break;
+            case ButtonAction.Resume: UnpauseTimer(); break;
+            case ButtonAction.Save: SaveRun(); break;
+            case ButtonAction.Finish: FinishRun(); break;
+            case ButtonAction.Discard: _segPanelController.OnClickResetButton(); break;
+            case ButtonAction.Skip: SkipSegment(); break;
+            default: throw new ArgumentOutOfRangeException(null, "unknown ButtonAction." + action);
+        }
+    }
+
+    /// <summary>An element's rectangle on the root canvas: left, bottom, width, height.</summary>
+    public static Rect GetScreenCoordinates(SceneObject element)
+    {
+        var corners = element.Transform.GetWorldCorners();
+        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
+    }
+}

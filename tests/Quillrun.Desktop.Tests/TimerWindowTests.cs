@@ -1,0 +1,64 @@
+using Quillrun.Desktop.Tests.Support;
+
+namespace Quillrun.Desktop.Tests;
+
+/// <summary>The timer of the real executable, driven by the keyboard through the X server.</summary>
+[Collection("Window")]
+public class TimerWindowTests
+{
+    private const double Frame = 1 / 60.0;
+
+    [DisplayFact]
+    public void Space_starts_and_finishes_a_run_and_the_kept_time_is_the_time_between_the_presses()
+    {
+        var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
+        try
+        {
+            var data = Path.Combine(home, "Quillrun", "Quillrun");
+            Directory.CreateDirectory(data);
+            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(OneSegmentOpen()));
+            using var app = DesktopExecutableTests.Start(home);
+            var window = X11.FindWindow("^Quillrun$");
+            Thread.Sleep(500);
+            // One xdotool run, so that the gap between the presses is its own sleep and not two process starts.
+            // No delay after each key: xdotool otherwise waits 12 ms after every one.
+            string[] down = ["keydown", "--delay", "0", "--window", window, "space"], up = ["keyup", "--delay", "0", "--window", window, "space"];
+            X11.Xdotool([.. down, "sleep", "0.05", .. up, "sleep", "1.45", .. down, "sleep", "0.05", .. up, "sleep", "0.3", .. down, .. up]);
+            var saved = WaitForSavedRun(Path.Combine(data, "user.dat"));
+            Quit(app);
+
+            Assert.Equal(1, saved.runCount);
+            Assert.InRange(saved.segments[0].pbSplitTime, 1.5 - Frame, 1.5 + Frame);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static UserData OneSegmentOpen() => new()
+    {
+        version = QuillrunApp.Version,
+        hasSeenScreenlockWarning = true,
+        lastGameIndex = 0,
+        lastCatIndex = 0,
+        games = [new UserDataGame { name = "Game", categories = [new UserDataCategory { name = "Any%", segments = [new UserDataSegment { name = "All" }] }] }],
+    };
+
+    private static UserDataCategory WaitForSavedRun(string file)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var cat = UserDataReader.Read(File.ReadAllBytes(file)).games[0].categories[0];
+            if (cat.runCount > 0 || DateTime.UtcNow > until) return cat;
+            Thread.Sleep(100);
+        }
+    }
+
+    private static void Quit(System.Diagnostics.Process app)
+    {
+        System.Diagnostics.Process.Start("kill", ["-TERM", app.Id.ToString()]).WaitForExit();
+        Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not quit");
+    }
+}
