@@ -10,9 +10,10 @@ namespace Quillrun.Desktop;
 /// The desktop host: one SDL window, the frame loop and its pacing. SDL's X11 back end stamps an
 /// event when it is pumped, so the host never sits blind for long: between frames it waits on
 /// events until the next frame is due, and within a frame it pumps between the steps: between the
-/// player's own steps, after them, and between slices of drawing and showing the areas that changed. Presenting does not
-/// wait for vsync; frames follow the display's refresh rate. When the player needs no frame (nothing
-/// changed, moves or is due) the loop sleeps until the next event, posted work or due frame.
+/// player's own steps, after them, and between slices of drawing and showing the areas that
+/// changed. Presenting does not wait for vsync; frames follow the display's refresh rate. When the
+/// player needs no frame (nothing changed, moves or is due) the loop sleeps until the next event,
+/// posted work or due frame.
 /// </summary>
 internal sealed unsafe class SdlHost : IDisposable
 {
@@ -117,19 +118,20 @@ internal sealed unsafe class SdlHost : IDisposable
         // Before asking: work posted from now on pushes a wake-up event.
         _asleep = 1;
         var due = Player.NextFrameDue();
-        if (due > next)
+        if (due <= next)
         {
-            SDL_Event e;
-            _step = "idle";
-            BeforePump();
-            var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
-            _lastPumpNs = Now;
-            Desktop.Pumped(_lastPumpNs);
             _asleep = 0;
-            _step = "events";
-            if (got) Handle(e);
+            return;
         }
+        SDL_Event e;
+        _step = "idle";
+        BeforePump();
+        var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
+        _lastPumpNs = Now;
         _asleep = 0;
+        Desktop.Pumped(_lastPumpNs);
+        _step = "events";
+        if (got) Handle(e);
     }
 
     /// <summary>Called by the dispatcher on any thread after a post.</summary>
