@@ -31,11 +31,11 @@ internal sealed unsafe class SdlGallery : IGallery
 
     public event Action<string>? PictureDropped;
 
-    public void PickImage(Action<string?> callback)
+    public void PickImage(Action<string?> callback, Action<string>? failed = null)
     {
         var context = SynchronizationContext.Current ?? throw new InvalidOperationException("PickImage is called on the frame loop's thread");
         _pending?.Answer(null);
-        var pick = _pending = new PendingPick(callback, context, _log);
+        var pick = _pending = new PendingPick(callback, failed, context, _log);
         var handle = GCHandle.Alloc(pick);
         SDL_ShowOpenFileDialog(&OnDialogClosed, GCHandle.ToIntPtr(handle), _window, Filters, 1, (string?)null, false);
     }
@@ -78,7 +78,7 @@ internal sealed unsafe class SdlGallery : IGallery
     }
 
     /// <summary>One open request; answered once, by the dialog or by a drop, whichever comes first.</summary>
-    private sealed class PendingPick(Action<string?> callback, SynchronizationContext context, ILog log)
+    private sealed class PendingPick(Action<string?> callback, Action<string>? failed, SynchronizationContext context, ILog log)
     {
         private int _answered;
 
@@ -89,10 +89,15 @@ internal sealed unsafe class SdlGallery : IGallery
             if (Interlocked.Exchange(ref _answered, 1) == 0) context.Post(_ => callback(path), null);
         }
 
+        /// <summary>The dialog could not be shown: the caller hears why, or, without a listener for that, a cancelled pick.</summary>
         public void Failed(string error)
         {
-            log.Write($"file dialog failed: {error}");
-            Answer(null);
+            if (failed is null)
+            {
+                log.Write($"file dialog failed: {error}");
+                Answer(null);
+            }
+            else if (Interlocked.Exchange(ref _answered, 1) == 0) context.Post(_ => failed(error), null);
         }
     }
 }

@@ -299,6 +299,50 @@ public sealed class IconPickerTests : IDisposable
     }
 
     [Fact]
+    public void AGalleryThatCannotOpenIsLoggedAndAddsNothing()
+    {
+        using var host = StartWith();
+        host.Gallery.NextError = "no file chooser on this desktop";
+        host.OpenPicker(Manager.GamesPanel, 0);
+
+        host.Tap(Picker.AddButton);
+        host.Step();
+
+        Assert.Contains("Select image from gallery failed with error. Error: no file chooser on this desktop", host.LogLines);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Selected media content", StringComparison.Ordinal));
+        Assert.Empty(Store.Userdata.icons);
+        Assert.True(Picker.IsEditing);
+    }
+
+    /// <summary>The file dialog does not hold the picker: the user may leave editing, or the picker, before choosing.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APictureChosenAfterLeavingEditingShowsInTheViewingPageAndAfterClosingIsDropped(bool pickerClosed)
+    {
+        using var host = StartWith();
+        host.Gallery.NextPick = WriteFile(_dir.File("late.png"), 40, 40, Green);
+        host.Gallery.HoldNextPick = true;
+        host.OpenPicker(Manager.GamesPanel, 0);
+        host.Tap(Picker.AddButton);
+        host.PressBack();
+        if (pickerClosed) host.PressBack();
+
+        host.Gallery.AnswerHeld();
+        host.StepUntil(() => host.LogLines.Contains("Selected media content: 1") && !Manager.ActivityFilter.ActiveSelf, "the answer read");
+
+        if (pickerClosed)
+        {
+            Assert.Empty(Store.Userdata.icons);
+            return;
+        }
+        Assert.False(Picker.IsEditing);
+        Assert.Equal((false, true), (Picker.AddButton.ActiveSelf, Picker.EditButton.ActiveSelf));
+        Assert.Equal(Store.Userdata.icons[0].name, Buttons(Picker)[0].IconName);
+        Assert.Contains(Buttons(Picker), b => b.IconName == "0" && b.IsSelected);
+    }
+
+    [Fact]
     public void APictureDroppedOnTheWindowWhileThePickerShowsIsAdded()
     {
         using var host = StartWith();
