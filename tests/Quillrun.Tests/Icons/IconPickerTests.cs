@@ -130,6 +130,29 @@ public sealed class IconPickerTests : IDisposable
         Assert.Equal(w / grid.ColumnCount, grid.CellSize.X, 2);
     }
 
+    [Fact]
+    public void AFingerBetweenTwoIconsScrollsTheGridToo()
+    {
+        using var host = StartWith(100);
+        host.OpenPicker(Manager.GamesPanel, 0);
+        host.Tap(Picker.EditButton);
+        var view = Picker.ScrollView.Transform.WorldRect;
+        var cell = Buttons(Picker).Select(b => b.Owner.Transform.WorldRect).First(r => r.YMin < view.Center.Y && r.YMax > view.Center.Y);
+        var top = Picker.ContentPanel.Transform.WorldRect.YMax;
+
+        var from = new System.Numerics.Vector2(cell.XMax, cell.Center.Y); // the seam between two cells
+        host.PointerDown(from);
+        for (var step = 1; step <= 8; step++)
+        {
+            host.Advance(TimeSpan.FromMilliseconds(16));
+            host.PointerMove(from + new System.Numerics.Vector2(0, 20 * step));
+        }
+        host.PointerUp(from + new System.Numerics.Vector2(0, 160));
+
+        Assert.True(Picker.ContentPanel.Transform.WorldRect.YMax > top + 100, "the grid did not follow the finger");
+        Assert.Empty(Manager.Dialogs);
+    }
+
     public static TheoryData<ScreenId> ListScreens => new() { ScreenId.Games, ScreenId.Categories, ScreenId.Segments };
 
     private static PanelController Open(HeadlessHost host, ScreenId screen)
