@@ -41,6 +41,17 @@ public static class ListFrameLayout
         return text;
     }
 
+    /// <summary>A picker's title, which wraps onto a second line rather than lose its end.</summary>
+    public static Text FittedTitle(SceneObject bar)
+    {
+        var text = Title(bar, withSubtitle: true);
+        var fit = text.Owner.AddComponent<TitleFit>();
+        fit.Title = text;
+        fit.FullSize = Theme.TitleSize;
+        fit.WrappedSize = Theme.SubtitleSize;
+        return text;
+    }
+
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
     {
         var bar = TitleBar(screen, backIcon, () => ScreenManager.Instance!.OnClickBackButton(), out panel.BackButton);
