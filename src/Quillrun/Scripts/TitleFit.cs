@@ -3,8 +3,9 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>
-/// A title on one line at its full size while it fits, else on two balanced lines at a smaller size:
-/// a picker's title is what the user is choosing (a composed name, a search), so its end must show.
+/// A title on one line at its full size while it fits, else on two balanced lines at a smaller size,
+/// else on one shortened line at that size: a picker's title is what the user is choosing (a composed
+/// name, a search), so as much of it as can be shown must show.
 /// </summary>
 public sealed class TitleFit : Behaviour
 {
@@ -21,8 +22,11 @@ public sealed class TitleFit : Behaviour
         if (Title.Value == _fitted && width == _width) return;
         (_fitted, _width) = (Title.Value, width);
         Title.FontSize = FullSize;
-        var fits = TextLayout.GetPreferredWidth(Title) <= width;
-        Title.Wrap = Title.Balance = !fits;
-        if (!fits) Title.FontSize = WrappedSize;
+        Title.Wrap = Title.Balance = false;
+        if (TextLayout.GetPreferredWidth(Title) <= width) return;
+        Title.FontSize = WrappedSize;
+        Title.Wrap = Title.Balance = true;
+        // Past two lines the middle would show without either end: one line that ends in an ellipsis reads better.
+        if (TextLayout.GetPreferredHeight(Title, width) > Title.RectTransform.Rect.Height) Title.Wrap = Title.Balance = false;
     }
 }
