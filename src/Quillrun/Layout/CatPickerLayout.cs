@@ -34,7 +34,8 @@ public static class CatPickerLayout
         var label = Ui.Child(row, "TitleText");
         label.Transform.Set(Vector2.Zero, new Vector2(LabelWidth, 1), new Vector2(Theme.Margin, 0), new Vector2(-Theme.Margin / 2, 0));
         item.TitleText = Ui.AddText(Ui.Clipped(label), Theme.BodySize, Theme.SecondaryText);
-        item.TitleText.Wrap = true; // a sub-category's name can be a sentence
+        item.TitleText.Ellipsis = true;
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // a sub-category's name can be a sentence
         item.CatDropdown = Dropdown(row);
         return item;
     }

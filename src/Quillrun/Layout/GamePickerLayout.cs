@@ -31,7 +31,7 @@ public static class GamePickerLayout
         item.SelectedColor = Theme.Accent.WithAlpha(0.3f);
         item.IconImage = RowLayout.Icon(row);
         item.TitleText = RowLayout.Label(row, "TitleText", 0, Theme.BodySize, Theme.PrimaryText);
-        item.TitleText.Wrap = true; // editions of a game differ at the end of the name
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // editions of a game differ at the end of the name
         return item;
     }
 }

@@ -45,11 +45,17 @@ public static class ListFrameLayout
     public static Text FittedTitle(SceneObject bar)
     {
         var text = Title(bar, withSubtitle: true);
-        var fit = text.Owner.AddComponent<TitleFit>();
-        fit.Title = text;
-        fit.FullSize = Theme.TitleSize;
-        fit.WrappedSize = Theme.SubtitleSize;
+        Fit(text, Theme.SubtitleSize);
         return text;
+    }
+
+    /// <summary>Lets <paramref name="text"/> wrap, at <paramref name="wrappedSize"/>, when one line cannot hold it.</summary>
+    public static void Fit(Text text, float wrappedSize)
+    {
+        var fit = text.Owner.AddComponent<TextFit>();
+        fit.Title = text;
+        fit.FullSize = text.FontSize;
+        fit.WrappedSize = wrappedSize;
     }
 
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)

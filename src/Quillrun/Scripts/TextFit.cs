@@ -3,11 +3,11 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>
-/// A title on one line at its full size while it fits, else on two balanced lines at a smaller size,
+/// A label on one line at its full size while it fits, else wrapped at a size that may be smaller,
 /// else on one shortened line at that size: a picker's title is what the user is choosing (a composed
-/// name, a search), so as much of it as can be shown must show.
+/// name, a search) and its rows are told apart by the ends of their names, so as much as can show must.
 /// </summary>
-public sealed class TitleFit : Behaviour
+public sealed class TextFit : Behaviour
 {
     public Text Title = null!;
     public float FullSize;
@@ -26,7 +26,7 @@ public sealed class TitleFit : Behaviour
         if (TextLayout.GetPreferredWidth(Title) <= width) return;
         Title.FontSize = WrappedSize;
         Title.Wrap = Title.Balance = true;
-        // Past two lines the middle would show without either end: one line that ends in an ellipsis reads better.
+        // Past the lines the box holds, the middle would show without either end: one line with an ellipsis reads better.
         if (TextLayout.GetPreferredHeight(Title, width) > Title.RectTransform.Rect.Height) Title.Wrap = Title.Balance = false;
     }
 }
