@@ -22,6 +22,7 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
         _storage = new FileStorage(directory, _log);
         Device = new SdlDevice(window, AppName, version, _log);
         Gallery = new SdlGallery(window, _log);
+        FileDialogs = new SdlFileDialogs(window, _log);
         Http = new HttpService(version);
     }
 
@@ -35,8 +36,13 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     public IHttp Http { get; }
     public SdlGallery Gallery { get; }
     IGallery IPlatform.Gallery => Gallery;
+    public SdlFileDialogs FileDialogs { get; }
+    IFileDialogs IPlatform.FileDialogs => FileDialogs;
     public ILog Log => _log;
     public IClock Clock { get; } = new SdlClock();
+
+    /// <summary>Set by the host once the window's options exist.</summary>
+    public IDesktopOptions? Desktop { get; set; }
 
     public void Dispose()
     {

@@ -8,8 +8,14 @@ public interface IPlatform
     ITextAssets TextAssets { get; }
     IHttp Http { get; }
     IGallery Gallery { get; }
+
+    /// <summary>Open and save dialogs for files other than pictures; none where the platform has no such dialogs.</summary>
+    IFileDialogs FileDialogs => NoFileDialogs.Instance;
     ILog Log { get; }
     IClock Clock { get; }
+
+    /// <summary>Desktop-only options (global keys, window options); null where there are none.</summary>
+    IDesktopOptions? Desktop => null;
 }
 
 /// <summary>Diagnostic lines, without levels; never shown to the user.</summary>

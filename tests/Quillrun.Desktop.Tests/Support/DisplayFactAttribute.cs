@@ -8,11 +8,12 @@ namespace Quillrun.Desktop.Tests.Support;
 /// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
-    public DisplayFactAttribute([CallerMemberName] string test = "")
+    /// <param name="tools">Programs this test needs beyond the X tools every window test needs.</param>
+    public DisplayFactAttribute(string[]? tools = null, [CallerMemberName] string test = "")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Skip = "needs an X display: DISPLAY is unset (run the tests under xvfb-run, as .ci/run does)";
-        else if (X11.MissingTool() is { } tool)
+        else if (X11.MissingTool(tools ?? []) is { } tool)
             Skip = $"needs {tool} (installed by .ci/run)";
         if (Skip is not null) DisplayName = $"{test}, skipped: {Skip}";
     }

@@ -8,8 +8,8 @@ public static class X11
 {
     private static readonly string[] Tools = ["xdotool", "import", "openbox"];
 
-    public static string? MissingTool() =>
-        Tools.FirstOrDefault(tool => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+    public static string? MissingTool(params string[] more) =>
+        Tools.Concat(more).FirstOrDefault(tool => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Any(dir => File.Exists(Path.Combine(dir, tool))));
 
     /// <summary>The id of the visible window whose title matches, waiting for it to appear.</summary>

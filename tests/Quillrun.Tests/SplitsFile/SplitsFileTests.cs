@@ -177,6 +177,7 @@ public class SplitsFileTests
     [InlineData("-00:00:05", -5.0)]
     [InlineData("", null)]
     [InlineData("soon", null)]
+    [InlineData("5", null)]
     public void Times_are_read_as_time_spans(string text, double? seconds) => Assert.Equal(seconds, SplitsTime.Parse(text));
 
     [Theory]

@@ -8,8 +8,9 @@ public static class SplitsTime
     /// <summary>Seconds, or null for an empty or unreadable text.</summary>
     public static double? Parse(string? text)
     {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        return TimeSpan.TryParse(text.Trim(), CultureInfo.InvariantCulture, out var span) ? span.TotalSeconds : null;
+        // A time always has its hours, minutes and seconds; the parser alone would read a bare "5" as five days.
+        if (string.IsNullOrWhiteSpace(text) || !text.Contains(':')) return null;
+        return TimeSpan.TryParseExact(text.Trim(), "c", CultureInfo.InvariantCulture, out var span) ? span.TotalSeconds : null;
     }
 
     /// <summary>Always seven fractional digits, days only when there are any.</summary>
