@@ -114,7 +114,6 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var text = label.AddComponent<Text>();
         text.Value = _dropdown.Options[index];
         text.FontSize = _dropdown.ItemFontSize;
-        text.Ellipsis = true;
         text.Color = current ? Style.Accent : Style.Text;
         text.RaycastTarget = false;
         return text;
