@@ -16,6 +16,7 @@ public static class TimingPanelLayout
     private const float SegTimeTop = 360, SegTimeHeight = 116;
     private const float HintTop = 490, HintHeight = Height - HintTop;
     private const float RecordWidth = 250;
+    private const float MenuHintWidth = 440;
     private const float RunTimeSize = 200, SegTimeSize = 90;
 
     public static TimingPanel Build(SceneObject screen)
@@ -94,11 +95,20 @@ public static class TimingPanelLayout
         panel.PausedImage = paused;
     }
 
+    /// <summary>
+    /// The tap's hint at the left and the hold's at the right share one line; the hold's takes only
+    /// the width its text needs, up to a limit, and in a narrow window or a long language each
+    /// wraps onto a second line rather than running into the other.
+    /// </summary>
     private static void BuildHints(SceneObject obj, TimingPanel panel)
     {
-        var hints = Band(obj, "Hints", HintTop, HintHeight - 16);
-        panel.HintText = Ui.AddText(Ui.Stretched(hints, "HintText", 0, 0, 0, 0), Theme.SmallSize, Theme.Accent, style: FontStyle.Bold);
-        panel.MenuHintText = Ui.AddText(Ui.Stretched(hints, "MenuHintText", 0, 0, 0, 0), Theme.SmallSize - 6, Theme.SecondaryText, TextAlignment.MiddleRight);
+        // The band reaches the panel's right edge: the fitted column keeps the margin there itself.
+        var hints = Band(obj, "Hints", HintTop, HintHeight - 16, right: 0);
+        panel.HintText = Ui.AddText(Ui.Stretched(hints, "HintText", 0, 0, Theme.Margin, 0), Theme.SmallSize, Theme.Accent, style: FontStyle.Bold);
+        panel.HintText.Wrap = true;
+        panel.MenuHintText = RowLayout.FittedRightLabel(hints, "MenuHintText", MenuHintWidth, Theme.SmallSize - 6, Theme.SecondaryText, panel.HintText);
+        panel.MenuHintText.TabularDigits = false;
+        panel.MenuHintText.Wrap = true;
     }
 
     /// <summary>The result of a finished run, in place of the current segment's line.</summary>
