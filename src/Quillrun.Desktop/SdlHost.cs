@@ -303,7 +303,7 @@ internal sealed unsafe class SdlHost : IDisposable
                 _presentPending = true;
                 break;
             case SDL_EventType.SDL_EVENT_DROP_FILE:
-                if (Marshal.PtrToStringUTF8((IntPtr)e.drop.data) is { } path) Platform.Gallery.Dropped(path);
+                if (Marshal.PtrToStringUTF8((IntPtr)e.drop.data) is { } path && !Platform.Gallery.Dropped(path)) Platform.FileDialogs.Drop(path);
                 break;
         }
     }

@@ -12,14 +12,17 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     public const string LogFileName = "quillrun.log";
 
     private readonly FileLog _log;
+    private readonly FileStorage _storage;
 
     public SdlPlatform(SDL_Window* window, string dataDirectory, string version)
     {
-        var storage = new FileStorage(dataDirectory);
-        Storage = storage;
-        _log = new FileLog(Path.Combine(storage.DataDirectory, LogFileName));
+        var directory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory));
+        Directory.CreateDirectory(directory);
+        _log = new FileLog(Path.Combine(directory, LogFileName));
+        _storage = new FileStorage(directory, _log);
         Device = new SdlDevice(window, AppName, version, _log);
         Gallery = new SdlGallery(window, _log);
+        FileDialogs = new SdlFileDialogs(window, _log);
         Http = new HttpService(version);
     }
 
@@ -28,13 +31,19 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
         SDL_GetPrefPath(Organisation, AppName) ?? throw new InvalidOperationException($"no data directory: {SDL_GetError()}");
 
     public IDevice Device { get; }
-    public IStorage Storage { get; }
+    public IStorage Storage => _storage;
     public ITextAssets TextAssets { get; } = new DirectoryTextAssets();
     public IHttp Http { get; }
     public SdlGallery Gallery { get; }
     IGallery IPlatform.Gallery => Gallery;
+    public SdlFileDialogs FileDialogs { get; }
+    IFileDialogs IPlatform.FileDialogs => FileDialogs;
     public ILog Log => _log;
     public IClock Clock { get; } = new SdlClock();
 
-    public void Dispose() => _log.Dispose();
+    public void Dispose()
+    {
+        _storage.Dispose();
+        _log.Dispose();
+    }
 }

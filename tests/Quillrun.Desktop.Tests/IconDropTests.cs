@@ -32,7 +32,7 @@ public class IconDropTests
         var picker = session.OnLoop(_ => ScreenManager.Instance!.IconPicker);
         session.WaitFor(_ => picker.IsShowing, "the icon picker");
 
-        var text = Drop(png);
+        var text = SdlEvents.DropFile(png);
         session.WaitFor(_ => UserDataController.Instance!.UserIcons.Count == 1, "the dropped picture as an icon");
         Marshal.FreeCoTaskMem(text); // the host read it before the icon could exist
 
@@ -55,17 +55,6 @@ public class IconDropTests
             return player.LayoutToWindow((c[0] + c[2]) / 2);
         });
         X11.Xdotool("mousemove", "--window", session.Window, $"{centre.X:0}", $"{centre.Y:0}", "click", "1");
-    }
-
-    /// <summary>Puts a file drop into SDL's event queue, as the window system's drag and drop does; the text stays ours to free.</summary>
-    private static unsafe IntPtr Drop(string path)
-    {
-        var text = Marshal.StringToCoTaskMemUTF8(path);
-        var e = new SDL_Event();
-        e.drop.type = SDL_EventType.SDL_EVENT_DROP_FILE;
-        e.drop.data = (byte*)text;
-        if (!SDL_PushEvent(&e)) throw new InvalidOperationException("SDL_PushEvent: " + SDL_GetError());
-        return text;
     }
 
     private static void WritePng(string path, int width, int height)

@@ -27,10 +27,10 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("quillrun-").FullName;
         Device = new FakeDevice { LanguageEnglishName = language, Orientation = OrientationOf(width, height) };
-        Storage = new FileStorage(DataDirectory);
+        Storage = new FileStorage(DataDirectory, Log);
         TextAssets = new DirectoryTextAssets(assetsRoot);
         Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress, httpTimeout);
-        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock);
+        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock) { FileDialogs = FileDialogs };
         Player = new Player(Platform, width, height);
         try
         {
@@ -52,6 +52,7 @@ public sealed class HeadlessHost : IDisposable
     public ManualClock Clock { get; } = new();
     public FakeDevice Device { get; }
     public FakeGallery Gallery { get; } = new();
+    public FakeFileDialogs FileDialogs { get; } = new();
     public FileStorage Storage { get; }
     public DirectoryTextAssets TextAssets { get; }
     public HttpService Http { get; }
@@ -187,6 +188,7 @@ public sealed class HeadlessHost : IDisposable
         finally
         {
             Disposed?.Invoke();
+            Storage.Dispose();
             if (_ownsDataDirectory) TryDeleteDirectory(DataDirectory);
         }
     }

@@ -8,6 +8,9 @@ public interface IPlatform
     ITextAssets TextAssets { get; }
     IHttp Http { get; }
     IGallery Gallery { get; }
+
+    /// <summary>Open and save dialogs for files other than pictures; none where the platform has no such dialogs.</summary>
+    IFileDialogs FileDialogs => NoFileDialogs.Instance;
     ILog Log { get; }
     IClock Clock { get; }
 }
@@ -76,6 +79,9 @@ public interface IStorage
 
     bool Exists(string path);
     byte[] ReadAllBytes(string path);
+
+    /// <summary>Opens a file for reading, so that a reader can check its length before taking its bytes.</summary>
+    Stream OpenRead(string path);
     void WriteAllBytes(string path, byte[] bytes);
     void Delete(string path);
 
@@ -83,6 +89,16 @@ public interface IStorage
     void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes);
 
     void Move(string from, string to);
+
+    /// <summary>The names of the files directly in the data directory that match a wildcard pattern.</summary>
+    IReadOnlyList<string> FindFiles(string pattern);
+
+    /// <summary>
+    /// Takes an exclusive lock on the file (created when missing) for as long as this storage lives
+    /// or the process runs; false when another holds it. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the file cannot be opened at all.
+    /// </summary>
+    bool TryLock(string path);
 }
 
 /// <summary>Text assets shipped with the app, read by path without extension ("Localisation/English").</summary>

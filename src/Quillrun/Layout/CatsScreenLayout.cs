@@ -44,6 +44,7 @@ public static class CatsScreenLayout
         item.QuickstartPanel = RowPanelsLayout.Quickstart(row, withCatName: false, null);
         item.CatMiscPanel = RowPanelsLayout.StartOffset(row, item);
         item.SplitsIOPanel = RowPanelsLayout.SplitsIO(row, item.OnClickSplitsIOImportButton, item.OnClickSplitsIOExportButton);
+        RowPanelsLayout.SplitsFile(row, item.OnClickExportSplitsFileButton);
         item.CatPicker = CatPickerLayout.Template();
         return item;
     }

@@ -26,6 +26,7 @@ public static class FrameIcons
     public static Sprite BestSegment => Get(MaterialIconKind.Star);
     public static Sprite Lookup => Get(MaterialIconKind.Magnify);
     public static Sprite DropDown => Get(MaterialIconKind.MenuDown);
+    public static Sprite Import => Get(MaterialIconKind.FileImport);
 
     /// <summary>Points left as drawn; a panel turns it to point right (shut) or down (open).</summary>
     public static Sprite Expander => Get(MaterialIconKind.ChevronLeft);

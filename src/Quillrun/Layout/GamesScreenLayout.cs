@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -11,6 +12,11 @@ public static class GamesScreenLayout
         var panel = screen.AddComponent<GamesPanel>();
         ListFrameLayout.Build(screen, panel, FrameIcons.Settings, withSubtitle: false, "GAMES_EMPTY");
         Ui.Localised(panel.TitleText, "GAMES_TITLE");
+        // Beside the add and edit buttons; the panel shows it only while the list is not being edited.
+        var bar = panel.AddButton.Parent!;
+        var beside = new Vector2(-Theme.Margin / 2 - Theme.TouchTarget - Theme.Margin / 4, 0);
+        panel.ImportButton = Ui.IconButton(bar, "ImportButton", new Vector2(1, 0.5f), beside, FrameIcons.Import,
+            () => ScreenManager.Instance!.OnClickImportSplitsFileButton()).Owner;
         panel.GameListItem = new Template<GameListItem>("GameListItem", ViewingRow);
         panel.EditGameListItem = new Template<EditGameListItem>("EditGameListItem", EditingRow);
         return panel;

@@ -6,6 +6,9 @@ namespace Quillrun;
 /// <summary>Parts the two leaderboard pickers share beyond the list frame.</summary>
 public static class PickerLayout
 {
+    /// <summary>Room for the footer's icon and a one-word label, kept together in the middle.</summary>
+    private const float LabelWidth = 360;
+
     public static void ConnectScrollbar(SceneObject view)
     {
         var scroll = view.GetComponent<ScrollRect>()!;
@@ -30,7 +33,7 @@ public static class PickerLayout
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
         Ui.VeilButton(footer, onClick);
-        var label = Ui.Box(footer, "Label", new Vector2(0.5f), new Vector2(Theme.DialogWidth, 56));
+        var label = Ui.Box(footer, "Label", new Vector2(0.5f), new Vector2(LabelWidth, 56));
         Ui.Fill(Ui.Box(label, "Icon", new Vector2(0, 0.5f), new Vector2(56)), Theme.Accent).Sprite = icon;
         Ui.Localised(Ui.AddText(Ui.Stretched(label, "LabelText", 56, 0, 56, 0), Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }

@@ -69,6 +69,14 @@ public static class RowPanelsLayout
     }
 
     /// <summary>An expanding panel on <paramref name="row"/>: a header that folds a body; returns both.</summary>
+    /// <summary>A category's splits file: one button that saves it for the desktop timers.</summary>
+    public static ExpandingPanel SplitsFile(SceneObject row, Action onExport)
+    {
+        var (panel, body) = Expanding(row, "SplitsFilePanel", "PANEL_SPLITS_FILE");
+        TextButton(ButtonLine(body, "ExportLine"), "ExportSplitsFileButton", "BUTTON_EXPORT", onExport);
+        return panel;
+    }
+
     private static (ExpandingPanel Panel, SceneObject Body) Expanding(SceneObject row, string name, string titleKey)
     {
         var obj = Ui.Child(row, name);

@@ -23,8 +23,14 @@ public static class CoverAddress
         return builder.Uri.AbsoluteUri;
     }
 
-    /// <summary>The picture at <paramref name="address"/>, or null after logging why not; null too when cancelled.</summary>
-    public static async Task<Picture?> Download(string address, CancellationToken cancel, ILog log)
+    /// <summary>The service's covers are a few hundred pixels; a side beyond this is refused before it is decoded.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>
+    /// The picture at <paramref name="address"/>, decoded and passed through <paramref name="convert"/>
+    /// off the frame loop; null after logging why not, and null too when <paramref name="cancel"/> ends the wait.
+    /// </summary>
+    public static async Task<Picture?> Download(string address, CancellationToken cancel, ILog log, Func<Picture, Picture>? convert = null)
     {
         HttpResult<byte[]> response;
         try
@@ -41,8 +47,16 @@ public static class CoverAddress
             return null;
         }
         var bytes = response.Value;
-        var picture = await Task.Run(() => Picture.DecodePng(bytes), CancellationToken.None);
-        if (picture is null) log.Write("not a picture: " + address);
-        return picture;
+        return await Task.Run(() =>
+        {
+            var picture = Picture.Decode(bytes, MaxSide, out var reason);
+            if (picture is null)
+            {
+                log.Write(address + ": " + reason);
+                return null;
+            }
+            if (convert is null) return picture;
+            using (picture) return convert(picture);
+        }, CancellationToken.None);
     }
 }

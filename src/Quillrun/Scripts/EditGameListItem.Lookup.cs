@@ -52,10 +52,10 @@ public sealed partial class EditGameListItem
         screens.ShowActivityFilter();
         var address = CoverAddress.Rewrite(iconURL);
         Log.Write("EditGameListItem.DownloadIcon:" + address);
-        var picture = await CoverAddress.Download(address, CancellationToken.None, Log);
+        var icon = await CoverAddress.Download(address, CancellationToken.None, Log, screens.ConvertImageToIcon);
         screens.HideActivityFilter();
-        if (picture is null || Owner.IsDestroyed) return;
-        if (AddCoverIcon(picture) is { } iconName) SetIcon(iconName);
+        if (icon is null || Owner.IsDestroyed) return;
+        SetIcon(Store.AddIcon(icon));
     }
 
     public async void OnClickCatLookupButton() => await DownloadGameDetail();
@@ -79,8 +79,4 @@ public sealed partial class EditGameListItem
         cat.srdcSubCatIds = result.SubcategoryIds;
         UpdateCatCount();
     }
-
-    /// <summary>Adds the cover to the icon library and returns the icon's name.</summary>
-    /// <remarks>Until the icon library is part of the build there is nowhere to keep it, and the icon stays.</remarks>
-    private static string? AddCoverIcon(Picture cover) => null;
 }

@@ -4,7 +4,7 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>The home screen: the user's games.</summary>
-public sealed class GamesPanel : PanelController
+public sealed partial class GamesPanel : PanelController
 {
     public Template<GameListItem> GameListItem = null!;
     public Template<EditGameListItem> EditGameListItem = null!;

@@ -39,6 +39,7 @@ public partial class ScreenManager
 
     private void ShowStartAlert()
     {
+        if (ShowStoreStartAlert()) return;
         if (Store.UnreadableFileName is { } keptAs)
         {
             // The new file replaced one that could not be read: say where the old one went instead of welcoming.

@@ -59,11 +59,13 @@ public partial class ScreenManager : Singleton<ScreenManager>
     protected override void OnEnable()
     {
         if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
+        Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
         if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+        Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 
     protected override void Update() => PollAndroidHardwareKeys();

@@ -34,8 +34,22 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>Raised with the reason when a save fails, so that a screen can tell the user.</summary>
     public event Action<string>? SaveFailed;
 
+    /// <summary>
+    /// Set by <see cref="Load"/> when the file could not be read and could not be set aside either:
+    /// it stays where it is and no save replaces it.
+    /// </summary>
+    public bool UnreadableFileKeptInPlace { get; private set; }
+
+    /// <summary>
+    /// Set by <see cref="Load"/> when another running copy holds the data folder's lock: this one
+    /// reads nothing and never writes, so that neither copy's saves drop the other's runs.
+    /// </summary>
+    public bool HeldByAnotherCopy { get; private set; }
+
+    private const string LockFileName = "user.dat.lock";
+
     private readonly UserDataWriter _writer = new();
-    private bool _unreadableFileInPlace;
+    private bool _holdsDataFolder;
     private string _filepath = "";
 
     public bool HasSeenScreenLockWarning
@@ -101,6 +115,7 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>Replaces the tree with the file's, or with a new tree (written at once) when there is no file.</summary>
     public void Load()
     {
+        if (!HoldDataFolder()) return;
         if (!Storage.Exists(_filepath))
         {
             StartNewFile();
@@ -109,20 +124,22 @@ public partial class UserDataController : Singleton<UserDataController>
         UserData loaded;
         try
         {
-            loaded = UserDataReader.Read(Storage.ReadAllBytes(_filepath));
+            using var file = Storage.OpenRead(_filepath);
+            loaded = UserDataReader.Read(file);
         }
-        catch (Exception e) when (e is UnreadableUserDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
+            // Whatever stopped the read (out of memory included), the tree did not come from the file and must not replace it.
             if (KeepUnreadableFile(e.Message)) StartNewFile();
             else
             {
                 // Nothing may write over a file that could not be kept; every save reports the failure.
-                _unreadableFileInPlace = true;
+                UnreadableFileKeptInPlace = true;
                 Userdata = new UserData();
             }
             return;
         }
-        _unreadableFileInPlace = false;
+        UnreadableFileKeptInPlace = false;
         Userdata = loaded;
         Log("loaded userdata");
         if (Userdata.version != RunningVersion)
@@ -142,12 +159,18 @@ public partial class UserDataController : Singleton<UserDataController>
     public void Save()
     {
         Userdata.version = RunningVersion;
+        if (HeldByAnotherCopy)
+        {
+            LastSaveFailed = true;
+            Log("not saved: another copy of Quillrun holds the data folder");
+            return;
+        }
         try
         {
-            if (_unreadableFileInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
+            if (UnreadableFileKeptInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
             Storage.ReplaceAtomically(_filepath, _writer.Write(Userdata));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             ReportSaveFailure(e.Message);
             return;
@@ -192,9 +215,9 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>Deletes the file and starts over with a new one; without a file nothing changes.</summary>
     public void Clear()
     {
-        if (!Storage.Exists(_filepath)) return;
+        if (HeldByAnotherCopy || !Storage.Exists(_filepath)) return;
         Storage.Delete(_filepath);
-        _unreadableFileInPlace = false;
+        UnreadableFileKeptInPlace = false;
         Log("deleted userdata");
         Load();
     }
@@ -222,6 +245,57 @@ public partial class UserDataController : Singleton<UserDataController>
         lastGameIndex = g;
         var c = Userdata.lastCatIndex;
         if (c >= 0 && c < games[g].categories.Count) lastCatIndex = c;
+    }
+
+    /// <summary>Takes the data folder's lock on the first load, then clears what crashed saves left behind.</summary>
+    private bool HoldDataFolder()
+    {
+        if (_holdsDataFolder) return true;
+        if (!TryLockDataFolder())
+        {
+            HeldByAnotherCopy = true;
+            Userdata = new UserData();
+            Log("another copy of Quillrun holds the data folder; nothing is read or saved");
+            return false;
+        }
+        _holdsDataFolder = true;
+        HeldByAnotherCopy = false;
+        RemoveStaleTemporaryFiles();
+        return true;
+    }
+
+    /// <summary>A folder where no lock file can be made (read-only, say) cannot be shared by two copies; it is used without one.</summary>
+    private bool TryLockDataFolder()
+    {
+        try
+        {
+            return Storage.TryLock(InDataDirectory(LockFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"could not lock the data folder: {e.Message}");
+            return true;
+        }
+    }
+
+    /// <summary>Only names the storage's own replace makes: "user.dat.tmp-" and 32 hexadecimal digits.</summary>
+    private void RemoveStaleTemporaryFiles()
+    {
+        var prefix = Filename + ".tmp-";
+        foreach (var name in Storage.FindFiles(prefix + "*"))
+        {
+            var rest = name.AsSpan(prefix.Length);
+            if (rest.Length != 32 || rest.ContainsAnyExcept("0123456789abcdef")) continue;
+            try
+            {
+                Storage.Delete(InDataDirectory(name));
+                Log($"removed {name} left by an earlier run");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log($"could not remove {name}: {e.Message}");
+            }
+        }
     }
 
     private void StartNewFile()

@@ -86,10 +86,22 @@ public sealed class GameLookupTests : LeaderboardTest
             Assert.Equal(pickedId == "mario" ? "Super Mario 64" : "Super Mario 64 DS", row.GameNameInputField.Value);
             Assert.Contains("EditGameList.GamePickerCallback", host.LogLines);
             Assert.Contains(Server.Targets, t => t == $"/static/game/{pickedId}/cover.png");
+            var added = Assert.Single(Store.Userdata.icons);
+            Assert.Equal(added.name, row.UserDataGame.icon);
+            Assert.Equal(added.name, row.IconImage.Sprite!.Name);
             host.Tap(Manager.GamesPanel.FooterPanel.FindChild("SaveButton")!);
         }
         using var again = Start(Dir.Path);
         var game = Store.Userdata.games[0];
+        var icon = Assert.Single(Store.Userdata.icons);
+        Assert.Equal(icon.name, game.icon);
+        using (var picture = Picture.DecodePng(Convert.FromBase64String(icon.graphic))!)
+        {
+            // The portrait cover sits in the middle of a square, transparent at its sides.
+            Assert.Equal((96, 96), (picture.Width, picture.Height));
+            Assert.Equal(pickedId == "mario" ? Color.FromHex("#2020CC") : Color.FromHex("#CC2020"), picture.GetPixel(48, 48));
+            Assert.Equal(0, picture.GetPixel(2, 48).A);
+        }
         Assert.Equal(pickedId, game.srdcGameID);
         Assert.Equal(pickedId == "mario" ? "Super Mario 64" : "Super Mario 64 DS", game.name);
         Assert.All(game.categories, cat =>
@@ -175,14 +187,16 @@ public sealed class GameLookupTests : LeaderboardTest
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception"));
     }
 
-    [Fact]
-    public void The_large_cover_is_fetched_under_the_overlay_and_a_missing_one_keeps_the_pick()
+    [Theory]
+    [InlineData(410, "gone", "HTTP/1.1 410 Gone")]
+    [InlineData(200, "<svg/>", "https://www.speedrun.test/static/game/sm64ds/cover.png: not a picture")]
+    public void The_large_cover_is_fetched_under_the_overlay_and_one_that_fails_keeps_the_pick(int status, string body, string logged)
     {
         using var host = SearchForMario();
         Server.Held.Add("/static/game/sm64ds/cover.png");
+        Server.Json("/static/game/sm64ds/cover.png", body, status, status == 200 ? "OK" : "Gone");
         var iconBefore = GameRow().UserDataGame.icon;
 
-        Server.Json("/static/game/sm64ds/cover.png", "gone", 410, "Gone");
         host.Tap(GameRows(OpenGamePicker!)[0].Owner);
         Assert.True(Manager.ActivityFilter.ActiveSelf);
         host.PressBack();
@@ -190,8 +204,9 @@ public sealed class GameLookupTests : LeaderboardTest
         Server.Release();
         host.AwaitAnswer();
 
-        Assert.Contains("HTTP/1.1 410 Gone", host.LogLines);
+        Assert.Contains(logged, host.LogLines);
         Assert.Empty(Manager.Dialogs);
+        Assert.Empty(Store.Userdata.icons);
         var game = GameRow().UserDataGame;
         Assert.Equal(("Super Mario 64 DS", "sm64ds", iconBefore), (game.name, game.srdcGameID, game.icon));
     }

@@ -1,3 +1,4 @@
+using Quillrun.Engine;
 using Quillrun.Tests.Support;
 using static Quillrun.Tests.Support.AppFixture;
 
@@ -47,5 +48,38 @@ public sealed class StoreAlertTests
         host.PressBack();
         Manager.OnClickListItem(0);
         Assert.Single(Manager.Dialogs);
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_set_aside_is_named_as_left_in_place()
+    {
+        using var dir = new FullDirectory();
+        var file = System.IO.Path.Combine(dir.Path, "user.dat");
+        File.WriteAllBytes(file, [1, 2, 3, 4, 5]);
+        dir.MakeReadOnly();
+        using var host = Start(dir.Path);
+
+        var alert = OnlyAlert();
+        Assert.Equal(T("ALERT_USERDATA_UNREADABLE_KEPT_IN_PLACE"), alert.StaticBodyText.Value);
+        Assert.Equal([1, 2, 3, 4, 5], File.ReadAllBytes(file));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_writes_nothing_and_quits_when_told()
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data => data.games.Add(Game("Alpha", 1, "Any%")));
+        var before = File.ReadAllBytes(dir.File("user.dat"));
+        using var first = new FileStorage(dir.Path);
+        Assert.True(first.TryLock("user.dat.lock")); // the lock a running copy holds
+        using var host = Start(dir.Path);
+
+        var alert = OnlyAlert();
+        Assert.Equal(T("ALERT_ALREADY_RUNNING"), alert.StaticBodyText.Value);
+        Assert.Empty(Rows(Manager.GamesPanel));
+        host.Tap(alert.ButtonPanel.FindChild("0")!);
+
+        Assert.Equal(1, host.Device.QuitRequests);
+        Assert.Equal(before, File.ReadAllBytes(dir.File("user.dat")));
     }
 }

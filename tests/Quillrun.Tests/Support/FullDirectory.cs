@@ -22,6 +22,13 @@ public sealed class FullDirectory : IDisposable
 
     public string Path => _dir.Path;
 
+    /// <summary>After this nothing in the directory can be created, moved or deleted.</summary>
+    public void MakeReadOnly()
+    {
+        if (_mounted) Run("mount", $"-o remount,ro {_dir.Path}");
+        else if (!OperatingSystem.IsWindows()) System.IO.File.SetUnixFileMode(Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+    }
+
     /// <summary>Call after putting the files that must survive in place.</summary>
     public void Fill()
     {

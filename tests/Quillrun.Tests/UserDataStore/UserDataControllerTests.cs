@@ -1,3 +1,4 @@
+using Quillrun.Engine;
 using System.Text.RegularExpressions;
 
 namespace Quillrun.Tests.UserDataStore;
@@ -196,15 +197,19 @@ public sealed class UserDataControllerTests : IDisposable
         Assert.Empty(_controller.Userdata.icons);
     }
 
-    public static TheoryData<Exception> WriteFailures => new()
+    public static TheoryData<string, Exception> WriteFailures => new()
     {
-        new IOException("No space left on device"),
-        new UnauthorizedAccessException("Access to the path is denied."),
+        { "write", new IOException("No space left on device") },
+        { "write", new UnauthorizedAccessException("Access to the path is denied.") },
+        // What a per-process file-size limit (ulimit -f) makes of the write.
+        { "write", new ArgumentOutOfRangeException("count", "File too large") },
+        { "rename", new IOException("Read-only file system") },
+        { "rename", new UnauthorizedAccessException("Access to the path is denied.") },
     };
 
     [Theory]
     [MemberData(nameof(WriteFailures))]
-    public void ASaveThatFailsHalfWayKeepsThePreviousFileAndTheTree(Exception failure)
+    public void A_save_that_fails_keeps_the_previous_file_and_the_tree_and_leaves_no_temporary_file(string step, Exception failure)
     {
         WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
         var before = File.ReadAllBytes(FilePath);
@@ -212,22 +217,108 @@ public sealed class UserDataControllerTests : IDisposable
         _controller.Userdata.games.Add(new UserDataGame { name = "unsaved" });
         string? reported = null;
         _controller.SaveFailed += reason => reported = reason;
-        Files.WriteFailure = failure;
+        if (step == "write") Files.WriteFailure = failure;
+        else Files.RenameFailure = failure;
         Files.FailAfterBytes = before.Length / 2;
 
         _controller.Save();
 
         Assert.Equal(before, File.ReadAllBytes(FilePath));
-        TreeAssert.Same(Stamped(SampleTrees.Rich(), "1.4.1"), ReadFile());
+        Assert.Equal(["user.dat", "user.dat.lock"], Directory.GetFiles(Files.DataDirectory).Select(Path.GetFileName).Order());
         Assert.Equal("unsaved", _controller.Userdata.games[^1].name);
         Assert.True(_controller.LastSaveFailed);
-        Assert.Equal(failure.Message, reported);
-        Assert.Equal($"failed to save userdata: {failure.Message}", Log[^1]);
+        Assert.Contains(failure.Message, reported);
+        Assert.Equal($"failed to save userdata: {reported}", Log[^1]);
 
-        Files.WriteFailure = null;
+        Files.WriteFailure = Files.RenameFailure = null;
         _controller.Save();
         Assert.False(_controller.LastSaveFailed);
         Assert.Equal("unsaved", ReadFile().games[^1].name);
+    }
+
+    public static TheoryData<Exception> ReadFailures => new()
+    {
+        new OutOfMemoryException(),
+        new NullReferenceException(), // no filter names it; a load must survive it all the same
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadFailures))]
+    public void Whatever_stops_a_load_the_file_is_set_aside_and_never_written_over(Exception failure)
+    {
+        WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
+        var before = File.ReadAllBytes(FilePath);
+        Files.ReadFailure = failure;
+
+        _controller.Load();
+        Files.ReadFailure = null;
+        _controller.TimerFormat = 1;
+
+        var kept = _controller.UnreadableFileName!;
+        Assert.Equal(before, File.ReadAllBytes(Files.PathOf(kept)));
+        Assert.Equal($"unreadable userdata kept as {kept}: {failure.Message}", Log[0]);
+        Assert.Equal(1, ReadFile().timerFormat);
+        Assert.Empty(ReadFile().games);
+    }
+
+    [Fact]
+    public void A_file_longer_than_the_limit_is_refused_before_any_byte_is_read()
+    {
+        using (var file = File.Create(FilePath)) file.SetLength(UserDataReader.MaxFileLength + 1L); // sparse: no disk used
+
+        _controller.Load();
+
+        Assert.Equal(0, Files.BytesRead);
+        Assert.Equal(UserDataReader.MaxFileLength + 1L, new FileInfo(Files.PathOf(_controller.UnreadableFileName!)).Length);
+    }
+
+    [Fact]
+    public void Temporary_files_left_by_earlier_runs_are_removed_at_start_and_nothing_else()
+    {
+        WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
+        string[] stale = ["user.dat.tmp-0123456789abcdef0123456789abcdef", "user.dat.tmp-fedcba9876543210fedcba9876543210"];
+        string[] others =
+        [
+            "user.dat.tmp-notours", "user.dat.tmp-0123456789ABCDEF0123456789ABCDEF", "other.dat.tmp-0123456789abcdef0123456789abcdef",
+            "user.dat.unreadable-20261224-101010", "user.dat.tmp", "notes.txt",
+        ];
+        foreach (var name in stale.Concat(others)) File.WriteAllBytes(Files.PathOf(name), [1]);
+        var nested = Directory.CreateDirectory(Files.PathOf("sub")).FullName + "/" + stale[0];
+        File.WriteAllBytes(nested, [1]);
+
+        _controller.Load();
+
+        Assert.Equal(others.Append("user.dat").Append("user.dat.lock").Order(),
+            Directory.GetFiles(Files.DataDirectory).Select(Path.GetFileName).Order());
+        Assert.True(File.Exists(nested));
+        Assert.Equal("loaded userdata", Log[^1]);
+        Assert.Equal(2, Log.Count(l => l.StartsWith("removed user.dat.tmp-")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_neither_reads_nor_writes_until_the_first_is_gone()
+    {
+        WriteFile(Stamped(SampleTrees.Rich(), "1.4.1"));
+        _controller.Load();
+        var before = File.ReadAllBytes(FilePath);
+        using var secondStorage = new FileStorage(Files.DataDirectory);
+        var second = new UserDataController();
+        second.Init(new PlatformServices(_platform.Device, secondStorage, null!, null!, null!, new MemoryLog(), _platform.Clock));
+
+        second.Load();
+        Assert.True(second.HeldByAnotherCopy);
+        Assert.Empty(second.Userdata.games);
+        second.Userdata.games.Add(new UserDataGame { name = "lost" });
+        second.Save();
+        second.Clear();
+
+        Assert.True(second.LastSaveFailed);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+
+        Files.ReleaseLocks(); // as the system does when the first copy's process ends
+        second.Load();
+        Assert.False(second.HeldByAnotherCopy);
+        TreeAssert.Same(Stamped(SampleTrees.Rich(), "1.4.1"), second.Userdata);
     }
 
     public static TheoryData<string, byte[]> UnreadableFiles => new()

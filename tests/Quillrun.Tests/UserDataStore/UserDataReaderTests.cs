@@ -17,7 +17,7 @@ public class UserDataReaderTests
         { "list claims more than its array", Games(size: 2, length: 1, w => w.WriteNull()) },
         { "list size below zero", Games(size: -1, length: 0, _ => { }) },
         { "array of 2^30 nulls", Games(size: 0, length: 1 << 30, w => w.WriteNulls(1 << 30)) },
-        { "more array slots than allowed", Games(size: 0, length: UserDataReader.MaxElements + 1, w => w.WriteNulls(UserDataReader.MaxElements + 1)) },
+        { "more array slots than the budget", Games(size: 0, length: (int)ReadBudget.Allowance + 1, w => w.WriteNulls((int)ReadBudget.Allowance + 1)) },
         { "a game whose categories are its own list", Games(size: 1, length: 1, w =>
         {
             w.WriteMemberReference(5);
@@ -40,8 +40,11 @@ public class UserDataReaderTests
     public void A_file_larger_than_any_real_tree_is_not_decoded() =>
         Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(new byte[UserDataReader.MaxFileLength + 1]));
 
-    [Fact]
-    public void Deep_nesting_inside_an_unknown_member_does_not_stop_the_rest()
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(NrbfScan.MaxDepth + 1, false)]
+    [InlineData(100_000, false)]
+    public void An_unknown_member_is_skipped_unless_it_nests_deeper_than_the_tree_itself(int links, bool readable)
     {
         var link = NrbfClass.System("Link", ("next", NrbfType.SystemClass("Link")));
         var file = Craft(w =>
@@ -49,11 +52,70 @@ public class UserDataReaderTests
             w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId,
                 ("chain", NrbfType.SystemClass("Link")), ("timerFormat", NrbfType.Primitive(NrbfPrimitive.Int32))));
             w.WriteClassWithMembersAndTypes(3, link);
-            for (var i = 0; i < 100_000; i++) w.WriteClassWithId(4 + i, 3);
+            for (var i = 1; i < links; i++) w.WriteClassWithId(3 + i, 3);
             w.WriteNull();
             w.WriteInt32(1);
         });
-        Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+        if (readable) Assert.Equal(1, UserDataReader.Read(file).timerFormat);
+        else Assert.Contains("nest deeper", Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file)).Message);
+    }
+
+    /// <summary>Files that make the decoder or the tree far larger than their bytes, each of about 100,000 units of work.</summary>
+    public static TheoryData<string, byte[]> CostlyFiles => new()
+    {
+        { "one segment referred to from 100,000 slots", Games(size: 1, length: 1, w =>
+        {
+            w.WriteMemberReference(5);
+            w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
+            w.WriteMemberReference(6);
+            w.WriteClassWithMembersAndTypes(6, CategoryList.Class);
+            w.WriteMemberReference(7);
+            w.WriteInt32(1);
+            w.WriteInt32(0);
+            w.WriteBinaryArray(7, 1, CategoryList.ElementType);
+            w.WriteMemberReference(8);
+            w.WriteClassWithMembersAndTypes(8, NrbfClass.User(nameof(UserDataCategory), LibraryId, ("segments", SegmentList.MemberType)));
+            w.WriteMemberReference(9);
+            w.WriteClassWithMembersAndTypes(9, SegmentList.Class);
+            w.WriteMemberReference(10);
+            w.WriteInt32(100_000);
+            w.WriteInt32(0);
+            w.WriteBinaryArray(10, 100_000, SegmentList.ElementType);
+            w.WriteClassWithMembersAndTypes(11, NrbfClass.User(nameof(UserDataSegment), LibraryId, ("name", NrbfType.String)));
+            w.WriteObjectString(12, "shared");
+            for (var i = 1; i < 100_000; i++) w.WriteMemberReference(11);
+        }) },
+        { "100,000 one-character texts nothing refers to", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            for (var i = 0; i < 100_000; i++) w.WriteObjectString(4 + i, "x");
+        }) },
+        { "100,000 one-slot arrays nothing refers to", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            for (var i = 0; i < 100_000; i++)
+            {
+                w.WriteBinaryArray(4 + i, 1, GameList.ElementType);
+                w.WriteNull();
+            }
+        }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CostlyFiles))]
+    public void A_file_that_costs_more_than_its_budget_is_refused(string what, byte[] file)
+    {
+        UserDataReader.Read(file, new ReadBudget(1_000_000)); // well formed: only its cost can refuse it
+        var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file, new ReadBudget(50_000)));
+        Assert.Contains("far more records", e.Message + what);
+    }
+
+    [Fact]
+    public void The_budget_leaves_room_for_a_tree_far_larger_than_any_person_builds()
+    {
+        var tree = SampleTrees.Large(games: 500, categories: 10, segments: 40, icons: 0); // 200,000 segments
+        Assert.Equal(500, UserDataReader.Read(new UserDataWriter().Write(tree).ToArray()).games.Count);
+        Assert.Equal(500, UserDataReader.Read(Twins.Serialize(Twins.Of(tree))).games.Count);
     }
 
     [Fact]

@@ -7,12 +7,14 @@ internal enum NrbfTypeKind : byte
     String = 1,
     SystemClass = 3,
     Class = 4,
+    PrimitiveArray = 7,
 }
 
 /// <summary>MS-NRBF PrimitiveTypeEnum, the codes used here.</summary>
 internal enum NrbfPrimitive : byte
 {
     Boolean = 1,
+    Byte = 2,
     Double = 6,
     Int32 = 8,
 }
@@ -38,12 +40,13 @@ internal readonly struct NrbfType
     public static readonly NrbfType String = new(NrbfTypeKind.String, 0, null, 0);
     public static NrbfType SystemClass(string className) => new(NrbfTypeKind.SystemClass, 0, className, 0);
     public static NrbfType Class(string className, int libraryId) => new(NrbfTypeKind.Class, 0, className, libraryId);
+    public static NrbfType PrimitiveArray(NrbfPrimitive primitive) => new(NrbfTypeKind.PrimitiveArray, primitive, null, 0);
 
     public void WriteInfo(NrbfWriter writer)
     {
         switch (Kind)
         {
-            case NrbfTypeKind.Primitive:
+            case NrbfTypeKind.Primitive or NrbfTypeKind.PrimitiveArray:
                 writer.WriteByte((byte)_primitive);
                 break;
             case NrbfTypeKind.SystemClass:

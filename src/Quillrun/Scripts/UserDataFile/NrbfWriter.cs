@@ -62,6 +62,15 @@ internal sealed class NrbfWriter
         elementType.WriteInfo(this);
     }
 
+    public void WriteByteArray(int objectId, ReadOnlySpan<byte> bytes)
+    {
+        WriteByte((byte)NrbfRecord.ArraySinglePrimitive);
+        WriteInt32(objectId);
+        WriteInt32(bytes.Length);
+        WriteByte((byte)NrbfPrimitive.Byte);
+        WriteBytes(bytes);
+    }
+
     public void WriteObjectString(int objectId, string value)
     {
         WriteByte((byte)NrbfRecord.BinaryObjectString);

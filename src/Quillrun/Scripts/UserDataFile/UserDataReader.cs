@@ -15,28 +15,40 @@ public sealed class UserDataReader
     /// <summary>Room for some ten thousand user icons.</summary>
     public const int MaxFileLength = 256 * 1024 * 1024;
 
-    /// <summary>Array slots summed over the file; a real tree uses a small fraction of this.</summary>
-    internal const int MaxElements = 1 << 22;
-
     private readonly HashSet<SerializationRecordId> _visited = new();
-    private long _elements;
+    private readonly ReadBudget _budget;
 
-    private UserDataReader() { }
+    private UserDataReader(ReadBudget budget) => _budget = budget;
+
+    /// <summary>Reads a file from its stream; a file that is too long is refused before its bytes are read.</summary>
+    /// <exception cref="UnreadableUserDataException">The bytes are not a readable user data tree.</exception>
+    public static UserData Read(Stream file)
+    {
+        if (file.Length > MaxFileLength) throw TooLong();
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return Read(bytes);
+    }
 
     /// <exception cref="UnreadableUserDataException">The bytes are not a readable user data tree.</exception>
-    public static UserData Read(byte[] bytes)
+    public static UserData Read(byte[] bytes) => Read(bytes, ReadBudget.ForLength(bytes.Length));
+
+    internal static UserData Read(byte[] bytes, ReadBudget budget)
     {
-        if (bytes.Length > MaxFileLength) throw new UnreadableUserDataException($"the file is larger than {MaxFileLength} bytes");
+        if (bytes.Length > MaxFileLength) throw TooLong();
         try
         {
+            NrbfScan.Check(bytes, budget);
             var root = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false));
-            return new UserDataReader().ReadRoot(root);
+            return new UserDataReader(budget).ReadRoot(root);
         }
         catch (Exception e) when (IsDecodingFailure(e))
         {
             throw new UnreadableUserDataException(e.Message, e);
         }
     }
+
+    private static UnreadableUserDataException TooLong() => new($"the file is larger than {MaxFileLength} bytes");
 
     private static bool IsDecodingFailure(Exception e) =>
         e is SerializationException or NotSupportedException or IOException or InvalidOperationException
@@ -117,6 +129,7 @@ public sealed class UserDataReader
             {
                 case null: break; // nothing to keep, and nothing lost by skipping it
                 case ClassRecord item:
+                    _budget.Spend(1);
                     result.Add(readItem(item));
                     break;
                 default: throw Unexpected(list, ListItems);
@@ -138,6 +151,7 @@ public sealed class UserDataReader
         {
             if (entry is null) continue;
             if (entry is not ClassRecord pair) throw Unexpected(record, MapPairs);
+            _budget.Spend(1);
             map[Text(pair, PairKey)] = Text(pair, PairValue);
         }
         return map;
@@ -150,8 +164,7 @@ public sealed class UserDataReader
             case null:
                 return [];
             case SZArrayRecord<SerializationRecord> array:
-                _elements += array.Length;
-                if (_elements > MaxElements) throw new UnreadableUserDataException($"more than {MaxElements} array elements");
+                _budget.Spend(array.Length);
                 // The runtime shares one empty array among all empty lists of a type.
                 if (array.Length > 0) Visit(array);
                 return array.GetArray();
@@ -161,7 +174,7 @@ public sealed class UserDataReader
     }
 
     // Nothing in the tree is shared; a list reached twice would let a small file describe a huge tree.
-    // A record shared otherwise is read as copies, which the bound on array slots keeps in proportion.
+    // A record shared otherwise is read as copies, each spent from the budget when it is reached.
     private void Visit(SerializationRecord record)
     {
         if (!_visited.Add(record.Id)) throw new UnreadableUserDataException($"record {record.TypeName.FullName} is referred to twice");

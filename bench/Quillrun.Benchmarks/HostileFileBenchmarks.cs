@@ -1,0 +1,111 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Quillrun.Engine;
+using Quillrun.Tests.UserDataStore;
+using static Quillrun.UserDataSchema;
+
+namespace Quillrun.Benchmarks;
+
+/// <summary>
+/// Reading user.dat from disk as the store does: the app's own 250 MB file (12,500 icons) against
+/// hostile files of the same length, and the 21 MB file of one segment referred to 4 million times.
+/// Allocated is what the read takes from the heap; nothing is freed before a refusal, so it is also
+/// the peak.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class HostileFileBenchmarks
+{
+    private const int Length = 250_000_000;
+
+    private FileStorage _storage = null!;
+
+    [Params("own file, 12,500 icons", "one-character texts", "one-slot arrays", "one segment in 4M slots")]
+    public string File { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _storage = new FileStorage(Directory.CreateTempSubdirectory("quillrun-bench-").FullName);
+        var bytes = File switch
+        {
+            "own file, 12,500 icons" => new UserDataWriter().Write(SampleTrees.Large(icons: 12_500)).ToArray(),
+            "one-character texts" => Filled(w => w.WriteObjectString(w.Written.Length, "x")),
+            "one-slot arrays" => Filled(w =>
+            {
+                w.WriteBinaryArray(w.Written.Length, 1, GameList.ElementType);
+                w.WriteNull();
+            }),
+            _ => SharedSegment(4_000_000),
+        };
+        _storage.WriteAllBytes("user.dat", bytes);
+        Console.WriteLine($"// {File}: {bytes.Length} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(_storage.DataDirectory, recursive: true);
+
+    /// <summary>The games read, or -1 when the file is refused.</summary>
+    [Benchmark]
+    public int Read()
+    {
+        try
+        {
+            using var file = _storage.OpenRead("user.dat");
+            return UserDataReader.Read(file).games.Count;
+        }
+        catch (UnreadableUserDataException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>A root with a language text, then records nothing refers to until the file is 250 MB long.</summary>
+    private static byte[] Filled(Action<NrbfWriter> record)
+    {
+        var w = Begin(("language", NrbfType.String));
+        w.WriteObjectString(3, "x");
+        while (w.Written.Length < Length) record(w);
+        w.WriteMessageEnd();
+        return w.Written.ToArray();
+    }
+
+    private static byte[] SharedSegment(int slots)
+    {
+        var w = Begin(("games", GameList.MemberType));
+        w.WriteMemberReference(3);
+        w.WriteClassWithMembersAndTypes(3, GameList.Class);
+        w.WriteMemberReference(4);
+        w.WriteInt32(1);
+        w.WriteInt32(0);
+        w.WriteBinaryArray(4, 1, GameList.ElementType);
+        w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
+        w.WriteMemberReference(6);
+        w.WriteClassWithMembersAndTypes(6, CategoryList.Class);
+        w.WriteMemberReference(7);
+        w.WriteInt32(1);
+        w.WriteInt32(0);
+        w.WriteBinaryArray(7, 1, CategoryList.ElementType);
+        w.WriteClassWithMembersAndTypes(8, NrbfClass.User(nameof(UserDataCategory), LibraryId, ("segments", SegmentList.MemberType)));
+        w.WriteMemberReference(9);
+        w.WriteClassWithMembersAndTypes(9, SegmentList.Class);
+        w.WriteMemberReference(10);
+        w.WriteInt32(slots);
+        w.WriteInt32(0);
+        w.WriteBinaryArray(10, slots, SegmentList.ElementType);
+        w.WriteClassWithMembersAndTypes(11, NrbfClass.User(nameof(UserDataSegment), LibraryId, ("name", NrbfType.String)));
+        w.WriteObjectString(12, "shared");
+        for (var i = 1; i < slots; i++) w.WriteMemberReference(11);
+        w.WriteMessageEnd();
+        return w.Written.ToArray();
+    }
+
+    private static NrbfWriter Begin((string, NrbfType) member)
+    {
+        var w = new NrbfWriter(Length + 1024);
+        w.WriteHeader(1);
+        w.WriteLibrary(LibraryId, Library);
+        w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, member));
+        return w;
+    }
+}

@@ -1,0 +1,140 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// Splits files of the desktop timers: imported from the games screen (its button or a file dropped
+/// on the window) and exported from a category's editing row.
+/// </summary>
+public partial class ScreenManager
+{
+    public const string SplitsFileExtension = "lss";
+
+    /// <summary>Imports only while the games screen shows its list (not editing it) and no dialog is open.</summary>
+    private bool CanImportSplitsFile => _curScreen == Screens.Games && GamesPanel.BackButton.ActiveSelf && _dialogs.Count == 0;
+
+    public void OnClickImportSplitsFileButton() =>
+        Platform.FileDialogs.OpenFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, path =>
+        {
+            // The list may have gone into editing while the dialog was open; its edits are not the import's to save.
+            if (path is not null && CanImportSplitsFile) ImportSplitsFile(path);
+            else if (path is not null) Platform.Log.Write($"splits file not imported, the games list is no longer showing: {path}");
+        });
+
+    /// <summary>Drops arrive between frames; the import runs inside the next one.</summary>
+    private void OnFileDropped(string path) => Player.Dispatcher.Post(() =>
+    {
+        if (!path.EndsWith("." + SplitsFileExtension, StringComparison.OrdinalIgnoreCase) || !CanImportSplitsFile)
+        {
+            Platform.Log.Write($"dropped file not imported: {path}");
+            return;
+        }
+        ImportSplitsFile(path);
+    });
+
+    /// <summary>Reads the file and, once it is sure where the run goes, puts it in and opens its segments.</summary>
+    public void ImportSplitsFile(string path)
+    {
+        SplitsRun run;
+        try
+        {
+            using var file = Platform.Storage.OpenRead(path);
+            run = SplitsFileReader.Read(file, Platform.Log.Write);
+        }
+        catch (SplitsFileException e)
+        {
+            RefuseSplitsFile(path, e.Message, e.AlertKey);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            RefuseSplitsFile(path, e.Message, "ALERT_SPLITS_FILE_UNREADABLE");
+            return;
+        }
+        var (_, sameName) = SplitsImport.Find(Store.Userdata, run);
+        if (sameName < 0)
+        {
+            PutInRun(path, run, replace: false);
+            return;
+        }
+        string[] buttons = [Texts.GetString("BUTTON_REPLACE"), Texts.GetString("BUTTON_ADD_COPY"), Texts.GetString("BUTTON_CANCEL")];
+        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_SAME_NAME").Replace("VALUE", run.CategoryName), buttons,
+            answer =>
+            {
+                if (answer < 2) PutInRun(path, run, replace: answer == 0);
+            });
+    }
+
+    private void RefuseSplitsFile(string path, string reason, string alertKey)
+    {
+        Platform.Log.Write($"splits file {path} not imported: {reason}");
+        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(alertKey));
+    }
+
+    private void PutInRun(string path, SplitsRun run, bool replace)
+    {
+        var (game, cat) = SplitsImport.Apply(Store.Userdata, run, replace, IconOfPicture);
+        Platform.Log.Write($"imported splits file {path}: {run.Segments.Count} segments into game {game}, category {cat}{(replace ? ", replacing it" : "")}");
+        curGameIndex = game;
+        curCatIndex = cat;
+        Store.Userdata.lastGameIndex = game;
+        Store.SetLastCatIndex(cat); // writes the file with the run in it
+        GoToScreen(Screens.Segments);
+    }
+
+    /// <summary>A user icon of the picture, or the user icon that already has the same picture.</summary>
+    private string IconOfPicture(byte[] file)
+    {
+        using var picture = Picture.Decode(file, IconPicker.MaxPictureSide, out var reason);
+        if (picture is null)
+        {
+            Platform.Log.Write($"icon of the splits file not used: {reason}");
+            return UserDataController.DefaultIconName;
+        }
+        using var icon = ConvertImageToIcon(picture);
+        var graphic = Convert.ToBase64String(icon.EncodePng());
+        return Store.Userdata.icons.FirstOrDefault(i => i.graphic == graphic)?.name ?? Store.AddIcon(icon);
+    }
+
+    /// <summary>Asks where to save the category as a splits file and writes it there.</summary>
+    public void ExportSplitsFile(UserDataGame game, UserDataCategory cat)
+    {
+        var run = SplitsImport.FromCategory(game, cat, PictureOfIcon);
+        var suggested = SafeFileName($"{game.name} - {cat.name}") + "." + SplitsFileExtension;
+        Platform.FileDialogs.SaveFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, suggested, path =>
+        {
+            if (path is null) return;
+            if (!path.EndsWith("." + SplitsFileExtension, StringComparison.OrdinalIgnoreCase)) path += "." + SplitsFileExtension;
+            try
+            {
+                Platform.Storage.ReplaceAtomically(path, SplitsFileWriter.Write(run));
+                Platform.Log.Write($"exported splits file {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Platform.Log.Write($"splits file {path} not written: {e.Message}");
+                ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_NOT_SAVED"));
+            }
+        });
+    }
+
+    /// <summary>The picture file of a user icon or a built-in one; none for the default icon, which other timers leave empty.</summary>
+    private byte[]? PictureOfIcon(string iconName)
+    {
+        if (iconName == UserDataController.DefaultIconName) return null;
+        if (Store.Userdata.icons.FirstOrDefault(i => i.name == iconName) is { } user)
+        {
+            try { return Convert.FromBase64String(user.graphic); }
+            catch (FormatException) { return null; }
+        }
+        var system = Store.GetSystemIconIndex(iconName);
+        return system >= 0 ? Store.SystemIcons[system].Picture.EncodePng() : null;
+    }
+
+    private static string SafeFileName(string name)
+    {
+        var invalid = Path.GetInvalidFileNameChars();
+        var safe = new string(name.Select(c => invalid.Contains(c) || c == '\\' ? '_' : c).ToArray()).Trim();
+        return safe.Length == 0 ? "splits" : safe;
+    }
+}
