@@ -16,17 +16,10 @@ internal static class HostRun
         var size = args.Length > 0 ? args[0].Split('x') : ["540", "960"];
         var seconds = args.Length > 1 ? double.Parse(args[1]) : 10;
         var data = Directory.CreateTempSubdirectory("quillrun-host-run-").FullName;
-        using var icon = TimerScene.WhiteIcon();
         var scroll = args.Length > 2 && args[2] == "scroll";
-        var options = new SdlHostOptions(player => Build(player, icon, scroll), "bench")
-        {
-            Width = int.Parse(size[0]),
-            Height = int.Parse(size[1]),
-            DataDirectory = data,
-        };
         try
         {
-            using var host = new SdlHost(options);
+            using var host = Open(int.Parse(size[0]), int.Parse(size[1]), data, scroll);
             using var quit = new Timer(_ => SdlHost.RequestQuit(), null, TimeSpan.FromSeconds(seconds), Timeout.InfiniteTimeSpan);
             host.Run();
             return 0;
@@ -35,6 +28,14 @@ internal static class HostRun
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>The host on the running-timer scene (the list scrolling as well, if asked), its files in <paramref name="data"/>.</summary>
+    public static SdlHost Open(int width, int height, string data, bool scroll)
+    {
+        var icon = TimerScene.WhiteIcon();
+        var options = new SdlHostOptions(player => Build(player, icon, scroll), "bench") { Width = width, Height = height, DataDirectory = data };
+        return new SdlHost(options);
     }
 
     private static void Build(Player player, Picture icon, bool scroll)

@@ -46,6 +46,9 @@ internal sealed unsafe class SdlHost : IDisposable
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);
             _input = new SdlInput(Player.Input);
+            Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
+            Platform.Desktop = Desktop;
+            _input.EarlierStamp = Desktop.EarliestStamp;
             Resized(width, height);
             _framePeriodNs = FramePeriod();
             var v = SDL_GetVersion();
@@ -57,6 +60,7 @@ internal sealed unsafe class SdlHost : IDisposable
         }
         catch
         {
+            Desktop?.Dispose();
             _presenter?.Dispose();
             Platform?.Dispose();
             SDL_DestroyWindow(_window);
@@ -68,6 +72,7 @@ internal sealed unsafe class SdlHost : IDisposable
     public Player Player { get; }
     public SdlPlatform Platform { get; }
     public DesktopSettings Settings { get; }
+    public DesktopOptions Desktop { get; }
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -103,7 +108,8 @@ internal sealed unsafe class SdlHost : IDisposable
                 + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
-        if (WindowPlacement.Current(_window) is { } place) Settings.Window = place;
+        Desktop.Dispose();
+        if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;
         Settings.Save(Platform.Log);
         _presenter.Dispose();
         SDL_DestroyWindow(_window);
@@ -159,6 +165,7 @@ internal sealed unsafe class SdlHost : IDisposable
             BeforePump();
             var got = SDL_WaitEventTimeout(&e, ms);
             _lastPumpNs = Now;
+            Desktop.Pumped(_lastPumpNs);
             _step = "events";
             if (got) Handle(e);
         }
@@ -248,6 +255,7 @@ internal sealed unsafe class SdlHost : IDisposable
         BeforePump();
         SDL_PumpEvents();
         _lastPumpNs = Now;
+        Desktop.Pumped(_lastPumpNs);
     }
 
     private void Measure(DurationStats stats, long spentNs)
@@ -266,6 +274,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
     private void Handle(in SDL_Event e)
     {
+        if ((SDL_EventType)e.type is SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP && Desktop.WindowKey(e.key)) return;
         if (_input.Translate(e)) return;
         switch ((SDL_EventType)e.type)
         {

@@ -27,6 +27,12 @@ internal sealed class SdlInput
 
     public SdlInput(InputQueue queue) => _queue = queue;
 
+    /// <summary>
+    /// Gives a press (X key code or button, whether a button, SDL's stamp) the earlier stamp of the
+    /// same press heard by the global listener, so that a stalled loop does not delay it.
+    /// </summary>
+    public Func<int, bool, long, long>? EarlierStamp { get; set; }
+
     /// <summary>Window pixels per window unit (above 1 on high-density displays).</summary>
     public float PixelDensity { get; set; } = 1;
 
@@ -61,6 +67,7 @@ internal sealed class SdlInput
                 return true;
             case SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP:
                 var key = SdlKeys.ToKey(e.key.key);
+                if (e.key.down && !e.key.repeat && EarlierStamp is { } earlier) at = earlier((int)e.key.raw, false, at);
                 if (key != Key.Unknown)
                     _queue.Enqueue(new KeyInput(key, e.key.down, SdlKeys.ToModifiers(e.key.mod, _commandIsControl), e.key.repeat, at));
                 return true;
@@ -77,6 +84,7 @@ internal sealed class SdlInput
         if (b.which == SDL_TOUCH_MOUSEID || b.button != SDL_BUTTON_LEFT) return;
         var pixels = new Vector2(b.x, b.y) * PixelDensity;
         if (IsEcho(b.down, pixels, at)) return;
+        if (b.down && EarlierStamp is { } earlier) at = earlier(b.button, true, at);
         _mouseDown = b.down;
         _mousePixels = pixels;
         _queue.Enqueue(new PointerInput(b.down ? PointerPhase.Down : PointerPhase.Up, MousePointer, _mousePixels, at));

@@ -41,6 +41,9 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     public ILog Log => _log;
     public IClock Clock { get; } = new SdlClock();
 
+    /// <summary>Set by the host once the window's options exist.</summary>
+    public IDesktopOptions? Desktop { get; set; }
+
     public void Dispose()
     {
         _storage.Dispose();

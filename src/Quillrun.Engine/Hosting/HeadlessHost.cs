@@ -21,8 +21,10 @@ public sealed class HeadlessHost : IDisposable
     /// one, requests go to a closed loop-back port and fail at once: a test never reaches the internet.</param>
     /// <param name="assetsRoot">The text assets folder; by default "Assets" beside the app's assembly.</param>
     /// <param name="httpTimeout">How long a request may take; by default the app's own time-out.</param>
+    /// <param name="desktop">Desktop-only options, as a desktop host has them; none by default, as on a phone.</param>
     public HeadlessHost(Action<Player> buildScene, string? dataDirectory = null, string language = "English",
-        int width = 1080, int height = 1920, Uri? httpBaseAddress = null, string? assetsRoot = null, TimeSpan? httpTimeout = null)
+        int width = 1080, int height = 1920, Uri? httpBaseAddress = null, string? assetsRoot = null, TimeSpan? httpTimeout = null,
+        IDesktopOptions? desktop = null)
     {
         _ownsDataDirectory = dataDirectory is null;
         DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("quillrun-").FullName;
@@ -30,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
         Storage = new FileStorage(DataDirectory, Log);
         TextAssets = new DirectoryTextAssets(assetsRoot);
         Http = new HttpService(Device.Version, httpBaseAddress ?? NowhereAddress, httpTimeout);
-        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock) { FileDialogs = FileDialogs };
+        Platform = new PlatformServices(Device, Storage, TextAssets, Http, Gallery, Log, Clock) { FileDialogs = FileDialogs, Desktop = desktop };
         Player = new Player(Platform, width, height);
         try
         {

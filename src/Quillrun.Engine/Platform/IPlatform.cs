@@ -13,6 +13,9 @@ public interface IPlatform
     IFileDialogs FileDialogs => NoFileDialogs.Instance;
     ILog Log { get; }
     IClock Clock { get; }
+
+    /// <summary>Desktop-only options (global keys, window options); null where there are none.</summary>
+    IDesktopOptions? Desktop => null;
 }
 
 /// <summary>Diagnostic lines, without levels; never shown to the user.</summary>

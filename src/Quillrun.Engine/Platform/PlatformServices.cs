@@ -5,4 +5,6 @@ public sealed record PlatformServices(
     IDevice Device, IStorage Storage, ITextAssets TextAssets, IHttp Http, IGallery Gallery, ILog Log, IClock Clock) : IPlatform
 {
     public IFileDialogs FileDialogs { get; init; } = NoFileDialogs.Instance;
+
+    public IDesktopOptions? Desktop { get; init; }
 }

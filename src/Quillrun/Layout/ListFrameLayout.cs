@@ -75,6 +75,8 @@ public static class ListFrameLayout
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
+        // Clear but hit: a drag that starts between rows or on a heading still scrolls the list.
+        Ui.AddImage(viewport, Color.Clear);
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);

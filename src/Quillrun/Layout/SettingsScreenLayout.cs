@@ -41,6 +41,8 @@ public static class SettingsScreenLayout
         panel.HeightOverrideDropdown = DropdownRow(content, "HeightOverride", "SETTING_HEIGHT", panel.OnValueChangedHeightOverride);
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
 
+        KeysSectionLayout.Build(screen, content);
+
         Section(content, "SETTING_SECTION_ABOUT");
         ButtonRow(content, "AboutButton", "BUTTON_ABOUT", panel.OnClickAboutButton, Theme.PrimaryText);
         ButtonRow(content, "FAQButton", "BUTTON_FAQ", panel.OnClickFAQButton, Theme.PrimaryText);
@@ -56,16 +58,17 @@ public static class SettingsScreenLayout
     }
 
     /// <summary>A section's heading above its rows, in the accent colour.</summary>
-    private static void Section(SceneObject content, string key)
+    internal static SceneObject Section(SceneObject content, string key)
     {
         var obj = Ui.Child(content, key);
         Height(obj, SectionHeight);
         var label = Ui.Stretched(obj, "LabelText", Theme.Margin, 12, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.LowerLeft, FontStyle.Bold), key);
+        return obj;
     }
 
     /// <summary>A row band with the setting's name on its left, leaving <paramref name="controlWidth"/> free on the right.</summary>
-    private static SceneObject SettingRow(SceneObject content, string name, string key, float controlWidth)
+    internal static SceneObject SettingRow(SceneObject content, string name, string key, float controlWidth)
     {
         var row = Ui.Child(content, name);
         RowLayout.Band(row);
@@ -98,7 +101,7 @@ public static class SettingsScreenLayout
     }
 
     /// <summary>An on/off switch: the knob on the left over a dark track while off, on the right over the accent while on.</summary>
-    private static Toggle SwitchRow(SceneObject content, string name, string key, Action<bool> onChange)
+    internal static Toggle SwitchRow(SceneObject content, string name, string key, Action<bool> onChange)
     {
         var row = SettingRow(content, name + "Row", key, SwitchWidth);
         var obj = Ui.Box(row, name + "Toggle", new Vector2(1, 0.5f), new Vector2(SwitchWidth, SwitchHeight), new Vector2(-Theme.Margin, 0));
@@ -124,7 +127,7 @@ public static class SettingsScreenLayout
     }
 
     /// <summary>A whole row that is a button: its label, and an arrow at the right.</summary>
-    private static SceneObject ButtonRow(SceneObject content, string name, string key, Action onClick, Color color)
+    internal static SceneObject ButtonRow(SceneObject content, string name, string key, Action onClick, Color color)
     {
         var row = Ui.Child(content, name);
         RowLayout.Band(row, onClick);

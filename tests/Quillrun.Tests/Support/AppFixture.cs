@@ -9,10 +9,12 @@ public static class AppFixture
     /// <param name="dataDir">A data directory to reuse across restarts; a fresh one when null.</param>
     /// <param name="assetsRoot">A text assets folder in place of the shipped one.</param>
     /// <param name="http">Where the app's requests go instead: a loop-back server.</param>
+    /// <param name="desktop">Desktop-only options, as the desktop host offers them.</param>
     public static HeadlessHost Start(string? dataDir = null, string language = "English", int width = 1080, int height = 1920,
-        Action<FakeDevice>? device = null, string? assetsRoot = null, Uri? http = null, TimeSpan? httpTimeout = null)
+        Action<FakeDevice>? device = null, string? assetsRoot = null, Uri? http = null, TimeSpan? httpTimeout = null,
+        IDesktopOptions? desktop = null)
     {
-        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height, http, assetsRoot, httpTimeout);
+        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height, http, assetsRoot, httpTimeout, desktop);
         host.Disposed += QuillrunApp.ClearInstances;
         device?.Invoke(host.Device);
         host.Step();

@@ -1,0 +1,170 @@
+using Quillrun.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Quillrun.Desktop;
+
+/// <summary>
+/// The desktop's own options over one window: bound keys heard through the global listener (or
+/// through the window while it cannot listen), binding capture, always on top and the compact
+/// window. Every change is saved to the desktop settings at once.
+/// </summary>
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
+{
+    /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
+    public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
+
+    private readonly SDL_Window* _window;
+    private readonly DesktopSettings _settings;
+    private readonly Player _player;
+    private readonly GlobalKeyListener _listener;
+    private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
+    /// <summary>The key a capture took: its release is the capture's too, not the scene's.</summary>
+    private SDL_Scancode? _capturedKey;
+    private readonly long[] _pumps = new long[64];
+    private int _nextPump;
+
+    public DesktopOptions(SDL_Window* window, DesktopSettings settings, Player player, string? videoDriver, Func<long> clock)
+    {
+        _window = window;
+        (_settings, _player) = (settings, player);
+        _listener = new GlobalKeyListener(videoDriver, clock, Heard);
+        _player.Log.Write(_listener.Problem is null
+            ? "global keys: listening to the X display's raw key events"
+            : $"global keys cannot work: {_listener.Problem}");
+        if (settings.AlwaysOnTop) SDL_SetWindowAlwaysOnTop(window, true);
+        if (settings.Compact) SDL_SetWindowSize(window, CompactWidth, CompactHeight);
+    }
+
+    public string? GlobalKeysProblem => _listener.Problem is null ? null : "global keys need an X11 session";
+
+    public bool GlobalKeys
+    {
+        get => _settings.GlobalKeys;
+        set => Change(() => _settings.GlobalKeys = value);
+    }
+
+    public bool AlwaysOnTop
+    {
+        get => _settings.AlwaysOnTop;
+        set
+        {
+            SDL_SetWindowAlwaysOnTop(_window, value);
+            Change(() => _settings.AlwaysOnTop = value);
+        }
+    }
+
+    public bool Compact
+    {
+        get => _settings.Compact;
+        set
+        {
+            if (value == _settings.Compact) return;
+            if (value)
+            {
+                _settings.Window = WindowPlacement.Current(_window) ?? _settings.Window;
+                SDL_SetWindowSize(_window, CompactWidth, CompactHeight);
+            }
+            else if (_settings.Window is { } usual) SDL_SetWindowSize(_window, usual.Width, usual.Height);
+            Change(() => _settings.Compact = value);
+        }
+    }
+
+    public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
+
+    public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
+
+    public void CancelCapture() => _capture = null;
+
+    public void ResetKeys() => Change(_settings.Keys.Reset);
+
+    /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
+    public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs, WaitingSince(stampNs));
+
+    /// <summary>The loop pumped input at <paramref name="endNs"/>: an event SDL stamps later waited at most since then.</summary>
+    public void Pumped(long endNs)
+    {
+        _pumps[_nextPump] = endNs;
+        _nextPump = (_nextPump + 1) % _pumps.Length;
+    }
+
+    /// <summary>The end of the last pump before the one that stamped an event at <paramref name="stampNs"/>.</summary>
+    private long WaitingSince(long stampNs)
+    {
+        var since = stampNs;
+        foreach (var end in _pumps)
+            if (end > 0 && end < stampNs && (since == stampNs || end > since)) since = end;
+        return since;
+    }
+
+    /// <summary>
+    /// A key event of the window, before the scene sees it: taken for a binding under capture, or
+    /// performed as its bound action while a timer is on show. With global keys heard, the
+    /// listener performs it already: the window's copy is dropped, so the key acts once.
+    /// </summary>
+    public bool WindowKey(in SDL_KeyboardEvent key)
+    {
+        X11Scancodes.Learn((int)key.raw, key.scancode);
+        if (_capture is { } capture)
+        {
+            // A modifier or lock key alone is not a binding: it is on its way to the key itself.
+            if (key.down && !key.repeat && !IsModifier(key.scancode)) Captured(capture.action, capture.done, key.scancode);
+            return true;
+        }
+        if (!key.down && key.scancode == _capturedKey)
+        {
+            _capturedKey = null;
+            return true;
+        }
+        if (key.repeat || _settings.Keys.ActionFor(key.scancode) is not { } action || TimerKeys.Current is null) return false;
+        if (_settings.GlobalKeys && _listener.Problem is null) return true;
+        var stamp = key.down ? EarliestStamp((int)key.raw, false, (long)key.timestamp) : (long)key.timestamp;
+        var down = key.down;
+        _player.Dispatcher.Post(() => TimerKeys.Perform(action, down, stamp));
+        return true;
+    }
+
+    public void Dispose() => _listener.Dispose();
+
+    private static bool IsModifier(SDL_Scancode key) =>
+        key is >= SDL_Scancode.SDL_SCANCODE_LCTRL and <= SDL_Scancode.SDL_SCANCODE_RGUI
+            or SDL_Scancode.SDL_SCANCODE_NUMLOCKCLEAR or SDL_Scancode.SDL_SCANCODE_CAPSLOCK or SDL_Scancode.SDL_SCANCODE_SCROLLLOCK
+            or SDL_Scancode.SDL_SCANCODE_MODE;
+
+    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, SDL_Scancode key)
+    {
+        _capture = null;
+        _capturedKey = key;
+        var result = BindResult.Cancelled;
+        var holder = action;
+        if (key != SDL_Scancode.SDL_SCANCODE_ESCAPE)
+        {
+            result = _settings.Keys.Bind(action, key, out holder);
+            if (result == BindResult.Bound) _settings.Save(_player.Log);
+        }
+        _player.Dispatcher.Post(() => done(result, holder));
+    }
+
+    /// <summary>Every key event the listener hears, on its thread (for measuring the stamps).</summary>
+    public Action<RawInput>? KeyHeard { get; set; }
+
+    /// <summary>On the listener's thread: a bound key heard anywhere goes to the loop with its stamp.</summary>
+    private void Heard(RawInput input)
+    {
+        KeyHeard?.Invoke(input);
+        _player.Dispatcher.Post(() =>
+        {
+            if (!_settings.GlobalKeys || _capture is not null) return;
+            if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
+        });
+        // Wakes the loop from its wait, so the action runs in the next frame rather than at the next due one.
+        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
+        SDL_PushEvent(&wake);
+    }
+
+    private void Change(Action change)
+    {
+        change();
+        _settings.Save(_player.Log);
+    }
+}

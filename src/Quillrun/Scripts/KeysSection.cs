@@ -1,0 +1,92 @@
+using Quillrun.Engine;
+
+namespace Quillrun;
+
+/// <summary>
+/// The settings of a desktop build: global keys and their bindings, always on top, the compact
+/// window. Shown only where the platform has desktop options; each control writes straight to them.
+/// </summary>
+public sealed class KeysSection : Behaviour
+{
+    public Toggle GlobalKeysToggle = null!;
+    public SceneObject ProblemRow = null!;
+    public readonly Dictionary<KeyAction, Text> KeyTexts = new();
+    public Toggle AlwaysOnTopToggle = null!;
+    public Toggle CompactToggle = null!;
+
+    /// <summary>Every object of the sections, hidden together where there are no desktop options.</summary>
+    public readonly List<SceneObject> Rows = new();
+
+    private KeyAction? _capturing;
+
+    private static ScreenManager Manager => ScreenManager.Instance!;
+    private static TextManager Texts => TextManager.Instance!;
+    private static IDesktopOptions? Desktop => ScreenManager.Instance?.Platform.Desktop;
+
+    protected override void OnEnable() => Refresh();
+
+    protected override void OnDisable()
+    {
+        if (_capturing is null) return;
+        _capturing = null;
+        Desktop?.CancelCapture();
+    }
+
+    public void OnValueChangedGlobalKeys(bool on)
+    {
+        if (Desktop is { } desktop) desktop.GlobalKeys = on;
+    }
+
+    public void OnValueChangedAlwaysOnTop(bool on)
+    {
+        if (Desktop is { } desktop) desktop.AlwaysOnTop = on;
+    }
+
+    public void OnValueChangedCompact(bool on)
+    {
+        if (Desktop is { } desktop) desktop.Compact = on;
+    }
+
+    /// <summary>The next key pressed becomes the action's key; Escape keeps the old one.</summary>
+    public void OnClickKey(KeyAction action)
+    {
+        if (Desktop is not { } desktop) return;
+        if (_capturing is not null) desktop.CancelCapture();
+        _capturing = action;
+        Refresh();
+        desktop.CaptureKey(action, Captured);
+    }
+
+    public void OnClickResetKeys()
+    {
+        Desktop?.ResetKeys();
+        Refresh();
+    }
+
+    private void Captured(BindResult result, KeyAction holder)
+    {
+        _capturing = null;
+        Refresh();
+        if (result != BindResult.Taken) return;
+        var name = Texts.GetString(KeysSectionLayout.ActionKey(holder));
+        Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_KEY_TAKEN").Replace("VALUE", name));
+    }
+
+    /// <summary>Shows what the desktop options hold now, without calling a handler.</summary>
+    public void Refresh()
+    {
+        // Enabled once while the scene is built, before the screens' singletons exist.
+        if (TextManager.Instance is null) return;
+        var desktop = Desktop;
+        foreach (var row in Rows) row.SetActive(desktop is not null);
+        ProblemRow.SetActive(desktop?.GlobalKeysProblem is not null);
+        if (desktop is null) return;
+        GlobalKeysToggle.SetIsOnWithoutNotify(desktop.GlobalKeys);
+        GlobalKeysToggle.Interactable = desktop.GlobalKeysProblem is null;
+        AlwaysOnTopToggle.SetIsOnWithoutNotify(desktop.AlwaysOnTop);
+        CompactToggle.SetIsOnWithoutNotify(desktop.Compact);
+        foreach (var (action, text) in KeyTexts)
+            text.Value = action == _capturing ? Texts.GetString("KEY_PRESS")
+                : desktop.KeyName(action) is { Length: > 0 } name ? name : Texts.GetString("KEY_NONE");
+    }
+}

@@ -1,0 +1,139 @@
+using System.Text;
+using Quillrun.Engine;
+using SDL;
+
+namespace Quillrun.Desktop.Tests;
+
+/// <summary>desktop.json on disk: what goes in comes back, and a bad file never stops the app.</summary>
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("quillrun-desktop-").FullName;
+    private readonly FileStorage _storage;
+    private readonly List<string> _log = new();
+
+    public DesktopSettingsTests() => _storage = new FileStorage(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private sealed class ListLog(List<string> lines) : ILog
+    {
+        public void Write(string line) => lines.Add(line);
+    }
+
+    private string FilePath => Path.Combine(_dir, DesktopSettings.FileName);
+
+    [Fact]
+    public void Everything_saved_comes_back_at_the_next_start()
+    {
+        var settings = DesktopSettings.Load(_storage);
+        settings.Window = new WindowPlace(40, 30, 480, 800);
+        settings.GlobalKeys = true;
+        settings.AlwaysOnTop = true;
+        settings.Compact = true;
+        Assert.Equal(BindResult.Bound, settings.Keys.Bind(KeyAction.Split, SDL_Scancode.SDL_SCANCODE_F9, out _));
+        settings.Keys.Unbind(KeyAction.Reset);
+        settings.Save(new ListLog(_log));
+
+        var again = DesktopSettings.Load(_storage);
+
+        Assert.Null(again.Problem);
+        Assert.Equal(new WindowPlace(40, 30, 480, 800), again.Window);
+        Assert.Equal((true, true, true), (again.GlobalKeys, again.AlwaysOnTop, again.Compact));
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_F9, again.Keys.KeyFor(KeyAction.Split));
+        Assert.Null(again.Keys.KeyFor(KeyAction.Reset));
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_1, again.Keys.KeyFor(KeyAction.TouchArea));
+        Assert.Contains("\"split\": \"F9\"", File.ReadAllText(FilePath));
+    }
+
+    [Theory]
+    [InlineData("{ \"window\": ")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"window\": { \"x\": \"left\" } }")]
+    [InlineData("\u0000\u0001binary")]
+    public void An_unreadable_file_gives_the_defaults_says_why_and_is_replaced_by_the_next_save(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var settings = DesktopSettings.Load(_storage);
+
+        Assert.Contains("desktop.json is unreadable", settings.Problem);
+        Assert.Null(settings.Window);
+        Assert.False(settings.GlobalKeys);
+        Assert.Equal(KeyBindings.Defaults, settings.Keys.All);
+        settings.Save(new ListLog(_log));
+        Assert.Null(DesktopSettings.Load(_storage).Problem);
+    }
+
+    [Fact]
+    public void Members_and_key_names_a_build_does_not_know_are_ignored()
+    {
+        File.WriteAllText(FilePath, """
+            { "theme": "light", "globalKeys": true, "window": { "x": 1, "y": 2, "width": 400, "height": 700, "screen": 3 },
+              "keys": { "skip": "No Such Key", "unsplit": "Keypad 9", "teleport": "Keypad 4" } }
+            """, Encoding.UTF8);
+
+        var settings = DesktopSettings.Load(_storage);
+
+        Assert.Null(settings.Problem);
+        Assert.True(settings.GlobalKeys);
+        Assert.Equal(new WindowPlace(1, 2, 400, 700), settings.Window);
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_2, settings.Keys.KeyFor(KeyAction.Skip));
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_9, settings.Keys.KeyFor(KeyAction.Unsplit));
+    }
+}
+
+/// <summary>Which key does what: one action per key, defaults on the keypad.</summary>
+public sealed class KeyBindingsTests
+{
+    [Theory]
+    [InlineData(KeyAction.Split, SDL_Scancode.SDL_SCANCODE_F9, BindResult.Bound, KeyAction.Split)]
+    [InlineData(KeyAction.Split, SDL_Scancode.SDL_SCANCODE_KP_2, BindResult.Taken, KeyAction.Skip)]
+    [InlineData(KeyAction.Skip, SDL_Scancode.SDL_SCANCODE_KP_2, BindResult.Bound, KeyAction.Skip)]
+    [InlineData(KeyAction.TouchArea, SDL_Scancode.SDL_SCANCODE_SPACE, BindResult.Bound, KeyAction.TouchArea)]
+    public void A_key_is_bound_unless_another_action_has_it(KeyAction action, SDL_Scancode key, BindResult expected, KeyAction holder)
+    {
+        var keys = new KeyBindings();
+        var before = keys.KeyFor(action);
+
+        Assert.Equal(expected, keys.Bind(action, key, out var heldBy));
+
+        Assert.Equal(holder, heldBy);
+        Assert.Equal(expected == BindResult.Bound ? key : before, keys.KeyFor(action));
+        Assert.Equal(holder, keys.ActionFor(key));
+    }
+
+    [Fact]
+    public void Defaults_sit_on_the_keypad_split_is_unbound_and_a_reset_brings_them_back()
+    {
+        var keys = new KeyBindings();
+        Assert.Equal(
+            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3"],
+            Enum.GetValues<KeyAction>().Select(a => keys.KeyFor(a) is { } k ? KeyBindings.Name(k) : ""));
+
+        keys.Bind(KeyAction.TouchArea, SDL_Scancode.SDL_SCANCODE_F1, out _);
+        keys.Unbind(KeyAction.Reset);
+        keys.Reset();
+
+        Assert.Equal(KeyBindings.Defaults, keys.All);
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_1, KeyBindings.Parse("Keypad 1"));
+        Assert.Null(KeyBindings.Parse("Keypad Banana"));
+    }
+
+    [Theory]
+    [InlineData("wayland", "the session is not X11 (video driver wayland)")]
+    [InlineData(null, "the session is not X11 (video driver none)")]
+    public void Outside_an_X11_session_the_listener_says_it_cannot_work(string? driver, string problem)
+    {
+        using var listener = new GlobalKeyListener(driver, () => 0, _ => { });
+        Assert.Equal(problem, listener.Problem);
+    }
+
+    [Theory]
+    [InlineData(87, SDL_Scancode.SDL_SCANCODE_KP_1)]
+    [InlineData(80, SDL_Scancode.SDL_SCANCODE_KP_8)]
+    [InlineData(38, SDL_Scancode.SDL_SCANCODE_A)]
+    [InlineData(65, SDL_Scancode.SDL_SCANCODE_SPACE)]
+    [InlineData(75, SDL_Scancode.SDL_SCANCODE_F9)]
+    [InlineData(3, SDL_Scancode.SDL_SCANCODE_UNKNOWN)]
+    public void X_key_codes_are_read_as_physical_keys(int keycode, SDL_Scancode key) => Assert.Equal(key, X11Scancodes.FromKeycode(keycode));
+}
