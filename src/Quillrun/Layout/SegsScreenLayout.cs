@@ -22,6 +22,7 @@ public static class SegsScreenLayout
         panel.TimerListItemTemplate = new Template<SegTimerListItem>("SegTimerListItem", TimerRow);
         // Over the list and the title bar: the action column opens upward from the panel.
         panel.TimingPanel = TimingPanelLayout.Build(screen);
+        panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped = panel.FitListAboveTimer;
         return panel;
     }
 
@@ -43,8 +44,9 @@ public static class SegsScreenLayout
         item.SelectedColor = Theme.CurrentRow;
         item.DeselectedColor = Theme.Row;
         item.IconImage = RowLayout.Icon(row);
-        var right = TimeWidth + DiffWidth + 64 + 3 * Theme.Margin;
-        item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, right);
+        item.NameRightWithDiff = TimeWidth + DiffWidth + 64 + 3 * Theme.Margin;
+        item.NameRightPlain = TimeWidth + 2 * Theme.Margin;
+        item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, item.NameRightWithDiff);
         var gold = Ui.Box(row, "GoldSegImage", new Vector2(1, 0.5f), new Vector2(56), new Vector2(-TimeWidth - DiffWidth - 2 * Theme.Margin - 8, 0));
         Ui.Fill(gold, Theme.Gold).Sprite = FrameIcons.BestSegment;
         item.GoldSegImage = gold;

@@ -6,39 +6,59 @@ namespace Quillrun;
 /// <summary>
 /// The timer panel at the foot of the segments screen, laid out for a glance: the current segment
 /// on top, the run time largest, the segment time and the sum under it, the hints at the bottom.
-/// The whole panel is the touch area; the action column opens above it.
+/// In a landscape window the panel is lower, with the figures beside the segment's line instead of
+/// under it, so that the action column above it gets the height. The whole panel is the touch area.
 /// </summary>
 public static class TimingPanelLayout
 {
     public const float Height = 600;
+    public const float LandscapeHeight = 450;
     private const float SegmentLine = 140;
-    private const float RunTimeTop = 130, RunTimeHeight = 230;
-    private const float SegTimeTop = 360, SegTimeHeight = 116;
-    private const float HintTop = 490, HintHeight = Height - HintTop;
-    private const float RecordWidth = 250;
+    private const float HintHeight = 110;
+    private const float RecordWidth = 250, SumWidth = 420, DeltaWidth = 300;
     private const float MenuHintWidth = 440;
+
+    /// <summary>Where, across a landscape panel, the segment's side ends and the figures' side begins.</summary>
+    private const float LandscapeSplit = 0.42f;
     private const float RunTimeSize = 200, SegTimeSize = 90;
 
     public static TimingPanel Build(SceneObject screen)
     {
         var obj = Ui.BottomStrip(screen, "TimingPanel", Height);
+        var shape = obj.AddComponent<PanelShape>();
+        shape.Parts.Add((obj.Transform, Bottom(Height), Bottom(LandscapeHeight)));
         Ui.AddImage(obj, Theme.Panel);
         Ui.Fill(Ui.TopStrip(obj, "Divider", Theme.Separator), Theme.Divider);
         var panel = obj.AddComponent<TimingPanel>();
-        BuildSegmentLine(obj, panel);
-        panel.RunTimeText = Figure(Band(obj, "RunTimeText", RunTimeTop, RunTimeHeight), RunTimeSize);
-        panel.SegTimeText = Figure(Band(obj, "SegTimeText", SegTimeTop, SegTimeHeight), SegTimeSize);
-        BuildSum(obj, panel);
-        BuildPaused(obj, panel);
-        BuildHints(obj, panel);
-        BuildCongrats(obj, panel);
+        BuildSegmentLine(shape, panel);
+        panel.RunTimeText = Figure(Part(shape, "RunTimeText", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit)), RunTimeSize);
+        panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116), Strip(240, 100, fromX: LandscapeSplit)), SegTimeSize);
+        BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
+        BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
+        // The hints reach the panel's right edge: their fitted column keeps the margin there itself.
+        BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16, right: 0), Strip(LandscapeHeight - HintHeight, HintHeight - 16, right: 0)), panel);
+        BuildCongrats(shape, panel);
         panel.MenuButtonTemplate = new Template<MenuButton>("MenuButton", MenuButtonLayout);
         return panel;
     }
 
-    /// <summary>A strip of the panel <paramref name="top"/> units below its upper edge.</summary>
-    private static SceneObject Band(SceneObject panel, string name, float top, float height, float left = Theme.Margin, float right = Theme.Margin) =>
-        Ui.Stretched(panel, name, left, Height - top - height, right, top);
+    private static RectPlace Bottom(float height) => new(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, height));
+
+    /// <summary>A part <paramref name="top"/> units below the panel's upper edge, across the fraction fromX to toX of its width.</summary>
+    private static RectPlace Strip(float top, float height, float left = Theme.Margin, float right = Theme.Margin, float fromX = 0, float toX = 1) =>
+        new(new Vector2(fromX, 1), new Vector2(toX, 1), new Vector2(left, -top - height), new Vector2(-right, -top));
+
+    /// <summary>A part of a fixed width, <paramref name="left"/> units right of the point fromX of the panel's width.</summary>
+    private static RectPlace Box(float top, float height, float left, float width, float fromX = 0) =>
+        new(new Vector2(fromX, 1), new Vector2(fromX, 1), new Vector2(left, -top - height), new Vector2(left + width, -top));
+
+    private static SceneObject Part(PanelShape shape, string name, RectPlace portrait, RectPlace landscape, SceneObject? parent = null)
+    {
+        var obj = Ui.Child(parent ?? shape.Owner, name);
+        portrait.ApplyTo(obj.Transform);
+        shape.Parts.Add((obj.Transform, portrait, landscape));
+        return obj;
+    }
 
     private static Text Figure(SceneObject obj, float size)
     {
@@ -47,23 +67,31 @@ public static class TimingPanelLayout
         return text;
     }
 
-    private static void BuildSegmentLine(SceneObject obj, TimingPanel panel)
+    /// <summary>
+    /// The current segment: icon and name on the top line, its personal-best and best times at the
+    /// line's right end, or in landscape on the line below, after the sum (each as wide as one of them).
+    /// </summary>
+    private static void BuildSegmentLine(PanelShape shape, TimingPanel panel)
     {
-        var line = Band(obj, "SegmentLine", 0, SegmentLine, 0, 0);
+        var line = Part(shape, "SegmentLine", Strip(0, SegmentLine, 0, 0), Strip(0, SegmentLine, 0, 0, toX: LandscapeSplit));
         panel.IconImage = RowLayout.Icon(line);
-        var nameRight = Theme.Margin + 2 * RecordWidth + Theme.Margin;
-        var name = Ui.Stretched(line, "SegNameText", Theme.Margin + Theme.IconSize + Theme.Margin, 0, nameRight, 0);
+        const float nameLeft = Theme.Margin + Theme.IconSize + Theme.Margin;
+        var name = Part(shape, "SegNameText", Strip(0, SegmentLine, nameLeft, Theme.Margin + 2 * RecordWidth + Theme.Margin),
+            Strip(0, SegmentLine, nameLeft, Theme.Margin, toX: LandscapeSplit));
         panel.SegNameText = Ui.AddText(Ui.Clipped(name), Theme.BodySize + 4, Theme.PrimaryText);
         panel.SegNameText.Ellipsis = true;
-        panel.PBTimeText = Record(line, "PB", "TIMER_LABEL_PB", Theme.Margin + RecordWidth, Theme.PrimaryText);
-        panel.BestTimeText = Record(line, "Best", "TIMER_LABEL_BEST", Theme.Margin, Theme.Gold);
+        panel.PBTimeText = Record(shape, "PB", "TIMER_LABEL_PB", Theme.Margin + RecordWidth, Theme.Margin + RecordWidth, Theme.PrimaryText);
+        panel.BestTimeText = Record(shape, "Best", "TIMER_LABEL_BEST", Theme.Margin, Theme.Margin + 2 * RecordWidth, Theme.Gold);
     }
 
-    /// <summary>A small caption over a time, in a column <paramref name="right"/> units from the right edge.</summary>
-    private static Text Record(SceneObject line, string name, string captionKey, float right, Color valueColor)
+    /// <summary>
+    /// A small caption over a time: in portrait <paramref name="right"/> units from the panel's right
+    /// edge on the top line, in landscape <paramref name="landscapeLeft"/> units from its left edge on the line below.
+    /// </summary>
+    private static Text Record(PanelShape shape, string name, string captionKey, float right, float landscapeLeft, Color valueColor)
     {
-        var column = Ui.Child(line, name);
-        column.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-right - RecordWidth, 0), new Vector2(-right, 0));
+        var portrait = new RectPlace(Vector2.One, Vector2.One, new Vector2(-right - RecordWidth, -SegmentLine), new Vector2(-right, 0));
+        var column = Part(shape, name, portrait, Box(SegmentLine, SegmentLine, landscapeLeft, RecordWidth));
         var caption = Ui.Stretched(column, "Caption", 0, 76, 0, 20);
         Ui.Localised(Ui.AddText(caption, Theme.SmallSize - 8, Theme.SecondaryText, TextAlignment.MiddleRight), captionKey);
         var value = Ui.Stretched(column, name + "TimeText", 0, 16, 0, 64);
@@ -72,22 +100,16 @@ public static class TimingPanelLayout
         return text;
     }
 
-    private static void BuildSum(SceneObject obj, TimingPanel panel)
+    private static void BuildSum(SceneObject sum, TimingPanel panel)
     {
-        var sum = Band(obj, "Sum", SegTimeTop + 8, SegTimeHeight - 8);
-        sum.Transform.AnchorMax = new Vector2(0, 1);
-        sum.Transform.OffsetMax = new Vector2(Theme.Margin + 420, sum.Transform.OffsetMax.Y);
         panel.SumLabelText = Ui.AddText(Ui.Stretched(sum, "SumLabelText", 0, 56, 0, 0), Theme.SmallSize - 8, Theme.SecondaryText);
         panel.SumTimeText = Ui.AddText(Ui.Stretched(sum, "SumTimeText", 0, 0, 0, 52), Theme.BodySize, Theme.PrimaryText);
         panel.SumTimeText.TabularDigits = true;
     }
 
     /// <summary>The paused marker stands at the left of the run time, which the pause has frozen.</summary>
-    private static void BuildPaused(SceneObject obj, TimingPanel panel)
+    private static void BuildPaused(SceneObject paused, TimingPanel panel)
     {
-        var paused = Band(obj, "PausedImage", RunTimeTop + 60, 110);
-        paused.Transform.AnchorMax = new Vector2(0, 1);
-        paused.Transform.OffsetMax = new Vector2(Theme.Margin + 360, paused.Transform.OffsetMax.Y);
         var glyph = Ui.Box(paused, "Icon", new Vector2(0, 0.5f), new Vector2(Theme.IconSize));
         Ui.Fill(glyph, Theme.Accent).Sprite = FrameIcons.Paused;
         var label = Ui.Stretched(paused, "Label", Theme.IconSize + 12, 0, 0, 0);
@@ -100,10 +122,8 @@ public static class TimingPanelLayout
     /// the width its text needs, up to a limit, and in a narrow window or a long language each
     /// wraps onto a second line rather than running into the other.
     /// </summary>
-    private static void BuildHints(SceneObject obj, TimingPanel panel)
+    private static void BuildHints(SceneObject hints, TimingPanel panel)
     {
-        // The band reaches the panel's right edge: the fitted column keeps the margin there itself.
-        var hints = Band(obj, "Hints", HintTop, HintHeight - 16, right: 0);
         panel.HintText = Ui.AddText(Ui.Stretched(hints, "HintText", 0, 0, Theme.Margin, 0), Theme.SmallSize, Theme.Accent, style: FontStyle.Bold);
         panel.HintText.Wrap = true;
         panel.MenuHintText = RowLayout.FittedRightLabel(hints, "MenuHintText", MenuHintWidth, Theme.SmallSize - 6, Theme.SecondaryText, panel.HintText);
@@ -111,15 +131,23 @@ public static class TimingPanelLayout
         panel.MenuHintText.Wrap = true;
     }
 
-    /// <summary>The result of a finished run, in place of the current segment's line.</summary>
-    private static void BuildCongrats(SceneObject obj, TimingPanel panel)
+    /// <summary>
+    /// The result of a finished run: the text in place of the current segment's line, the difference
+    /// beside it, or in landscape under the run time, where the paused marker would be, so the text
+    /// keeps the line's whole width.
+    /// </summary>
+    private static void BuildCongrats(PanelShape shape, TimingPanel panel)
     {
-        var congrats = Band(obj, "CongratsPanel", Theme.Separator, SegmentLine - Theme.Separator, 0, 0);
-        Ui.Fill(congrats, Theme.Panel);
-        var text = Ui.Stretched(congrats, "CongratsText", Theme.Margin, 0, Theme.Margin + 300, 0);
+        var whole = new RectPlace(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var congrats = Part(shape, "CongratsPanel", whole, whole);
+        var back = Strip(Theme.Separator, SegmentLine - Theme.Separator, 0, 0);
+        Ui.Fill(Part(shape, "Back", back, back with { AnchorMax = new Vector2(LandscapeSplit, 1) }, congrats), Theme.Panel);
+        var text = Part(shape, "CongratsText", Strip(Theme.Separator, SegmentLine - Theme.Separator, right: Theme.Margin + DeltaWidth),
+            Strip(Theme.Separator, SegmentLine - Theme.Separator, toX: LandscapeSplit), congrats);
         panel.CongratsText = Ui.AddText(Ui.Clipped(text), Theme.BodySize + 4, Theme.Gold, style: FontStyle.Bold);
         panel.CongratsText.Ellipsis = true;
-        var delta = Ui.Stretched(congrats, "PBDeltaTimeText", Theme.Margin, 0, Theme.Margin, 0);
+        var delta = Part(shape, "PBDeltaTimeText", Strip(Theme.Separator, SegmentLine - Theme.Separator),
+            Box(240, 100, Theme.Margin, DeltaWidth, LandscapeSplit), congrats);
         panel.PBDeltaTimeText = Figure(delta, 64);
         panel.CongratsPanel = congrats;
     }
@@ -141,6 +169,9 @@ public static class TimingPanelLayout
         button.SelectedTextColor = Theme.Background;
         button.DeselectedBackColor = Theme.MenuBand;
         button.DeselectedTextColor = Theme.PrimaryText;
+        button.BaseSelectedBackColor = Theme.CurrentRow;
+        button.BaseDeselectedBackColor = Theme.Panel;
+        button.BaseSelectedTextColor = Theme.Accent;
         button.ResetSelectedBackColor = Theme.Slow;
         button.ResetDeselectedBackColor = Theme.ResetBand;
         return button;

@@ -20,6 +20,11 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     /// <summary>The button's background; the pointer hits it.</summary>
     public Image BackImage = null!;
 
+    /// <summary>The touch area's own colours: it lies under the timer's figures, which must stay readable while it is lit.</summary>
+    public Color BaseSelectedBackColor;
+    public Color BaseDeselectedBackColor;
+    public Color BaseSelectedTextColor;
+
     /// <summary>The touch area shows its label in a strip this high along its lower edge, clear of the timer's figures.</summary>
     public float BaseLabelHeight;
 
@@ -49,6 +54,9 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
             var label = LabelText.RectTransform;
             label.AnchorMax = new(label.AnchorMax.X, 0);
             label.OffsetMax = new(label.OffsetMax.X, BaseLabelHeight);
+            SelectedBackColor = BaseSelectedBackColor;
+            DeselectedBackColor = BaseDeselectedBackColor;
+            SelectedTextColor = BaseSelectedTextColor;
         }
         if (action == ButtonAction.Reset)
         {

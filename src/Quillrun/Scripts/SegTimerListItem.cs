@@ -16,6 +16,9 @@ public sealed class SegTimerListItem : Behaviour
     /// <summary>The row's background, coloured by whether it is the current segment.</summary>
     public Image BackImage = null!;
 
+    /// <summary>Room kept right of the name: for the split time alone, and for the difference and marker as well.</summary>
+    public float NameRightPlain, NameRightWithDiff;
+
     private double _thisSegTime;
     private double _thisSplitTime;
     private double _goldSegTime;
@@ -37,6 +40,15 @@ public sealed class SegTimerListItem : Behaviour
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);
         SetAsCurrentSegment(false, false);
+        FitName();
+    }
+
+    /// <summary>A row without a difference or marker (one to come, say) gives its name their room.</summary>
+    private void FitName()
+    {
+        var right = DiffTimeText.Value.Length > 0 || GoldSegImage.ActiveSelf ? NameRightWithDiff : NameRightPlain;
+        var name = NameText.RectTransform;
+        name.OffsetMax = new(-right, name.OffsetMax.Y);
     }
 
     public void SetAsCurrentSegment(bool isCurSeg, bool resetTime)
@@ -50,17 +62,19 @@ public sealed class SegTimerListItem : Behaviour
         _thisSegTime = segTime;
         _thisSplitTime = splitTime;
         SplitTimeText.Value = Time(splitTime, false);
-        if (segTime == 0)
-        {
-            SplitTimeText.Value = "-";
-            return;
-        }
-        if (_pbSplitTime == 0) return;
+        if (segTime == 0) SplitTimeText.Value = "-";
+        else if (_pbSplitTime != 0) ShowDifference(prevSplitDelta);
+        FitName();
+    }
+
+    private void ShowDifference(double prevSplitDelta)
+    {
         var delta = _thisSplitTime - _pbSplitTime;
         DiffTimeText.Value = Time(delta, true);
         // A segment that only ties its best is no new best.
         if (_goldSegTime == 0 || _goldSegTime > _thisSegTime) GoldSegImage.SetActive(true);
-        var gained = prevSplitDelta == 0 || delta < prevSplitDelta;
+        // A segment that exactly keeps the difference takes the better colour, as every live tie does.
+        var gained = prevSplitDelta == 0 || delta <= prevSplitDelta;
         DiffTimeText.Color = delta < 0
             ? gained ? Manager.AheadGainedColor : Manager.AheadLostColor
             : gained ? Manager.BehindGainedColor : Manager.BehindLostColor;
@@ -71,6 +85,7 @@ public sealed class SegTimerListItem : Behaviour
         DiffTimeText.Value = "";
         GoldSegImage.SetActive(false);
         SplitTimeText.Value = Time(_pbSplitTime, false);
+        FitName();
     }
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);

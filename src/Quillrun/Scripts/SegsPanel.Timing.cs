@@ -176,18 +176,20 @@ public sealed partial class SegsPanel
     /// <summary>Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on.</summary>
     public void OnClickResetButton()
     {
+        if (AskToSaveRun(ResetAlertHandler) is null) ResetTimer();
+    }
+
+    /// <summary>The reset question (save, discard, cancel) when the run holds records not yet saved; null when nothing would be lost.</summary>
+    public AlertDialog? AskToSaveRun(AlertDialog.Callback onAnswer)
+    {
         var newPB = GetIsNewPB();
         var golds = GetGoldSegCount();
-        if (golds <= 0 && !newPB)
-        {
-            ResetTimer();
-            return;
-        }
+        if (golds <= 0 && !newPB) return null;
         var body = newPB ? Texts.GetString("ALERT_UNSAVED_PB")
             : golds > 1 ? ListTexts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
             : Texts.GetString("ALERT_UNSAVED_BESTS");
         string[] buttons = [Texts.GetString("TIMER_BUTTON_SAVE"), Texts.GetString("TIMER_BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
-        Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, ResetAlertHandler);
+        return Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
     }
 
     public void ResetAlertHandler(int buttonIndex)

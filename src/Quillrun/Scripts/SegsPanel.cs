@@ -38,7 +38,13 @@ public sealed partial class SegsPanel : PanelController
             return;
         }
         TimingPanel.Init(Cat);
-        // The list ends where the timer begins.
+        FitListAboveTimer();
+    }
+
+    /// <summary>The list ends where the timer begins; called again whenever the timer's height changes with the window's shape.</summary>
+    public void FitListAboveTimer()
+    {
+        if (!TimingPanel.Owner.ActiveSelf) return;
         var view = ScrollView.Transform;
         view.OffsetMin = new(view.OffsetMin.X, TimingPanel.GetHeight());
     }

@@ -20,8 +20,7 @@ public sealed partial class TimingPanel
     /// <summary>The release of a press on the touch area, as a finger lifted on it.</summary>
     public void ReleaseTouchArea(long timestampNs)
     {
-        // A release without its press (held back, or begun elsewhere) does nothing.
-        if (_buttonMenuState == ButtonMenuState.NoSelection || _buttonList.Count == 0) return;
+        if (_buttonList.Count == 0) return;
         var area = _buttonList[0];
         Log.Write(area.LabelText.Value + " OnPointerUpMenuButton");
         Release(GetScreenCoordinates(area.Owner).Center, timestampNs);

@@ -160,7 +160,9 @@ public sealed partial class TimingPanel
         _buttonMenuState = ButtonMenuState.WaitingForTimeout;
         _buttonStopWatch.Reset();
         _buttonStopWatch.Start(pressTimestampNs);
-        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS) yield return null;
+        // Tested from the next frame on: by then any release that came with the press in a late frame has been seen, stamped.
+        do yield return null;
+        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS);
         OpenFullMenu();
     }
 
@@ -194,7 +196,8 @@ public sealed partial class TimingPanel
     /// <summary>The release at <paramref name="position"/>: the button under it acts, or the menu closes.</summary>
     private void Release(Vector2 position, long releaseTimestampNs)
     {
-        if (IgnoresPresses()) return;
+        // The release of a press that was ignored (or already acted on by a key) does nothing either.
+        if (IgnoresPresses() || _buttonMenuState == ButtonMenuState.NoSelection) return;
         CatchUpHoldTimeout(releaseTimestampNs);
         var found = _buttonList.FirstOrDefault(b => GetScreenCoordinates(b.Owner).Contains(position));
         _buttonMenuState = ButtonMenuState.NoSelection;

@@ -192,7 +192,9 @@ public sealed partial class TimingPanel : Behaviour
 
     public void CheckOffsetComplete()
     {
-        if (_isOffsetComplete) return;
+        // A press under way belongs to the menu it went down on: rebuilding it would lose the
+        // release, or turn a press from before zero into a split at a negative time.
+        if (_isOffsetComplete || _buttonMenuState != ButtonMenuState.NoSelection) return;
         GetTime(out var runTime, out _);
         if (runTime < 0) return;
         _isOffsetComplete = true;

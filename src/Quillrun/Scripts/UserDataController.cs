@@ -50,6 +50,9 @@ public partial class UserDataController : Singleton<UserDataController>
 
     private readonly UserDataWriter _writer = new();
     private bool _holdsDataFolder;
+
+    /// <summary>The tree as the last save meant to write it, while that write has failed: reloading returns there, not to the older file.</summary>
+    private byte[]? _unwritten;
     private string _filepath = "";
 
     public bool HasSeenScreenLockWarning
@@ -112,10 +115,24 @@ public partial class UserDataController : Singleton<UserDataController>
         _filepath = platform.Storage.DataDirectory + "/" + Filename;
     }
 
-    /// <summary>Replaces the tree with the file's, or with a new tree (written at once) when there is no file.</summary>
+    /// <summary>Whether the tree holds a save that the file does not, because writing it failed.</summary>
+    public bool HasUnwrittenSave => _unwritten is not null;
+
+    /// <summary>
+    /// Replaces the tree with the file's, or with a new tree (written at once) when there is no file.
+    /// After a failed save the tree returns to what that save meant to write, so dropping edits
+    /// never drops a saved run with them.
+    /// </summary>
     public void Load()
     {
         if (!HoldDataFolder()) return;
+        if (_unwritten is not null)
+        {
+            Userdata = UserDataReader.Read(_unwritten);
+            Log("loaded unsaved userdata");
+            LoadUserIcons();
+            return;
+        }
         if (!Storage.Exists(_filepath))
         {
             StartNewFile();
@@ -165,16 +182,20 @@ public partial class UserDataController : Singleton<UserDataController>
             Log("not saved: another copy of Quillrun holds the data folder");
             return;
         }
+        ReadOnlySpan<byte> bytes = default;
         try
         {
+            bytes = _writer.Write(Userdata);
             if (UnreadableFileKeptInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
-            Storage.ReplaceAtomically(_filepath, _writer.Write(Userdata));
+            Storage.ReplaceAtomically(_filepath, bytes);
         }
         catch (Exception e)
         {
+            if (!bytes.IsEmpty) _unwritten = bytes.ToArray();
             ReportSaveFailure(e.Message);
             return;
         }
+        _unwritten = null;
         LastSaveFailed = false;
         Log("saved userdata");
     }
@@ -218,6 +239,7 @@ public partial class UserDataController : Singleton<UserDataController>
         if (HeldByAnotherCopy || !Storage.Exists(_filepath)) return;
         Storage.Delete(_filepath);
         UnreadableFileKeptInPlace = false;
+        _unwritten = null;
         Log("deleted userdata");
         Load();
     }

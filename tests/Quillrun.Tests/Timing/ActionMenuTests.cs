@@ -68,6 +68,29 @@ public sealed class ActionMenuTests
     }
 
     [Fact]
+    public void With_the_menu_open_the_timer_figures_stay_readable_on_the_lit_touch_area()
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        t.Press();
+        t.Wait(5);
+        t.Host.PointerDown(t.Host.CentreOf(TimerPanel.Owner));
+        t.Wait(0.4);
+        var area = TimerPanel.Buttons[0];
+        Assert.True(area.IsSelected);
+        Text[] shown = [TimerPanel.RunTimeText, TimerPanel.SegTimeText, TimerPanel.BestTimeText, TimerPanel.SumTimeText, area.LabelText];
+        Assert.All(shown, text => Assert.True(Contrast(text.Color, area.BackImage.Color) >= 3, $"{text.Owner.Name} on the touch area"));
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, 1 (none) to 21.</summary>
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
     public void A_hold_released_outside_every_button_closes_the_menu_and_changes_nothing()
     {
         using var t = new TimingFixture(Blank(3));
@@ -105,6 +128,26 @@ public sealed class ActionMenuTests
         Assert.DoesNotContain(ButtonAction.Unsplit, Menu);
         t.Press();
         Assert.Equal([ButtonAction.Split, ButtonAction.Skip, ButtonAction.Unsplit, ButtonAction.Pause, ButtonAction.Reset], Menu);
+    }
+
+    [Fact]
+    public void A_landscape_window_lowers_the_timer_so_the_column_gets_the_height_and_the_list_follows()
+    {
+        using var t = new TimingFixture(Blank(3), width: 1280, height: 720);
+        t.Press();
+        t.Press();
+        Rect ListRect() => TimingPanel.GetScreenCoordinates(Segs.ScrollView);
+        var panel = TimingPanel.GetScreenCoordinates(TimerPanel.Owner);
+        Assert.Equal(panel.Y + panel.Height, ListRect().Y);
+        t.Host.PointerDown(t.Host.CentreOf(TimerPanel.Owner));
+        t.Wait(0.4);
+        Assert.All(TimerPanel.Buttons.Skip(1), b => Assert.True(TimingPanel.GetScreenCoordinates(b.Owner).Height >= 120));
+        t.Host.PointerUp(new Vector2(20, t.Host.Player.Root.Transform.Rect.Height - 20));
+
+        t.Host.Resize(540, 960);
+        t.Host.Step();
+        panel = TimingPanel.GetScreenCoordinates(TimerPanel.Owner);
+        Assert.Equal((600f, panel.Y + panel.Height), (panel.Height, ListRect().Y));
     }
 
     [Fact]

@@ -35,6 +35,22 @@ public sealed class InputTimestampTests
     }
 
     [Fact]
+    public void A_tap_seen_only_by_a_frame_400_ms_late_is_a_tap_and_splits_where_it_went_down()
+    {
+        using var t = new TimingFixture(Blank(2));
+        var start = t.Host.Clock.NowNanoseconds;
+        t.Press(0);
+        t.Wait(5);
+        var press = t.Host.Clock.NowNanoseconds;
+        Pointer(t, PointerPhase.Down, press);
+        Pointer(t, PointerPhase.Up, press + 80 * Ms);
+        t.Host.Clock.NowNanoseconds = press + 400 * Ms;
+        t.Host.Step();
+        Assert.DoesNotContain("timed out, show full menu", t.Host.LogLines);
+        Assert.Equal((press - start) / 1e9, TimerRows[0].ThisSplitTime, 0.001);
+    }
+
+    [Fact]
     public void A_hold_stamped_350_ms_opens_the_menu_though_no_frame_came_between()
     {
         using var t = new TimingFixture(Blank(2));

@@ -39,6 +39,32 @@ public sealed class RecordsTests
         Assert.Equal("25.0", AppFixture.Texts(Segs.ContentPanel.Children[1])[^1]);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_whose_save_failed_outlives_a_cancelled_edit_and_the_next_save_writes_it(bool byBackKey)
+    {
+        using var t = new TimingFixture(Blank(2));
+        var file = Path.Combine(t.DataDirectory, "user.dat");
+        File.Delete(file);
+        Directory.CreateDirectory(file); // nothing can be written in its place now
+        RunWithSplits(t, 10, 25);
+        t.Press();
+        Assert.True(AppFixture.Store.LastSaveFailed);
+        t.Host.DismissAlerts();
+
+        t.Host.Tap(Segs.EditButton);
+        if (byBackKey) t.Host.PressBack();
+        else t.Host.Tap(Segs.FooterPanel.FindChild("CancelButton")!);
+        Assert.Equal(ScrollViewState.Viewing, Segs.CurScrollViewState);
+        Assert.Equal("25.0", AppFixture.Texts(Segs.ContentPanel.Children[1])[^1]);
+
+        Directory.Delete(file);
+        t.Host.Tap(Segs.EditButton);
+        t.Host.Tap(Segs.FooterPanel.FindChild("SaveButton")!);
+        Assert.Equal((1, 25.0), (t.Saved().runCount, Math.Round(t.Saved().segments[1].pbSplitTime, 9)));
+    }
+
     [Fact]
     public void A_tie_with_the_personal_best_is_none_but_the_run_and_its_bests_count()
     {
@@ -75,6 +101,59 @@ public sealed class RecordsTests
         Assert.Equal(savedBest, saved.segments[0].goldSegTime, 9);
         Assert.Equal(2, saved.runCount);
         Assert.Equal(12, saved.segments[0].pbSegTime);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 0)]
+    public void Closing_the_window_on_an_unsaved_personal_best_asks_the_reset_question(int answer, int savedRuns, int quits)
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        RunWithSplits(t, 9, 18);
+        Assert.False(t.Host.RequestClose());
+        Assert.False(t.Host.RequestClose());
+        var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
+        Assert.Equal("This run is a new personal best. Save it before resetting?", alert.StaticBodyText.Value);
+        t.Host.Tap(alert.ButtonPanel.Children.Where(c => c.GetComponent<Button>() is not null).ElementAt(answer));
+        Assert.Equal(quits, t.Host.Device.QuitRequests);
+        Assert.Equal(savedRuns, t.Saved().runCount);
+        if (quits == 0) Assert.Equal(MenuState.Complete, TimerPanel.CurMenuState);
+    }
+
+    [Fact]
+    public void Closing_after_a_failed_save_asks_and_quits_only_once_the_save_is_written()
+    {
+        using var t = new TimingFixture(Blank(2));
+        var file = Path.Combine(t.DataDirectory, "user.dat");
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        RunWithSplits(t, 10, 25);
+        t.Press();
+        t.Host.DismissAlerts();
+        Button Answer(int i) => ((AlertDialog)AppFixture.Manager.Dialogs[^1]).ButtonPanel.GetComponentsInChildren<Button>().ElementAt(i);
+
+        Assert.False(t.Host.RequestClose());
+        var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
+        Assert.Equal(TextManager.Instance!.GetString("ALERT_CLOSE_SAVE_FAILED"), alert.StaticBodyText.Value);
+        t.Host.Tap(Answer(0).Owner);
+        Assert.Equal(0, t.Host.Device.QuitRequests);
+        t.Host.DismissAlerts();
+
+        Directory.Delete(file);
+        Assert.False(t.Host.RequestClose());
+        t.Host.Tap(Answer(0).Owner);
+        Assert.Equal(1, t.Host.Device.QuitRequests);
+        Assert.Equal(1, t.Saved().runCount);
+    }
+
+    [Fact]
+    public void Closing_during_a_run_with_nothing_new_closes_at_once()
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        RunWithSplits(t, 11);
+        Assert.True(t.Host.RequestClose());
+        Assert.Empty(AppFixture.Manager.Dialogs);
     }
 
     [Fact]
@@ -128,6 +207,23 @@ public sealed class RecordsTests
         Assert.Equal([m.AheadGainedColor, m.AheadGainedColor, m.AheadLostColor, m.BehindLostColor],
             TimerRows.Take(4).Select(r => r.DiffTimeText.Color));
         Assert.Equal([false, true, false, false], TimerRows.Take(4).Select(r => r.GoldSegImage.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(9, 19, "ahead")]
+    [InlineData(11, 21, "behind")]
+    public void A_segment_that_keeps_the_difference_exactly_takes_the_gaining_colour(double first, double second, string side)
+    {
+        using var t = new TimingFixture([(10, 10, 5), (10, 20, 5), (10, 30, 5)]);
+        var start = t.Now;
+        t.Press(0);
+        t.RunUntil(start + first);
+        t.Press(0);
+        t.RunUntil(start + second);
+        t.Press(0);
+        var m = AppFixture.Manager;
+        Assert.Equal(TimerRows[0].DiffTimeText.Value, TimerRows[1].DiffTimeText.Value);
+        Assert.Equal(side == "ahead" ? m.AheadGainedColor : m.BehindGainedColor, TimerRows[1].DiffTimeText.Color);
     }
 
     [Theory]

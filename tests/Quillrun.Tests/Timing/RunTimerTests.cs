@@ -121,9 +121,31 @@ public sealed class RunTimerTests
     }
 
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(3, true)]
-    public void Back_from_the_background_the_clock_ran_on_and_the_first_frames_ignore_presses(int framesBeforeTap, bool acts)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_press_that_goes_down_before_zero_acts_on_the_menu_it_went_down_on(bool bySpace)
+    {
+        using var t = new TimingFixture(Blank(2), startOffset: -1);
+        t.Press(0);
+        var start = t.Now;
+        t.RunUntil(start + 0.9);
+        t.TouchArea(down: true, bySpace);
+        t.RunUntil(start + 1.1);
+        t.TouchArea(down: false, bySpace);
+        Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
+        Assert.Empty(TimerPanel.TimingSegs);
+        t.Wait(1);
+        Assert.All(TimerPanel.Buttons.Skip(1), b => Assert.False(b.Owner.ActiveSelf));
+        t.Press();
+        t.Host.Step();
+        Assert.Equal([ButtonAction.Split, ButtonAction.Skip, ButtonAction.Pause, ButtonAction.Reset], Menu);
+    }
+
+    [Theory]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 0.2, false)]
+    [InlineData(3, 0, true)]
+    public void Back_from_the_background_the_clock_ran_on_and_the_first_frames_ignore_presses(int framesBeforeTap, double hold, bool acts)
     {
         using var t = new TimingFixture(Blank(3));
         var start = t.Now;
@@ -137,6 +159,7 @@ public sealed class RunTimerTests
         for (var i = 0; i < framesBeforeTap; i++) t.Host.Step();
         var at = t.Host.CentreOf(TimerPanel.Owner);
         t.Host.PointerDown(at);
+        t.Wait(hold);
         t.Host.PointerUp(at);
         Assert.Equal(acts ? 1 : 0, TimerPanel.CurSegmentIndex);
         Assert.Equal(!acts, t.Host.LogLines.Contains("just unpaused so ignore"));

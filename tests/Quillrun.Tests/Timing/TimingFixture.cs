@@ -68,6 +68,15 @@ public sealed class TimingFixture : IDisposable
         Host.PointerUp(at);
     }
 
+    /// <summary>The touch area going down or up, by the pointer or by Space, seen by the next frame.</summary>
+    public void TouchArea(bool down, bool bySpace)
+    {
+        var at = Host.CentreOf(TimerPanel.Owner);
+        if (!bySpace) Host.Player.Input.Enqueue(new PointerInput(down ? PointerPhase.Down : PointerPhase.Up, 0, Host.Player.LayoutToWindow(at), Host.Clock.NowNanoseconds));
+        else Host.Player.Input.Enqueue(new KeyInput(Key.Space, down, KeyModifiers.None, false, Host.Clock.NowNanoseconds));
+        Host.Step();
+    }
+
     /// <summary>A hold that opens the menu, then the release on the band of <paramref name="action"/>.</summary>
     public void Choose(ButtonAction action)
     {
