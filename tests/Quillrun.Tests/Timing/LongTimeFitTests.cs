@@ -70,20 +70,30 @@ public sealed class LongTimeFitTests
     {
         t.Host.Player.PrepareRender(whole: true);
         var inks = new List<(Text Text, Rect Ink)>();
-        foreach (var text in root.GetComponentsInChildren<Text>())
+        var graphics = root.GetComponentsInChildren<Graphic>();
+        foreach (var (text, index) in graphics.Select((g, i) => (g as Text, i)))
         {
-            if (text.Value.Length == 0 || (text.Color * text.Tint).A == 0) continue;
+            if (text is null || text.Value.Length == 0 || (text.Color * text.Tint).A == 0) continue;
             var ink = text.LayoutCache.InkBounds;
             var box = text.RectTransform.WorldRect;
+            var shown = Rect.FromMinMax(new(box.XMin + ink.Left, box.YMax - ink.Bottom), new(box.XMin + ink.Right, box.YMax - ink.Top));
+            if (Covered(shown, graphics.Skip(index + 1))) continue;
             if (ink.Left < -Slack || ink.Right > box.Width + Slack)
                 faults.Add($"{moment}: {text.Owner.Name} \"{text.Value}\" inks {ink.Left:0} to {ink.Right:0} in a box {box.Width:0} wide");
-            inks.Add((text, Rect.FromMinMax(new(box.XMin + ink.Left, box.YMax - ink.Bottom), new(box.XMin + ink.Right, box.YMax - ink.Top))));
+            inks.Add((text, shown));
         }
         for (var i = 0; i < inks.Count; i++)
             for (var j = i + 1; j < inks.Count; j++)
                 if (Overlap(inks[i].Ink, inks[j].Ink))
                     faults.Add($"{moment}: \"{inks[i].Text.Value}\" runs into \"{inks[j].Text.Value}\"");
     }
+
+    /// <summary>Under a panel drawn after it, as the segment's line is under the congratulation.</summary>
+    private static bool Covered(Rect ink, IEnumerable<Graphic> later) =>
+        later.OfType<Image>().Any(image => (image.Color * image.Tint).A == 1 && Contains(image.RectTransform.WorldRect, ink));
+
+    private static bool Contains(Rect outer, Rect inner) =>
+        outer.XMin <= inner.XMin && outer.YMin <= inner.YMin && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     private static bool Overlap(Rect a, Rect b) =>
         a.XMin < b.XMax - Slack && b.XMin < a.XMax - Slack && a.YMin < b.YMax - Slack && b.YMin < a.YMax - Slack;
