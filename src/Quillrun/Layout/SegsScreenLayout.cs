@@ -26,7 +26,7 @@ public static class SegsScreenLayout
         panel.TimerListItemTemplate = new Template<SegTimerListItem>("SegTimerListItem", TimerRow);
         // Over the list and the title bar: the action column opens upward from the panel.
         panel.TimingPanel = TimingPanelLayout.Build(screen);
-        panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped = panel.FitListAboveTimer;
+        panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped += panel.FitListAboveTimer;
         return panel;
     }
 

@@ -22,6 +22,9 @@ public static class TimingPanelLayout
     /// <summary>Where, across a landscape panel, the segment's side ends and the figures' side begins.</summary>
     private const float LandscapeSplit = 0.46f;
     private const float RunTimeSize = 200, SegTimeSize = 90;
+    private const float PausedWidth = 360;
+    /// <summary>Hours and milliseconds in the symbol layout beside the paused marker need this; still above the body text.</summary>
+    private const float RunTimeLeast = 52;
 
     public static TimingPanel Build(SceneObject screen)
     {
@@ -32,10 +35,14 @@ public static class TimingPanelLayout
         Ui.Fill(Ui.TopStrip(obj, "Divider", Theme.Separator), Theme.Divider);
         var panel = obj.AddComponent<TimingPanel>();
         BuildSegmentLine(shape, panel);
-        panel.RunTimeText = Figure(Part(shape, "RunTimeText", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit)), RunTimeSize);
+        var runTime = Part(shape, "RunTime", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit));
+        panel.RunTimeText = Figure(Ui.Stretched(runTime, "RunTimeText"), RunTimeSize);
+        panel.RunTimeText.MinFontSize = RunTimeLeast;
         panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116, left: 2 * Theme.Margin + SumWidth), Strip(240, 100, left: 2 * Theme.Margin + DeltaWidth, fromX: LandscapeSplit)), SegTimeSize);
         BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
-        BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
+        BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, PausedWidth), Box(235, 110, Theme.Margin, PausedWidth, LandscapeSplit)), panel);
+        (panel.Shape, panel.PausedRoom) = (shape, PausedWidth + Theme.Margin);
+        shape.Reshaped += panel.FitRunTimeBesidePaused;
         BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16), Strip(LandscapeHeight - HintHeight, HintHeight - 16)), panel);
         BuildCongrats(shape, panel);
         panel.MenuButtonTemplate = new Template<MenuButton>("MenuButton", MenuButtonLayout);

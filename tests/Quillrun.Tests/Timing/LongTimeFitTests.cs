@@ -46,6 +46,9 @@ public sealed class LongTimeFitTests
         t.Press();
         Jump(t, 3784.45);
         Check(t, "10:23:45 with a 1:03:04 segment", faults, Segs.Owner);
+        t.Choose(ButtonAction.Pause);
+        Check(t, "paused", faults, Segs.Owner);
+        t.Press();
 
         t.Press();
         Jump(t, 363_000);
