@@ -50,6 +50,8 @@ internal static class HostRun
     {
         private int _frame;
 
+        protected internal override bool WantsFrames => true;
+
         protected internal override void Update() =>
             RectTransform.AnchoredPosition = new System.Numerics.Vector2(0, Math.Abs(_frame++ % 128 - 64));
     }
@@ -63,6 +65,9 @@ internal static class HostRun
         public void Show(Engine.Stopwatch watch, Text runTime, Text segmentTime) => (_watch, _runTime, _segmentTime) = (watch, runTime, segmentTime);
 
         protected internal override void Start() => _watch.Start();
+
+        // A running timer redraws at the display's rate.
+        protected internal override bool WantsFrames => _watch.IsRunning;
 
         protected internal override void Update()
         {

@@ -33,6 +33,14 @@ internal sealed class DurationStats
 
     public double MaxMs => _maxNs / 1e6;
 
+    /// <summary>How many durations reached <paramref name="ms"/> or more (to the 10 µs bucket).</summary>
+    public long CountFrom(double ms)
+    {
+        long count = 0;
+        for (var i = (int)Math.Min(_buckets.Length - 1, (long)(ms * 1e6) / BucketNs); i < _buckets.Length; i++) count += _buckets[i];
+        return count;
+    }
+
     /// <summary>"median 0.42, p95 0.61, max 1.20 ms"</summary>
     public override string ToString() => $"median {PercentileMs(0.5):0.00}, p95 {PercentileMs(0.95):0.00}, max {MaxMs:0.00} ms";
 }

@@ -18,7 +18,6 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
     /// <summary>A window press matches a raw press of the same key or button at most this much earlier.</summary>
     public const long MatchWindowNs = 50_000_000;
 
-    private const int PollTimeoutMs = 100;
     private const int RecentCapacity = 64;
 
     private readonly nint _display;
@@ -31,6 +30,9 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
     private int _recentNext;
     private volatile bool _stop;
 
+    /// <summary>A pipe whose write end wakes the listener to stop: it sleeps in poll otherwise, costing an idle app nothing.</summary>
+    private readonly int _wakeRead = -1, _wakeWrite = -1;
+
     /// <param name="videoDriver">SDL's video driver: only an X11 session has raw events for every window.</param>
     /// <param name="onKey">Called on the listener's thread for each key press and release (repeats left out).</param>
     public GlobalKeyListener(string? videoDriver, Func<long> clock, Action<RawInput> onKey)
@@ -38,6 +40,8 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
         (_clock, _onKey) = (clock, onKey);
         Problem = Open(videoDriver, out _display, out _opcode);
         if (Problem is not null) return;
+        var wake = stackalloc int[2];
+        if (X11RawInput.pipe(wake) == 0) (_wakeRead, _wakeWrite) = (wake[0], wake[1]);
         _thread = new Thread(Listen) { Name = "global keys", IsBackground = true };
         _thread.Start();
     }
@@ -71,8 +75,12 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
     public void Dispose()
     {
         _stop = true;
+        byte stop = 1;
+        if (_wakeWrite >= 0) X11RawInput.write(_wakeWrite, &stop, 1);
         _thread?.Join(TimeSpan.FromSeconds(2));
         if (_display != 0) XCloseDisplay(_display);
+        foreach (var fd in (int[])[_wakeRead, _wakeWrite])
+            if (fd >= 0) X11RawInput.close(fd);
     }
 
     private static string? Open(string? videoDriver, out nint display, out int opcode)
@@ -111,13 +119,17 @@ internal sealed unsafe class GlobalKeyListener : IDisposable
 
     private void Listen()
     {
-        var poll = new PollFd { Fd = XConnectionNumber(_display), Events = 1 };
+        var polls = stackalloc PollFd[2];
+        polls[0] = new PollFd { Fd = XConnectionNumber(_display), Events = 1 };
+        polls[1] = new PollFd { Fd = _wakeRead, Events = 1 };
+        // Without a wake pipe the stop flag is looked at now and then.
+        var timeoutMs = _wakeRead >= 0 ? -1 : 100;
         XEvent e;
         while (!_stop)
         {
             if (XPending(_display) == 0)
             {
-                X11RawInput.poll(&poll, 1, PollTimeoutMs);
+                X11RawInput.poll(polls, _wakeRead >= 0 ? 2u : 1u, timeoutMs);
                 continue;
             }
             XNextEvent(_display, &e);

@@ -10,6 +10,8 @@ internal static class Program
 
     private static int Main()
     {
+        // On other cores while SDL opens the window; a failure there shows again on first use, where it is handled.
+        _ = QuillrunApp.WarmUp();
         // Ctrl+C and a polite kill close the window the same way the close button does.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);

@@ -9,9 +9,11 @@ namespace Quillrun.Desktop;
 /// <summary>
 /// The desktop host: one SDL window, the frame loop and its pacing. SDL's X11 back end stamps an
 /// event when it is pumped, so the host never sits blind for long: between frames it waits on
-/// events until the next frame is due, and within a frame it pumps between the steps: after the
-/// update, and between slices of drawing and showing the areas that changed. Presenting does not
-/// wait for vsync; frames follow the display's refresh rate.
+/// events until the next frame is due, and within a frame it pumps between the steps: between the
+/// player's own steps, after them, and between slices of drawing and showing the areas that
+/// changed. Presenting does not wait for vsync; frames follow the display's refresh rate. When the
+/// player needs no frame (nothing changed, moves or is due) the loop sleeps until the next event,
+/// posted work or due frame.
 /// </summary>
 internal sealed unsafe class SdlHost : IDisposable
 {
@@ -24,12 +26,16 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
+    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _frameTimes = new(), _blindStretches = new();
     private readonly List<SKRectI> _slices = new();
+    private readonly uint _wakeEvent;
     private long _framePeriodNs, _lastPumpNs, _frames, _longestBlindNs;
     /// <summary>What the loop is doing, so that the longest stretch without pumping can be named.</summary>
     private string _step = "waiting", _longestBlindStep = "";
-    private bool _quit, _minimized, _hidden, _shown, _pictureStale = true, _presentPending;
+    private bool _quit, _minimized, _hidden, _shown, _firstFrameLogged, _pictureStale = true, _presentPending;
+
+    /// <summary>Set while the loop may sleep: work posted meanwhile must wake it.</summary>
+    private volatile int _asleep;
 
     public SdlHost(SdlHostOptions options)
     {
@@ -45,6 +51,9 @@ internal sealed unsafe class SdlHost : IDisposable
             if (Settings.Problem is { } problem) Log(problem);
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);
+            _wakeEvent = SDL_RegisterEvents(1);
+            Player.Dispatcher.WakeUp = WakeUp;
+            Player.BetweenSteps = Pump;
             _input = new SdlInput(Player.Input);
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
             Platform.Desktop = Desktop;
@@ -95,17 +104,51 @@ internal sealed unsafe class SdlHost : IDisposable
             Measure(_updateTimes, Now - start);
             Pump();
             Draw();
+            Measure(_frameTimes, Now - start);
             _frames++;
-            if (!_shown) _shown = SDL_ShowWindow(_window);
             next = Math.Max(next + _framePeriodNs, Now);
+            SleepWhileIdle(next);
         }
+    }
+
+    /// <summary>Waits for an event while the player needs no frame before <paramref name="next"/>; the next frame is then paced as usual.</summary>
+    private void SleepWhileIdle(long next)
+    {
+        if (!Player.IsPaused && (_pictureStale || _presentPending)) return;
+        // Before asking: work posted from now on pushes a wake-up event.
+        _asleep = 1;
+        var due = Player.NextFrameDue();
+        if (due <= next)
+        {
+            _asleep = 0;
+            return;
+        }
+        SDL_Event e;
+        _step = "idle";
+        BeforePump();
+        var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
+        _lastPumpNs = Now;
+        _asleep = 0;
+        Desktop.Pumped(_lastPumpNs);
+        _step = "events";
+        if (got) Handle(e);
+    }
+
+    /// <summary>Called by the dispatcher on any thread after a post.</summary>
+    private void WakeUp()
+    {
+        if (Interlocked.Exchange(ref _asleep, 0) == 0) return;
+        var wake = new SDL_Event { type = _wakeEvent };
+        SDL_PushEvent(&wake);
     }
 
     public void Dispose()
     {
         Log(_frames > WarmUpFrames
             ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
-                + $"input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} (99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms)"
+                + $"whole frame {_frameTimes}, input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} "
+                + $"(99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms, {_blindStretches.CountFrom(2)} of 2 ms or more); "
+                + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generations 0/1/2"
             : $"quit after {_frames} frames");
         Player.Root.Destroy();
         Desktop.Dispose();
@@ -179,6 +222,8 @@ internal sealed unsafe class SdlHost : IDisposable
         if (Player.IsPaused) return;
         IReadOnlyList<SKRectI> changed = [];
         if (Player.NeedsRedraw || _pictureStale) changed = RenderChanges();
+        // Shown once there is a picture; what a hidden window was sent is lost, so the first present follows.
+        if (!_shown) _shown = SDL_ShowWindow(_window);
         if (_presentPending) changed = [new SKRectI(0, 0, _presenter.Width, _presenter.Height)];
         if (changed.Count > 0) Present(changed);
     }
@@ -224,6 +269,13 @@ internal sealed unsafe class SdlHost : IDisposable
         }
         _presentPending = false;
         Measure(_presentTimes, spent);
+        if (_shown && !_firstFrameLogged) LogFirstFrame();
+    }
+
+    private void LogFirstFrame()
+    {
+        _firstFrameLogged = true;
+        Log($"first frame shown after {StartUp.SinceProcessStart().TotalMilliseconds:0} ms");
     }
 
     /// <summary>How many of the first slices add up to about <see cref="SlicePixels"/> (at least one).</summary>

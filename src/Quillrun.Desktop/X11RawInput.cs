@@ -81,4 +81,7 @@ internal static unsafe partial class X11RawInput
     [LibraryImport(Xi)] public static partial int XIQueryVersion(nint display, int* major, int* minor);
     [LibraryImport(Xi)] public static partial int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
     [LibraryImport("libc", SetLastError = true)] public static partial int poll(PollFd* fds, nuint count, int timeoutMs);
+    [LibraryImport("libc", SetLastError = true)] public static partial int pipe(int* fds);
+    [LibraryImport("libc", SetLastError = true)] public static partial nint write(int fd, byte* buffer, nuint count);
+    [LibraryImport("libc", SetLastError = true)] public static partial int close(int fd);
 }

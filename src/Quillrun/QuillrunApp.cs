@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -16,6 +17,19 @@ public static class QuillrunApp
         .Single(a => a.Key == "AppVersion").Value!;
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
+
+    /// <summary>
+    /// First-time work of the first frame that touches no scene: the frame's and the built-in icons
+    /// drawn from their path data, the fonts found and a text shaped, the file and table readers run
+    /// once, each on a thread of the pool. A host starts it while it opens its window; whatever is
+    /// not done by then is done on first use, as without it.
+    /// </summary>
+    public static Task WarmUp() => Task.WhenAll(
+        Task.Run(() => _ = (FrameIcons.Settings, FrameIcons.Edit, FrameIcons.Add, FrameIcons.Back)),
+        Task.Run(() => BuiltInIcons.All),
+        Task.Run(() => TextLayout.MeasureWidth("Games 0123456789", Theme.TitleSize, FontStyle.Bold)),
+        Task.Run(() => UserDataReader.Read(new UserDataWriter().Write(new UserData()).ToArray())),
+        Task.Run(() => JsonSerializer.Deserialize("""{"items": [{"key": "K", "value": "V"}]}""", LocalizationJsonContext.Default.LocalizationData)));
 
     public static void ClearInstances()
     {

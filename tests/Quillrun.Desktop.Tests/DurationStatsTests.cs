@@ -14,6 +14,7 @@ public class DurationStatsTests
         Assert.Equal(96.0, stats.PercentileMs(0.95), 3);
         Assert.Equal(250.0, stats.MaxMs, 3);
         Assert.Equal(250.0, stats.PercentileMs(1), 3);
+        Assert.Equal((101, 51, 2), (stats.CountFrom(0), stats.CountFrom(50), stats.CountFrom(99)));
         Assert.Equal("median 51.00, p95 96.00, max 250.00 ms", stats.ToString());
     }
 }

@@ -111,6 +111,9 @@ public class GlobalKeysWindowTests
         public volatile bool StallNext, Stalling;
         public readonly List<long> SpaceStamps = new();
 
+        // The loop sleeps while nothing wants frames: the stall needs the next one.
+        protected override bool WantsFrames => StallNext;
+
         protected override void Update()
         {
             foreach (var key in Owner.Scene!.Player!.Events.KeyEvents)

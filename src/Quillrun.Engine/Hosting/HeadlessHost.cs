@@ -89,6 +89,13 @@ public sealed class HeadlessHost : IDisposable
     public void PointerMove(SceneObject target) => PointerMove(CentreOf(target));
     public void PointerUp(SceneObject target) => PointerUp(CentreOf(target));
 
+    /// <summary>Turns the mouse wheel by <paramref name="lines"/> (positive: up) over a layout position, then runs a frame.</summary>
+    public void Wheel(Vector2 layoutPosition, float lines)
+    {
+        Player.Input.Enqueue(new WheelInput(Player.LayoutToWindow(layoutPosition), lines, Clock.NowNanoseconds));
+        Step();
+    }
+
     /// <summary>Press and release at the centre of <paramref name="target"/>, a frame each.</summary>
     public void Tap(SceneObject target)
     {

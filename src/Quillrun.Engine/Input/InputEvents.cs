@@ -56,6 +56,8 @@ public sealed class InputQueue
         lock (_gate) _pending.Add(e);
     }
 
+    public bool IsEmpty { get { lock (_gate) return _pending.Count == 0; } }
+
     /// <summary>Takes everything queued so far, oldest first.</summary>
     public List<object> Drain()
     {

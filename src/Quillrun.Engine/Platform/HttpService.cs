@@ -14,13 +14,14 @@ public sealed class HttpService : IHttp
     /// <summary>Pictures and answers are small; this keeps a runaway response from filling memory.</summary>
     private const long MaxResponseBytes = 64L * 1024 * 1024;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
+    // Made on the first request: the HTTP stack costs milliseconds that the first frame need not wait for.
+    private static readonly Lazy<HttpClient> Client = new(() => new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
     {
         Timeout = Timeout.InfiniteTimeSpan,
         MaxResponseContentBufferSize = MaxResponseBytes,
-    };
+    });
 
-    private readonly ProductInfoHeaderValue _userAgent;
+    private readonly string _version;
     private readonly Uri? _redirectTo;
     private readonly TimeSpan _timeout;
 
@@ -29,7 +30,7 @@ public sealed class HttpService : IHttp
     /// query): tests point the app's real addresses at a loop-back server.</param>
     public HttpService(string version, Uri? redirectTo = null, TimeSpan? timeout = null)
     {
-        _userAgent = new ProductInfoHeaderValue("Quillrun", version);
+        _version = version;
         _redirectTo = redirectTo;
         _timeout = timeout ?? DefaultTimeout;
     }
@@ -59,9 +60,9 @@ public sealed class HttpService : IHttp
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, Target(url));
-            request.Headers.UserAgent.Add(_userAgent);
+            request.Headers.UserAgent.Add(new ProductInfoHeaderValue("Quillrun", _version));
             // The default completion buffers the whole body, which enforces the size limit.
-            using var response = await Client.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            using var response = await Client.Value.SendAsync(request, timeout.Token).ConfigureAwait(false);
             var body = await read(response.Content).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             return response.IsSuccessStatusCode

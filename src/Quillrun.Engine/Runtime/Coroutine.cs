@@ -41,6 +41,20 @@ internal sealed class CoroutineRunner
 
     public int Count => _running.Count;
 
+    /// <summary>Called, on the thread that completes it, when a task a coroutine waits for is done: the loop may be asleep.</summary>
+    public Action? TaskDone { get; set; }
+
+    /// <summary>Whether a coroutine steps in the next frame: one that waits for an unfinished task does not.</summary>
+    public bool AnyDue
+    {
+        get
+        {
+            foreach (var c in _running)
+                if (c.IsRunning && c.WaitingFor is not { IsCompleted: false }) return true;
+            return false;
+        }
+    }
+
     public Coroutine Start(Behaviour owner, IEnumerator routine)
     {
         var c = new Coroutine(owner, routine);
@@ -68,6 +82,13 @@ internal sealed class CoroutineRunner
         _running.RemoveAll(c => !c.IsRunning);
     }
 
+    private void WaitFor(Coroutine c, Task task)
+    {
+        c.WaitingFor = task;
+        if (!task.IsCompleted && TaskDone is { } done)
+            task.ContinueWith(static (_, wake) => ((Action)wake!)(), done, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
     private void Step(Coroutine c)
     {
         c.WaitingFor = null;
@@ -80,8 +101,8 @@ internal sealed class CoroutineRunner
                 switch (top.Current)
                 {
                     case IEnumerator nested: c.Frames.Push(nested); continue;
-                    case WaitForTask w: c.WaitingFor = w.Task; return;
-                    case Task t: c.WaitingFor = t; return;
+                    case WaitForTask w: WaitFor(c, w.Task); return;
+                    case Task t: WaitFor(c, t); return;
                     default: return; // null and anything else: one frame
                 }
             }

@@ -15,9 +15,13 @@ public sealed class MainThreadDispatcher : SynchronizationContext
 
     public int Pending { get { lock (_gate) return _queue.Count; } }
 
+    /// <summary>Called after each post, on the posting thread: a host whose loop sleeps while idle wakes it here.</summary>
+    public Action? WakeUp { get; set; }
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         lock (_gate) _queue.Enqueue((d, state));
+        WakeUp?.Invoke();
     }
 
     public override void Send(SendOrPostCallback d, object? state) =>

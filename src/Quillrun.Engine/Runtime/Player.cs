@@ -39,6 +39,7 @@ public sealed class Player
         Scene = new Scene(platform.Log) { Player = this };
         Dispatcher = new MainThreadDispatcher(platform.Log);
         Events = new EventSystem(this);
+        Scene.Coroutines.TaskDone = () => Dispatcher.WakeUp?.Invoke();
         Scene.Root.AddComponent<CanvasScaler>();
         SetCanvasSize(pixelWidth, pixelHeight);
     }
@@ -71,15 +72,24 @@ public sealed class Player
         OnLoop(_frameSteps);
     }
 
+    /// <summary>
+    /// Called between the steps of a frame (input, updates, coroutines and posted work, layout): a
+    /// host that stamps input when it pumps it pumps here, so that no one step keeps input waiting.
+    /// </summary>
+    public Action? BetweenSteps { get; set; }
+
     private void FrameSteps()
     {
         Scene.Lifecycle.RunPendingStarts();
         try { Events.Process(Input.Drain()); }
         catch (Exception e) { Log.Write($"input: {e}"); }
+        BetweenSteps?.Invoke();
         Scene.Lifecycle.RunUpdates();
+        BetweenSteps?.Invoke();
         Scene.Coroutines.StepAll();
         Dispatcher.RunPending();
         Scene.Lifecycle.RunPendingStarts();
+        BetweenSteps?.Invoke();
         LayoutNow();
     }
 
@@ -101,6 +111,28 @@ public sealed class Player
     }
 
     public bool NeedsRedraw => Scene.Version != _renderedVersion;
+
+    /// <summary>
+    /// Clock time of the next frame the loop must run when no input arrives: the current time or
+    /// earlier while queued input or posted work waits, something changed since the last render, a
+    /// coroutine steps or a behaviour wants frames (<see cref="Behaviour.WantsFrames"/>); else the
+    /// earliest <see cref="Behaviour.NextFrameDueNs"/>, long.MaxValue for none. A host may sleep until
+    /// then or the next event; posts from other threads call <see cref="MainThreadDispatcher.WakeUp"/>.
+    /// While paused nothing is shown, so neither changes nor behaviours that want frames count.
+    /// </summary>
+    public long NextFrameDue()
+    {
+        var now = Clock.NowNanoseconds;
+        if (!Input.IsEmpty || Dispatcher.Pending > 0 || Scene.Lifecycle.HasPendingStarts || Scene.Coroutines.AnyDue) return now;
+        if (IsPaused) return long.MaxValue;
+        if (NeedsRedraw || Scene.LayoutDirty) return now;
+        try { return Scene.Lifecycle.NextFrameDue(now); }
+        catch (Exception e)
+        {
+            Log.Write($"frame request: {e}");
+            return now;
+        }
+    }
 
     /// <summary>Draws the whole scene onto a canvas of <see cref="PixelWidth"/> by <see cref="PixelHeight"/> pixels.</summary>
     public void Render(SKCanvas canvas)

@@ -23,6 +23,16 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationPause(bool paused) { }
     protected internal virtual void OnApplicationFocus(bool focused) { }
 
+    /// <summary>
+    /// True while this behaviour needs a frame at the display rate although nothing else happens: an
+    /// animation, a running timer's digits. The loop asks after every frame; when nothing wants frames
+    /// it sleeps until input, posted work or the earliest <see cref="NextFrameDueNs"/>.
+    /// </summary>
+    protected internal virtual bool WantsFrames => false;
+
+    /// <summary>Clock time of the one frame this behaviour needs next (a caret's blink, the end of a press-and-hold); long.MaxValue for none.</summary>
+    protected internal virtual long NextFrameDueNs => long.MaxValue;
+
     /// <summary>True while the owner is active in a live scene.</summary>
     public bool IsActiveAndEnabled => EnabledInScene;
 

@@ -96,6 +96,21 @@ internal sealed class Lifecycle
         }
     }
 
+    public bool HasPendingStarts => _pendingStart.Count > 0;
+
+    /// <summary>The earliest frame the active behaviours ask for: <paramref name="now"/> when one wants every frame.</summary>
+    public long NextFrameDue(long now)
+    {
+        var due = long.MaxValue;
+        foreach (var b in _active)
+        {
+            if (!b.Started) continue;
+            if (b.WantsFrames) return now;
+            due = Math.Min(due, b.NextFrameDueNs);
+        }
+        return due;
+    }
+
     public void BroadcastPause(bool paused)
     {
         foreach (var b in _active.ToArray())

@@ -11,6 +11,7 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
     private const float Gap = 2;
     private const float MarkerWidth = 8;
     private const float TextInset = 32;
+    private const float ScrollbarWidth = 12;
 
     private Dropdown _dropdown = null!;
 
@@ -43,10 +44,8 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var options = _dropdown.Options;
         var rowHeight = _dropdown.ItemHeight;
         var contentHeight = options.Count * (rowHeight + Gap) - Gap;
-        var place = Placement(_dropdown.RectTransform.WorldRect, screen, Math.Min(contentHeight, _dropdown.MaxListHeight));
 
         var panel = Child(blocker, "Panel");
-        panel.Transform.Set(Vector2.Zero, Vector2.Zero, place.Min, place.Max);
         panel.AddComponent<Image>().Color = Style.Gap;
         var viewport = Child(panel, "Viewport");
         viewport.Transform.Stretch();
@@ -54,13 +53,38 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var content = Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -contentHeight), Vector2.Zero);
-        for (var i = 0; i < options.Count; i++) AddRow(content, i, i * (rowHeight + Gap), rowHeight);
+        var labels = new List<Text>();
+        for (var i = 0; i < options.Count; i++) labels.Add(AddRow(content, i, i * (rowHeight + Gap), rowHeight));
+
+        // An option wider than the dropdown widens the list into the room beside it; past the screen's width it ends in "…".
+        var widest = labels.Max(l => l.PreferredWidth) + 2 * TextInset;
+        var place = Placement(_dropdown.RectTransform.WorldRect, screen, Math.Min(contentHeight, _dropdown.MaxListHeight), widest);
+        panel.Transform.Set(Vector2.Zero, Vector2.Zero, place.Min, place.Max);
+        foreach (var label in labels) label.Ellipsis = true;
 
         var scroll = panel.AddComponent<ScrollRect>();
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
         scroll.MovementType = MovementType.Clamped;
+        scroll.VerticalScrollbar = BuildScrollbar(panel);
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHide;
         return scroll;
+    }
+
+    /// <summary>A thin bar over the rows' right edge, shown only when the list scrolls: it tells that there is more.</summary>
+    private Scrollbar BuildScrollbar(SceneObject panel)
+    {
+        var bar = Child(panel, "Scrollbar");
+        bar.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-ScrollbarWidth, 0), Vector2.Zero);
+        var handle = Child(bar, "Handle");
+        handle.Transform.Stretch();
+        var image = handle.AddComponent<Image>();
+        image.Color = Style.Text.WithAlpha(0.35f);
+        image.CornerRadius = ScrollbarWidth / 2;
+        var scrollbar = bar.AddComponent<Scrollbar>();
+        scrollbar.HandleRect = handle.Transform;
+        scrollbar.TargetGraphic = image;
+        return scrollbar;
     }
 
     /// <summary>Scrolls so that the current option's row is at the top, or as near as the list allows.</summary>
@@ -70,7 +94,7 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         if (hidden > 0) scroll.VerticalNormalizedPosition = 1 - Math.Clamp(_dropdown.Value * (_dropdown.ItemHeight + Gap) / hidden, 0, 1);
     }
 
-    private void AddRow(SceneObject content, int index, float top, float height)
+    private Text AddRow(SceneObject content, int index, float top, float height)
     {
         var current = index == _dropdown.Value;
         var row = Child(content, $"Item {index}");
@@ -92,19 +116,26 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         text.FontSize = _dropdown.ItemFontSize;
         text.Color = current ? Style.Accent : Style.Text;
         text.RaycastTarget = false;
+        return text;
     }
 
-    /// <summary>Below the dropdown when the list fits there, else on the roomier side, shortened to fit.</summary>
-    private static Rect Placement(Rect dropdown, Rect screen, float height)
+    /// <summary>
+    /// Below the dropdown when the list fits there, else on the roomier side, shortened to fit; at least
+    /// as wide as the dropdown and as wide as <paramref name="width"/> allows within the screen, keeping
+    /// the dropdown's left edge unless that would run off the screen.
+    /// </summary>
+    private static Rect Placement(Rect dropdown, Rect screen, float height, float width)
     {
+        width = Math.Min(Math.Max(width, dropdown.Width), screen.Width);
+        var x = dropdown.X + width <= screen.XMax ? dropdown.X : Math.Max(screen.XMin, Math.Min(dropdown.XMax, screen.XMax) - width);
         var below = dropdown.YMin - screen.YMin;
         var above = screen.YMax - dropdown.YMax;
         if (height <= below || below >= above)
         {
             height = Math.Min(height, below);
-            return new Rect(dropdown.X, dropdown.YMin - height, dropdown.Width, height);
+            return new Rect(x, dropdown.YMin - height, width, height);
         }
-        return new Rect(dropdown.X, dropdown.YMax, dropdown.Width, Math.Min(height, above));
+        return new Rect(x, dropdown.YMax, width, Math.Min(height, above));
     }
 
     private static SceneObject Child(SceneObject parent, string name) => new(name, parent);

@@ -226,6 +226,17 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         _display.SetCaretOn((events.Player.Clock.NowNanoseconds - _blinkStartNs) / BlinkHalfPeriodNs % 2 == 0, _buffer);
     }
 
+    /// <summary>The caret's next blink.</summary>
+    protected internal override long NextFrameDueNs
+    {
+        get
+        {
+            if (!_editing || Events is not { } events) return long.MaxValue;
+            var since = events.Player.Clock.NowNanoseconds - _blinkStartNs;
+            return _blinkStartNs + (since / BlinkHalfPeriodNs + 1) * BlinkHalfPeriodNs;
+        }
+    }
+
     protected override void OnInteractableChanged()
     {
         if (!Interactable) DeactivateInputField();

@@ -124,6 +124,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         UpdateScrollbar();
     }
 
+    /// <summary>Coasting or springing back moves the content without input.</summary>
+    protected internal override bool WantsFrames =>
+        !_dragging && Content is not null && (Velocity != 0 || MovementType != MovementType.Unrestricted && OutOfBounds(0) != 0);
+
     bool ILayoutController.ControlsSelf => false;
     void ILayoutController.CalculateLayoutInputHorizontal() { }
     void ILayoutController.CalculateLayoutInputVertical() { }
@@ -205,6 +209,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             var velocity = Velocity;
             dy = SmoothDamp(y, y + offset, ref velocity, Elasticity, dt) - y;
             Velocity = Math.Abs(velocity) < StopSpeed ? 0 : velocity;
+            // The last hundredth of a unit is landed at once: steps that small can vanish in the float
+            // sum and leave the content a hair out of bounds, springing (and waking the loop) for ever.
+            if (Math.Abs(offset - dy) < 0.01f) (dy, Velocity) = (offset, 0);
         }
         else if (Inertia && Velocity != 0)
         {

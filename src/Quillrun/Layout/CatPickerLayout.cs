@@ -20,7 +20,7 @@ public static class CatPickerLayout
         PickerLayout.ConnectScrollbar(view);
         picker.ContentPanel = content;
         var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
-        picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
+        picker.TitleText = ListFrameLayout.FittedTitle(bar);
         picker.SubtitleText = ListFrameLayout.Subtitle(bar);
         PickerLayout.FooterButton(root, "DoneButton", FrameIcons.Save, "BUTTON_DONE", picker.OnClickDoneButton);
         picker.CatPickerListItem = new Template<CatPickerListItem>("CatPickerListItem", Row);
@@ -35,6 +35,7 @@ public static class CatPickerLayout
         label.Transform.Set(Vector2.Zero, new Vector2(LabelWidth, 1), new Vector2(Theme.Margin, 0), new Vector2(-Theme.Margin / 2, 0));
         item.TitleText = Ui.AddText(Ui.Clipped(label), Theme.BodySize, Theme.SecondaryText);
         item.TitleText.Ellipsis = true;
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // a sub-category's name can be a sentence
         item.CatDropdown = Dropdown(row);
         return item;
     }

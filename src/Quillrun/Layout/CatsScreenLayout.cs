@@ -39,7 +39,7 @@ public static class CatsScreenLayout
         item.CatNameInputField = EditRowLayout.NameField(line, "CAPTION_CAT_NAME");
         item.CatNameInputField.OnEndEdit.AddListener(item.OnEndEditName);
         item.RunCountText = EditRowLayout.FactText(line, "RunCountText");
-        item.BestTimeText = EditRowLayout.FactText(line, "BestTimeText", TextAlignment.MiddleRight, Theme.Accent);
+        item.BestTimeText = EditRowLayout.RightFactText(line, "BestTimeText", BestTimeWidth, Theme.Accent, item.RunCountText);
         (_, item.UpButton, item.DownButton) =
             EditRowLayout.Buttons(line, "CatNameLookupButton", item.OnClickCatNameLookupButton, item.OnClickDeleteButton);
         item.QuickstartPanel = RowPanelsLayout.Quickstart(row, withCatName: false, null);

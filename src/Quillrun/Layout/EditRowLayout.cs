@@ -60,13 +60,33 @@ public static class EditRowLayout
         return InputFieldLayout.Build(obj, placeholderKey);
     }
 
-    /// <summary>A text on the lower half of the main line, under the name field; right-aligned ones end where the field ends.</summary>
-    public static Text FactText(SceneObject line, string name, TextAlignment alignment = TextAlignment.MiddleLeft, Color? color = null)
+    /// <summary>Room between a fact text's right end and the main line's right edge: the end of the name field, less a little.</summary>
+    private const float FactRight = ButtonsWidth + Theme.Margin / 2 + 16;
+
+    /// <summary>A text on the lower half of the main line, under the name field.</summary>
+    public static Text FactText(SceneObject line, string name)
     {
-        var obj = Ui.Stretched(line, name, TextLeft + 16, 16, ButtonsWidth + Theme.Margin / 2 + 16, MainLine - 88);
-        var text = Ui.AddText(Ui.Clipped(obj), Theme.SmallSize, color ?? Theme.SecondaryText, alignment);
+        var obj = Ui.Stretched(line, name, TextLeft + 16, 16, FactRight, MainLine - 88);
+        var text = Ui.AddText(Ui.Clipped(obj), Theme.SmallSize, Theme.SecondaryText);
         text.Ellipsis = true;
-        text.TabularDigits = alignment == TextAlignment.MiddleRight;
+        return text;
+    }
+
+    /// <summary>
+    /// A right-aligned fact that ends where the name field ends, as wide as its text up to
+    /// <paramref name="maxWidth"/>; the facts <paramref name="beside"/> it end before it.
+    /// </summary>
+    public static Text RightFactText(SceneObject line, string name, float maxWidth, Color color, params Text[] beside)
+    {
+        var obj = Ui.Child(line, name);
+        obj.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-FactRight - maxWidth, 16), new Vector2(-FactRight, -(MainLine - 88)));
+        var text = Ui.AddText(obj, Theme.SmallSize, color, TextAlignment.MiddleRight);
+        text.TabularDigits = true;
+        var fit = line.AddComponent<ColumnFit>();
+        fit.Column = text;
+        fit.MaxWidth = maxWidth;
+        fit.RightInset = FactRight;
+        fit.Beside.AddRange(beside);
         return text;
     }
 

@@ -17,7 +17,7 @@ public static class GamePickerLayout
         picker.ContentPanel = content;
         picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");
         var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
-        picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
+        picker.TitleText = ListFrameLayout.FittedTitle(bar);
         picker.SubtitleText = ListFrameLayout.Subtitle(bar);
         picker.GamePickerListItem = new Template<GamePickerListItem>("GamePickerListItem", Row);
         return picker;
@@ -31,6 +31,7 @@ public static class GamePickerLayout
         item.SelectedColor = Theme.Accent.WithAlpha(0.3f);
         item.IconImage = RowLayout.Icon(row);
         item.TitleText = RowLayout.Label(row, "TitleText", 0, Theme.BodySize, Theme.PrimaryText);
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // editions of a game differ at the end of the name
         return item;
     }
 }

@@ -43,6 +43,7 @@ public static class IconPickerLayout
         var view = Ui.Stretched(overlay, "ScrollView", 0, FooterHeight, 0, Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
+        Ui.AddImage(viewport, Color.Clear); // a drag or the wheel between two cells still moves the grid
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);

@@ -41,6 +41,23 @@ public static class ListFrameLayout
         return text;
     }
 
+    /// <summary>A picker's title, which wraps onto a second line rather than lose its end.</summary>
+    public static Text FittedTitle(SceneObject bar)
+    {
+        var text = Title(bar, withSubtitle: true);
+        Fit(text, Theme.SubtitleSize);
+        return text;
+    }
+
+    /// <summary>Lets <paramref name="text"/> wrap, at <paramref name="wrappedSize"/>, when one line cannot hold it.</summary>
+    public static void Fit(Text text, float wrappedSize)
+    {
+        var fit = text.Owner.AddComponent<TextFit>();
+        fit.Title = text;
+        fit.FullSize = text.FontSize;
+        fit.WrappedSize = wrappedSize;
+    }
+
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
     {
         var bar = TitleBar(screen, backIcon, () => ScreenManager.Instance!.OnClickBackButton(), out panel.BackButton);

@@ -13,7 +13,6 @@ public static class RowPanelsLayout
     private const float HeaderHeight = 96;
     private const float LineHeight = 112;
     private const float FieldLeft = EditRowLayout.TextLeft + 440;
-    private const float ButtonWidth = 280;
     private const float CaptionSize = 38;
 
     /// <summary>Digits only, four at most: a segment count.</summary>
@@ -118,6 +117,7 @@ public static class RowPanelsLayout
             var caption = Ui.Child(line, "CaptionText");
             caption.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(left, 0), new Vector2(FieldLeft - 16, 0));
             var text = Ui.AddText(Ui.Clipped(caption), CaptionSize, Theme.SecondaryText);
+            text.Wrap = true; // a long caption takes a second line rather than losing its end
             text.Ellipsis = true;
             Ui.Localised(text, captionKey);
             left = FieldLeft;
@@ -157,7 +157,8 @@ public static class RowPanelsLayout
     private static Button TextButton(SceneObject line, string name, string key, Action onClick)
     {
         var obj = Ui.Child(line, name);
-        obj.Transform.Set(Vector2.Zero, new Vector2(0, 1), new Vector2(FieldLeft, 12), new Vector2(FieldLeft + ButtonWidth, -12));
+        // As wide as the run id field above it, so that a long label in any language has its room.
+        obj.Transform.Set(Vector2.Zero, Vector2.One, new Vector2(FieldLeft, 12), new Vector2(-Theme.Margin - Theme.IconSize, -12));
         var well = Ui.AddImage(obj, Theme.Background);
         well.CornerRadius = 8;
         var label = Ui.AddText(Ui.Stretched(obj, "LabelText"), Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold);

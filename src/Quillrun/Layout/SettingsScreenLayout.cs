@@ -79,10 +79,15 @@ public static class SettingsScreenLayout
         return row;
     }
 
+    /// <summary>The dropdown takes the right half of the row, at least <see cref="ControlWidth"/>; the name the rest.</summary>
     private static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
     {
         var row = SettingRow(content, name + "Row", key, ControlWidth);
         var obj = Ui.Box(row, name + "Dropdown", new Vector2(1, 0.5f), new Vector2(ControlWidth, ControlHeight), new Vector2(-Theme.Margin, 0));
+        var column = row.AddComponent<ControlColumn>();
+        column.Control = obj.Transform;
+        column.Label = row.FindChild("LabelText")!.Transform;
+        column.MinWidth = ControlWidth;
         var well = Ui.AddImage(obj, Theme.Background);
         well.CornerRadius = 12;
         var chevron = Ui.Box(obj, "Arrow", new Vector2(1, 0.5f), new Vector2(64), new Vector2(-16, 0));

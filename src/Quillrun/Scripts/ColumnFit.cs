@@ -12,6 +12,9 @@ public sealed class ColumnFit : Behaviour
     public readonly List<Text> Beside = new();
     public float MaxWidth;
 
+    /// <summary>Room between the column and the row's right edge.</summary>
+    public float RightInset = Theme.Margin;
+
     private float _width = float.NaN;
 
     protected override void Update()
@@ -20,8 +23,8 @@ public sealed class ColumnFit : Behaviour
         if (width == _width) return;
         _width = width;
         var column = Column.RectTransform;
-        column.OffsetMin = new(-Theme.Margin - width, column.OffsetMin.Y);
+        column.OffsetMin = new(-RightInset - width, column.OffsetMin.Y);
         foreach (var label in Beside)
-            label.RectTransform.OffsetMax = new(-(width > 0 ? width + 2 * Theme.Margin : Theme.Margin), label.RectTransform.OffsetMax.Y);
+            label.RectTransform.OffsetMax = new(-(width > 0 ? RightInset + width + Theme.Margin : RightInset), label.RectTransform.OffsetMax.Y);
     }
 }

@@ -104,6 +104,12 @@ public abstract class PanelController : ScreenPanel
         BackButton.SetActive(false);
         FooterPanel.SetActive(true);
         EmptyText.Owner.SetActive(false);
+        // A first row added to an empty list leaves the mode at viewing; its rows still end above the footer.
+        if (_curScrollViewState == ScrollViewState.Viewing)
+        {
+            ShowScrollBar();
+            SetListBottom(FooterHeight);
+        }
         AddNewEditableItem();
         // The new row's field has the focus: it must be where the typing can be seen.
         LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
@@ -131,8 +137,7 @@ public abstract class PanelController : ScreenPanel
     /// <summary>Sets the list's bottom margin and scroll bar for a mode.</summary>
     public void SetScrollViewState(ScrollViewState state)
     {
-        var t = ScrollView.Transform;
-        var y = t.OffsetMin.Y;
+        var y = ScrollView.Transform.OffsetMin.Y;
         switch (state)
         {
             case ScrollViewState.Typing:
@@ -151,9 +156,16 @@ public abstract class PanelController : ScreenPanel
             default:
                 throw new ArgumentOutOfRangeException(nameof(state), state, "unknown ScrollViewState.");
         }
+        SetListBottom(y);
+        _curScrollViewState = state;
+    }
+
+    /// <summary>Sets the list's bottom margin and lays the list out again at once.</summary>
+    private void SetListBottom(float y)
+    {
+        var t = ScrollView.Transform;
         t.OffsetMin = new(t.OffsetMin.X, y);
         LayoutRebuilder.ForceRebuildLayoutImmediate(t);
-        _curScrollViewState = state;
     }
 
     public void ShowScrollBar()
@@ -268,14 +280,19 @@ public abstract class PanelController : ScreenPanel
         Platform.Log.Write(GetType().Name + ".OnClickAndroidBackButton " + _curScrollViewState);
 
     /// <summary>
-    /// The back-key rule of the list screens in editing mode: drop the edits. A first row added to an
-    /// empty list leaves the mode at viewing but shows the footer: there too back cancels, rather than
-    /// leaving the screen (or the app) with the new row unsaved.
+    /// True while the rows are editable and their changes unsaved: in editing mode, and while a first
+    /// row added to an empty list shows the footer with the mode still at viewing.
+    /// </summary>
+    public bool IsEditing => _curScrollViewState is ScrollViewState.Editing or ScrollViewState.Typing
+        || (_curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf);
+
+    /// <summary>
+    /// The back-key rule of the list screens in editing mode: drop the edits. A first row being added
+    /// counts as editing, rather than leaving the screen (or the app) with the new row unsaved.
     /// </summary>
     protected bool DropEditsOnBackKey()
     {
-        var addingFirst = _curScrollViewState == ScrollViewState.Viewing && FooterPanel.ActiveSelf;
-        if (_curScrollViewState != ScrollViewState.Editing && !addingFirst) return false;
+        if (!IsEditing || _curScrollViewState == ScrollViewState.Typing) return false;
         Store.Load();
         EnterViewingMode();
         return true;

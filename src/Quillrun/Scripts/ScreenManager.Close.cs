@@ -9,7 +9,7 @@ public partial class ScreenManager
     private bool OnCloseRequested()
     {
         if (_closeQuestion is not null) return false;
-        if (ShownListPanel() is { CurScrollViewState: ScrollViewState.Editing or ScrollViewState.Typing } panel)
+        if (ShownListPanel() is { IsEditing: true } panel)
             _closeQuestion = AskToClose("ALERT_CLOSE_UNSAVED", () =>
             {
                 // A field still being typed in hands its text to its record when its edit ends.

@@ -7,5 +7,7 @@ public sealed class Spinner : Behaviour
 {
     private const float DegreesPerFrame = 6;
 
+    protected override bool WantsFrames => true;
+
     protected override void Update() => RectTransform.LocalRotation = (RectTransform.LocalRotation - DegreesPerFrame) % 360;
 }

@@ -13,7 +13,8 @@ public sealed class TextManager : Singleton<TextManager>
     private const string LangNamesPath = "Localisation/LangNames";
 
     private readonly Dictionary<string, string> _stringsDict = new(StringComparer.Ordinal);
-    private readonly OrderedDictionary<string, string> _langNamesDict = new(StringComparer.Ordinal);
+    // Read when first asked for: only the language setting shows them.
+    private OrderedDictionary<string, string>? _langNamesDict;
     private readonly string _fallbackLangName = "English";
 
     private ILog Log => Platform.Log;
@@ -21,15 +22,16 @@ public sealed class TextManager : Singleton<TextManager>
 
     protected override void AwakeInstance() => LoadInitialTables();
 
-    /// <summary>The creation step: the device language's strings, when it has a table, and the language names.</summary>
+    /// <summary>The creation step: the device language's strings, when it has a table.</summary>
     private void LoadInitialTables()
     {
         Log.Write("system language: " + DeviceLanguage);
         _stringsDict.Clear();
-        _langNamesDict.Clear();
+        _langNamesDict = null;
         LoadLanguage(DeviceLanguage);
-        LoadLanguageNames();
     }
+
+    private OrderedDictionary<string, string> LangNames => _langNamesDict ??= LoadLanguageNames();
 
     /// <summary>Switches to <paramref name="langName"/> (empty: the device's language; no table: English) and refreshes every label.</summary>
     public void SwitchLanguage(string langName)
@@ -50,15 +52,15 @@ public sealed class TextManager : Singleton<TextManager>
     /// <summary>The settings screen's list: the "automatic" entry, then every language's own name in table order.</summary>
     public List<string> GetLanguages()
     {
-        var languages = new List<string>(_langNamesDict.Count + 1) { GetString("SETTING_AUTOMATIC") };
-        languages.AddRange(_langNamesDict.Values);
+        var languages = new List<string>(LangNames.Count + 1) { GetString("SETTING_AUTOMATIC") };
+        languages.AddRange(LangNames.Values);
         return languages;
     }
 
     /// <summary>The English name of the language whose own name is <paramref name="nativeLangName"/>, or null.</summary>
     public string? GetEnglishLanguageName(string nativeLangName)
     {
-        foreach (var (english, native) in _langNamesDict)
+        foreach (var (english, native) in LangNames)
             if (native == nativeLangName) return english;
         return null;
     }
@@ -103,24 +105,26 @@ public sealed class TextManager : Singleton<TextManager>
         return true;
     }
 
-    private void LoadLanguageNames()
+    private OrderedDictionary<string, string> LoadLanguageNames()
     {
+        var names = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         var text = Platform.TextAssets.Read(LangNamesPath);
         if (text is null)
         {
             Log.Write("missing " + LangNamesPath);
-            return;
+            return names;
         }
         try
         {
             using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             foreach (var language in doc.RootElement.EnumerateObject())
-                if (language.Value.ValueKind == JsonValueKind.String) _langNamesDict.TryAdd(language.Name, language.Value.GetString()!);
+                if (language.Value.ValueKind == JsonValueKind.String) names.TryAdd(language.Name, language.Value.GetString()!);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             Log.Write($"invalid {LangNamesPath}: {e.Message}");
         }
+        return names;
     }
 }
 

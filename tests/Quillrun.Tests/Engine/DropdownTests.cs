@@ -129,6 +129,48 @@ public class DropdownTests
     }
 
     [Fact]
+    public void A_long_list_shows_a_scroll_bar_and_a_short_one_none()
+    {
+        _ui.Tap(_dropdown.Owner);
+        Assert.False(List!.FindChild("Panel/Scrollbar")!.ActiveSelf);
+        _ui.Press(Key.Escape);
+
+        _dropdown.AddOptions(Enumerable.Range(0, 30).Select(i => $"Option {i}"));
+        _ui.Tap(_dropdown.Owner);
+        _ui.Player.Frame();
+        Assert.True(List!.FindChild("Panel/Scrollbar")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_option_wider_than_the_dropdown_widens_the_list_within_the_screen_and_past_it_ends_in_an_ellipsis()
+    {
+        var fits = Row0Width("1 hour 23 minutes 45 seconds 678 ms");
+        Assert.InRange(fits, 800, 1080); // wider than the dropdown, narrower than the screen
+        _dropdown.ClearOptions();
+        _dropdown.AddOptions(["Short", "1 hour 23 minutes 45 seconds 678 ms", new string('W', 80)]);
+        _ui.Tap(_dropdown.Owner);
+
+        var panel = List!.FindChild("Panel")!.Transform.WorldRect;
+        var screen = _ui.Root.Transform.WorldRect;
+        Assert.True(panel.XMin >= screen.XMin && panel.XMax <= screen.XMax, $"{panel} leaves {screen}");
+        Assert.Equal(screen.Width, panel.Width, 0.01);
+        var label = Row(1).FindChild("Text")!.GetComponent<Text>()!;
+        Assert.True(label.PreferredWidth <= label.RectTransform.Rect.Width, "the middle option shows whole");
+        Assert.True(Row(2).FindChild("Text")!.GetComponent<Text>()!.Ellipsis);
+    }
+
+    /// <summary>The width a list row needs for <paramref name="option"/>: its text and the insets.</summary>
+    private float Row0Width(string option)
+    {
+        _dropdown.ClearOptions();
+        _dropdown.AddOptions([option]);
+        _ui.Tap(_dropdown.Owner);
+        var width = Row(0).FindChild("Text")!.GetComponent<Text>()!.PreferredWidth + 64;
+        _ui.Press(Key.Escape);
+        return width;
+    }
+
+    [Fact]
     public void A_dropdown_that_is_not_interactable_or_empty_does_not_open()
     {
         _dropdown.Interactable = false;

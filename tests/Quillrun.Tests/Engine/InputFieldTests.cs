@@ -90,6 +90,23 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void While_editing_the_loop_is_woken_for_each_blink_of_the_caret_and_not_after_the_edit()
+    {
+        _ui.Tap(_field.Owner);
+        _ui.Player.PrepareRender();
+        var due = _ui.Player.NextFrameDue();
+        Assert.InRange(due - _ui.Clock.NowNanoseconds, 1, 500_000_000);
+
+        _ui.Clock.NowNanoseconds = due;
+        _ui.Player.Frame();
+        Assert.False(Caret.ActiveSelf);
+
+        _ui.Tap(_button);
+        _ui.Player.PrepareRender();
+        Assert.Equal(long.MaxValue, _ui.Player.NextFrameDue());
+    }
+
+    [Fact]
     public void Text_longer_than_the_field_scrolls_to_keep_the_caret_in_view()
     {
         var text = string.Concat(Enumerable.Repeat("Breath of the Wild, ", 4)) + "end";

@@ -109,6 +109,30 @@ public class PlayerLoopTests
     }
 
     [Fact]
+    public void The_host_is_called_between_input_updates_coroutines_and_layout()
+    {
+        var (player, _) = NewPlayer();
+        var steps = new List<string>();
+        var recorder = new SceneObject("r", player.Root).AddComponent<Recorder>();
+        recorder.OnUpdate = () => steps.Add("update");
+        player.Begin();
+        player.Frame();
+        recorder.StartCoroutine(Steps());
+        player.BetweenSteps = () => steps.Add("pump");
+        steps.Clear();
+
+        player.Frame();
+
+        Assert.Equal(["pump", "update", "pump", "coroutine", "pump"], steps);
+
+        IEnumerator Steps()
+        {
+            yield return null;
+            steps.Add("coroutine");
+        }
+    }
+
+    [Fact]
     public void A_coroutine_waiting_for_a_task_resumes_in_the_first_frame_after_it_completed()
     {
         var (player, _) = NewPlayer();

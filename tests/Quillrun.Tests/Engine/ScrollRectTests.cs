@@ -126,6 +126,21 @@ public class ScrollRectTests
         Assert.True(ContentY > atRelease + 500);
     }
 
+    [Theory]
+    [InlineData(400, 10)] // a flick: the content coasts
+    [InlineData(-300, 100)] // pulled past the top and held: it springs back
+    public void The_list_keeps_the_loop_running_while_it_moves_by_itself_and_lets_it_sleep_once_still(float dy, double msPerStep)
+    {
+        var start = Center(_rows[2]);
+        _ui.Drag(start, start + new Vector2(0, dy), steps: 5, msPerStep: msPerStep);
+        _ui.Player.PrepareRender();
+        Assert.Equal(_ui.Clock.NowNanoseconds, _ui.Player.NextFrameDue());
+
+        _ui.Frame(400);
+        _ui.Player.PrepareRender();
+        Assert.Equal(long.MaxValue, _ui.Player.NextFrameDue());
+    }
+
     [Fact]
     public void A_drag_that_rests_before_the_release_does_not_coast()
     {

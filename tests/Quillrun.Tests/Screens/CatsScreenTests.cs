@@ -52,6 +52,24 @@ public sealed class CatsScreenTests
         Assert.Equal(("Celeste", false, "4 categories"), (Cats.TitleText.Value, Cats.TitleText.Italic, Cats.SubtitleText.Value));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)] // the screen narrowed to 70%
+    public void An_editing_row_shows_its_run_count_beside_its_whole_personal_best(int widthOverride)
+    {
+        var game = Game("Celeste", 2, "Any%");
+        game.categories[0].runCount = 1234;
+        game.categories[0].segments[^1].pbSplitTime = 12 * 3600 + 34 * 60 + 56.5;
+        using var dir = new TempDirectory();
+        using var host = StartEditing(dir, game, d => d.widthOverride = widthOverride);
+        host.Step();
+        var (runs, best) = (EditRow(0).RunCountText, EditRow(0).BestTimeText);
+        Assert.Equal("12:34:56.5", best.Value);
+        Assert.True(best.PreferredWidth <= best.RectTransform.Rect.Width, "the personal best is cut");
+        Assert.True(runs.RectTransform.WorldRect.XMax <= best.RectTransform.WorldRect.XMax - best.PreferredWidth,
+            "the run count runs into the personal best");
+    }
+
     [Fact]
     public void An_unnamed_game_is_titled_by_its_placeholder_in_italics_until_it_has_a_name()
     {

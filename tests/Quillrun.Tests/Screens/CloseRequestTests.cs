@@ -51,6 +51,23 @@ public sealed class CloseRequestTests
     }
 
     [Fact]
+    public void A_close_while_a_first_game_is_being_added_asks_too()
+    {
+        using var dir = new TempDirectory();
+        using (var host = Start(dir.Path))
+        {
+            host.DismissAlerts();
+            host.Tap(Games.AddButton);
+            host.Type("Celeste");
+            Assert.False(host.RequestClose());
+            var question = Assert.IsType<AlertDialog>(Assert.Single(Manager.Dialogs));
+            host.Tap(question.ButtonPanel.FindChild("0")!);
+            Assert.Equal(1, host.Device.QuitRequests);
+        }
+        using (Start(dir.Path)) Assert.Equal("Celeste", Assert.Single(Store.Userdata.games).name);
+    }
+
+    [Fact]
     public void Outside_editing_the_window_closes_at_once()
     {
         using var dir = new TempDirectory();

@@ -104,6 +104,22 @@ public sealed class PanelControllerTests
     }
 
     [Fact]
+    public void A_first_row_added_to_an_empty_list_can_be_scrolled_clear_of_the_footer()
+    {
+        using var host = Start(width: 1280, height: 720);
+        host.DismissAlerts();
+        host.Tap(Games.AddButton);
+        var row = Assert.Single(Rows(Games));
+        host.Open(Games, row, "QuickstartPanel");
+        host.Open(Games, row, "SplitsIOPanel");
+        host.Step();
+        Games.ScrollView.GetComponent<ScrollRect>()!.VerticalNormalizedPosition = 0;
+        host.Step();
+        Assert.True(row.Transform.WorldRect.YMin >= Games.FooterPanel.Transform.WorldRect.YMax - 0.5f,
+            $"the row's end at {row.Transform.WorldRect.YMin} lies under the footer, whose top is at {Games.FooterPanel.Transform.WorldRect.YMax}");
+    }
+
+    [Fact]
     public void Showing_a_screen_starts_it_in_viewing_mode_rebuilt_from_memory()
     {
         using var dir = new TempDirectory();

@@ -20,6 +20,51 @@ public sealed class RowPanelsTests
 
     private static EditGameListItem GameRow(int i) => Rows(Games)[i].GetComponent<EditGameListItem>()!;
 
+    /// <summary>Whether a label shows all of its text: on its lines when it wraps, on its one line otherwise.</summary>
+    private static bool ShowsWhole(Text text) => text.Wrap
+        ? text.PreferredHeight <= text.RectTransform.Rect.Height + 0.5f
+        : text.PreferredWidth <= text.RectTransform.Rect.Width + 0.5f;
+
+    /// <summary>The captions and button labels of a row's opened panels that do not show whole.</summary>
+    private static IEnumerable<string> CutLabels(HeadlessHost host, PanelController panel, SceneObject row, params string[] panels)
+    {
+        foreach (var name in panels) host.Open(panel, row, name);
+        host.Step();
+        return panels.SelectMany(name => row.FindChild(name)!.GetComponentsInChildren<Text>())
+            .Where(t => t.Owner.ActiveInHierarchy && t.Value.Length > 0 && t.Owner.GetComponentInParent<InputField>() is null && !ShowsWhole(t))
+            .Select(t => t.Value);
+    }
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Dutch")]
+    [InlineData("French")]
+    [InlineData("German")]
+    [InlineData("Italian")]
+    [InlineData("Japanese")]
+    [InlineData("Polish")]
+    [InlineData("Portuguese")]
+    [InlineData("Russian")]
+    [InlineData("Spanish")]
+    public void Every_caption_and_button_of_the_row_panels_shows_whole_in_a_narrow_window(string language)
+    {
+        using var dir = new TempDirectory();
+        var game = Game("Celeste", 2, "Any%");
+        game.categories.Add(new UserDataCategory());
+        Seed(dir.Path, data => data.games.AddRange([new UserDataGame(), game]));
+        using var host = Start(dir.Path, language, width: 540, height: 960);
+        host.DismissAlerts();
+        host.Tap(Games.EditButton);
+        var cut = CutLabels(host, Games, Rows(Games)[0], "QuickstartPanel", "SplitsIOPanel").ToList();
+        host.Tap(RowDriver.Footer(Games, "CancelButton"));
+        host.Tap(Rows(Games)[1]);
+        var cats = Manager.CatsPanel;
+        host.Tap(cats.EditButton);
+        cut.AddRange(CutLabels(host, cats, Rows(cats)[0], "CatMiscPanel", "SplitsIOPanel"));
+        cut.AddRange(CutLabels(host, cats, Rows(cats)[1], "QuickstartPanel"));
+        Assert.Empty(cut);
+    }
+
     [Fact]
     public void A_header_opens_and_shuts_its_body_and_turns_its_arrow()
     {

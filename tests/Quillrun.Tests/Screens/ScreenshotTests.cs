@@ -158,7 +158,13 @@ public sealed class ScreenshotTests : ScreenshotTestBase
             host.Tap(Manager.GamesPanel.BackButton);
             Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
             Shot(host, $"settings-{tag}-{width}x{height}.png");
-            if (tag != "en") continue;
+            if (tag != "en")
+            {
+                // The symbol-layout sample is the longest option: its list widens to show it whole.
+                host.Tap(Manager.SettingsPanel.TimerFormatDropdown.Owner);
+                Shot(host, $"settings-{tag}-format-list-{width}x{height}.png");
+                continue;
+            }
             var scroll = Manager.SettingsPanel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!;
             scroll.VerticalNormalizedPosition = 0;
             Shot(host, $"settings-bottom-{width}x{height}.png");

@@ -24,9 +24,10 @@ public sealed class SettingsScreenTests : IDisposable
     private static int Saves(HeadlessHost host) => host.LogLines.Count(l => l == "saved userdata");
 
     /// <summary>The app on the settings screen, the welcome alert closed.</summary>
-    private HeadlessHost OpenSettings(string language = "English", string? assetsRoot = null, Action<FakeDevice>? device = null)
+    private HeadlessHost OpenSettings(string language = "English", string? assetsRoot = null, Action<FakeDevice>? device = null,
+        int width = 1080, int height = 1920)
     {
-        var host = Start(_dir.Path, language, device: device, assetsRoot: assetsRoot);
+        var host = Start(_dir.Path, language, width, height, device: device, assetsRoot: assetsRoot);
         host.DismissAlerts();
         host.Tap(Manager.GamesPanel.BackButton);
         Assert.Equal(Quillrun.Screens.Settings, Manager.CurScreen);
@@ -167,6 +168,60 @@ public sealed class SettingsScreenTests : IDisposable
 
         host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
         Assert.Equal("Jeux", Manager.GamesPanel.TitleText.Value);
+    }
+
+    private static Dropdown[] AllDropdowns => [Panel.TimerPrecisionDropdown, Panel.TimerFormatDropdown, Panel.SplitsIOPromptDropdown,
+        Panel.LanguageDropdown, Panel.WidthOverrideDropdown, Panel.HeightOverrideDropdown];
+
+    private static bool ShowsWhole(Text text) => text.PreferredWidth <= text.RectTransform.Rect.Width + 0.5f;
+
+    [Theory]
+    [InlineData("English", 1280, 720)]
+    [InlineData("Japanese", 540, 960)]
+    [InlineData("Japanese", 1280, 720)]
+    public void Every_option_shows_whole_in_its_open_list_and_in_landscape_in_its_control_too(string language, int width, int height)
+    {
+        using var host = OpenSettings(language, width: width, height: height);
+        foreach (var dropdown in AllDropdowns)
+        {
+            host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, dropdown.Owner);
+            host.Tap(dropdown.Owner);
+            var rows = host.Player.Root.FindChild("Dropdown List/Panel/Viewport/Content")!.Children;
+            Assert.All(rows, row => Assert.True(ShowsWhole(row.FindChild("Text")!.GetComponent<Text>()!), $"{dropdown.Owner.Name}: {row.FindChild("Text")!.GetComponent<Text>()!.Value}"));
+            host.PressKey(Key.Escape);
+            Assert.False(dropdown.IsExpanded);
+            if (width > height) Assert.True(ShowsWhole(dropdown.CaptionText!), $"{dropdown.Owner.Name}: {Caption(dropdown)}");
+        }
+    }
+
+    [Fact]
+    public void On_a_screen_narrowed_to_seventy_per_cent_every_setting_name_stays_inside_its_row()
+    {
+        Seed(_dir.Path, d => d.widthOverride = 3);
+        using var host = OpenSettings();
+        host.Step();
+        var rows = Panel.Owner.FindChild("ScrollView/Viewport/Content")!.Children.Where(r => r.Name.EndsWith("Row")).ToList();
+        Assert.Contains(rows, r => r.Name == "SplitsIOPromptRow");
+        Assert.All(rows, row =>
+        {
+            var label = row.FindChild("LabelText")!.GetComponent<Text>()!;
+            Assert.True(label.PreferredHeight <= label.RectTransform.Rect.Height, $"{label.Value} spills out of its row");
+        });
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_over_a_section_heading_as_over_a_row()
+    {
+        using var host = OpenSettings(width: 1280, height: 720);
+        var content = Panel.Owner.FindChild("ScrollView/Viewport/Content")!;
+        foreach (var over in new[] { "TimerPrecisionRow", "SETTING_SECTION_DISPLAY", "SETTING_SECTION_ABOUT" })
+        {
+            var target = content.FindChild(over)!;
+            host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, target);
+            var before = content.Transform.AnchoredPosition.Y;
+            host.Wheel(host.CentreOf(target), -1);
+            Assert.True(content.Transform.AnchoredPosition.Y > before, $"the wheel over {over} moved nothing");
+        }
     }
 
     [Fact]

@@ -25,4 +25,24 @@ public sealed class TimingRedrawTests
         Assert.Equal(10, drawn.Count);
         Assert.Equal(drawn.Distinct(), drawn);
     }
+
+    [Fact]
+    public void The_loop_runs_frames_while_the_clock_runs_and_may_sleep_once_it_is_paused()
+    {
+        using var t = new TimingFixture(Blank(2));
+        var player = t.Host.Player;
+        long Due()
+        {
+            player.PrepareRender();
+            return player.NextFrameDue();
+        }
+
+        Assert.Equal(long.MaxValue, Due());
+        t.Press();
+        t.Wait(1);
+        Assert.Equal(t.Host.Clock.NowNanoseconds, Due());
+        t.Choose(ButtonAction.Pause);
+        t.Wait(1);
+        Assert.Equal(long.MaxValue, Due());
+    }
 }

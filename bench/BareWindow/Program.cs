@@ -1,0 +1,45 @@
+using SDL;
+using static SDL.SDL3;
+
+// A bare SDL3 window filled with the app's background through the window surface, as the host shows
+// frames. Usage: BareWindow [wait|tick] [SECONDS]. "wait" blocks until the next event; "tick" wakes
+// at 60 Hz as a frame loop that never sleeps would. Logs the start-up figure as the host does.
+var mode = args.Length > 0 ? args[0] : "wait";
+var seconds = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+return BareWindow.Run(mode == "tick", seconds);
+
+internal static unsafe class BareWindow
+{
+    public static int Run(bool tick, double seconds)
+    {
+        SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO))
+        {
+            Console.Error.WriteLine($"SDL cannot start video: {SDL_GetError()}");
+            return 1;
+        }
+        var window = SDL_CreateWindow("bare SDL3 window", 540, 960, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        Fill(window);
+        Console.Error.WriteLine($"first frame shown after {Quillrun.Desktop.StartUp.SinceProcessStart().TotalMilliseconds:0} ms");
+        var end = seconds > 0 ? SDL_GetTicksNS() + (ulong)(seconds * 1e9) : ulong.MaxValue;
+        for (var quit = false; !quit && SDL_GetTicksNS() < end;)
+        {
+            var left = (end - SDL_GetTicksNS()) / 1_000_000;
+            SDL_Event e;
+            if (!SDL_WaitEventTimeout(&e, tick ? 16 : (int)Math.Min(int.MaxValue, left + 1))) continue;
+            var type = (SDL_EventType)e.type;
+            quit = type is SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+            if (type is SDL_EventType.SDL_EVENT_WINDOW_EXPOSED or SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED) Fill(window);
+        }
+        SDL_DestroyWindow(window);
+        SDL_Quit();
+        return 0;
+    }
+
+    private static void Fill(SDL_Window* window)
+    {
+        var surface = SDL_GetWindowSurface(window);
+        SDL_FillSurfaceRect(surface, null, SDL_MapSurfaceRGB(surface, 0x10, 0x14, 0x18));
+        SDL_UpdateWindowSurface(window);
+    }
+}

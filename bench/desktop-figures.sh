@@ -1,0 +1,128 @@
+#!/usr/bin/env bash
+# The desktop figures beside a bare SDL3 window (bench/BareWindow) measured in the same run:
+# start-up to the first shown frame, resident memory after start, idle CPU, and a long drag of a
+# 60-game list (longest unpumped stretch, resident memory after it and after a second drag).
+#
+#   xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bench/desktop-figures.sh [RUNS] [DRAG_SECONDS]
+#
+# APP=path/to/Quillrun.Desktop measures a given build instead of building one; R2R=0 measures a
+# plain Release build instead of the ReadyToRun publish. Needs xdotool.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-10}
+drag_seconds=${2:-60}
+idle_seconds=${IDLE_SECONDS:-20}
+out=${OUT:-$(mktemp -d)}
+log() { echo "$*" >&2; }
+
+build() {
+    log "building into $out"
+    dotnet build -c Release -v q -nologo bench/BareWindow -o "$out/bare" >&2
+    dotnet build -c Release -v q -nologo bench/Quillrun.Benchmarks -o "$out/bench" >&2
+    if [ -n "${APP:-}" ]; then return; fi
+    if [ "${R2R:-1}" = 1 ]; then
+        dotnet publish -c Release -v q -nologo src/Quillrun.Desktop -r linux-x64 --self-contained false -o "$out/app" >&2
+    else
+        dotnet build -c Release -v q -nologo src/Quillrun.Desktop -o "$out/app" >&2
+    fi
+    APP="$out/app/Quillrun.Desktop"
+}
+
+# A data directory holding a 60-game list, so the app starts on the list ("timer": on the first
+# category's timing screen, 40 segments with records).
+seed() {
+    export XDG_DATA_HOME="$out/data" XDG_RUNTIME_DIR="${XDG_RUNTIME_DIR:-$out}"
+    rm -rf "$out/data"
+    dotnet "$out/bench/Quillrun.Benchmarks.dll" seed "$out/data/Quillrun/Quillrun" 60 "$@"
+}
+
+# Starts a program with its stderr in $out/err, sets $pid and waits for its start-up line.
+start() {
+    : >"$out/err"
+    "$@" 2>"$out/err" &
+    pid=$!
+    for _ in $(seq 200); do
+        grep -q "first frame shown after" "$out/err" && return
+        sleep 0.05
+    done
+    log "no start-up line from $*"; cat "$out/err" >&2; return 1
+}
+
+stop() { kill -TERM "$pid"; wait "$pid" || true; }
+first_frame_ms() { grep -o "first frame shown after [0-9]*" "$out/err" | grep -o "[0-9]*$"; }
+rss_mb() { awk '/VmRSS/ { printf "%.0f", $2 / 1024 }' "/proc/$pid/status"; }
+# CPU time of each thread of the process in nanoseconds, a "thread time" line each.
+cpu_ns() { for task in /proc/"$pid"/task/*; do echo "${task##*/} $(cut -d' ' -f1 "$task/schedstat" 2>/dev/null || echo 0)"; done; }
+
+# Median, minimum and maximum of the numbers on stdin: "median (min–max)".
+spread() { sort -g | awk '{ v[NR] = $1 } END { m = NR % 2 ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; printf "%g (%g–%g)", m, v[1], v[NR] }'; }
+
+startup() {
+    log "start-up, $runs runs each"
+    : >"$out/bare-ms"; : >"$out/app-ms"; : >"$out/bare-rss"; : >"$out/app-rss"
+    for _ in $(seq "$runs"); do
+        start "$out/bare/BareWindow" wait 0; first_frame_ms >>"$out/bare-ms"; sleep 1; rss_mb >>"$out/bare-rss"; echo >>"$out/bare-rss"; stop
+        start "$APP"; first_frame_ms >>"$out/app-ms"; sleep 1; rss_mb >>"$out/app-rss"; echo >>"$out/app-rss"; stop
+    done
+    echo "first frame shown, ms: app $(spread <"$out/app-ms"), bare window $(spread <"$out/bare-ms")"
+    echo "resident memory 1 s after the first frame, MB: app $(spread <"$out/app-rss"), bare window $(spread <"$out/bare-rss")"
+}
+
+# Percent of a core over $idle_seconds, after five seconds to settle (the runtime's start-up threads
+# end meanwhile); a thread that ends within the span would take its time with it. With $press set,
+# that key is pressed in the window first (Space starts the timer).
+idle_percent() {
+    start "$@"
+    sleep 5
+    if [ -n "${press:-}" ]; then xdotool key --window "$(xdotool search --name '^Quillrun$' | head -1)" "$press"; sleep 1; fi
+    cpu_ns >"$out/cpu-before"; sleep "$idle_seconds"; cpu_ns >"$out/cpu-after"
+    stop
+    awk -v s="$idle_seconds" 'NR == FNR { before[$1] = $2; next } { sum += $2 - before[$1] } END { printf "%.3f", sum / (s * 1e7) }' \
+        "$out/cpu-before" "$out/cpu-after"
+}
+
+# A run timed at tenths on the 40-segment timing screen: CPU, and the host's quit line for the
+# frames it drew (the longest stretch without pumping input is the worst age a press's stamp can have).
+timing() {
+    log "running timer, ${idle_seconds} s"
+    seed timer
+    echo "running timer at tenths, % of a core: app $(press=space idle_percent "$APP")"
+    echo "running timer: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
+    seed
+}
+
+idle() {
+    log "idle CPU, ${idle_seconds} s each"
+    echo "idle CPU, % of a core: app $(idle_percent "$APP"), bare window waiting for events $(idle_percent "$out/bare/BareWindow" wait 0)," \
+        "bare window ticking at 60 Hz $(idle_percent "$out/bare/BareWindow" tick 0)"
+}
+
+# Holds the button on the list and moves 300 pixels up and down at 125 moves a second.
+drag_for() {
+    local seconds=$1 window x y top moves=()
+    window=$(xdotool search --name '^Quillrun$' | head -1)
+    eval "$(xdotool getwindowgeometry --shell "$window")"
+    x=$((X + WIDTH / 2)); top=$((Y + HEIGHT / 2 - 150))
+    for ((i = 0; i < seconds * 125; i++)); do
+        y=$((top + (i % 50 < 25 ? i % 25 : 25 - i % 25) * 12))
+        moves+=(mousemove "$x" "$y" sleep 0.008)
+    done
+    xdotool mousemove "$x" "$top" mousedown 1 "${moves[@]}" mouseup 1
+}
+
+drag() {
+    log "drag, 2 x $drag_seconds s"
+    start "$out/bare/BareWindow" wait 0; sleep 1; local bare; bare=$(rss_mb); stop
+    start "$APP"; sleep 1
+    local first second; drag_for "$drag_seconds"; first=$(rss_mb); drag_for "$drag_seconds"; second=$(rss_mb)
+    stop
+    echo "resident memory after a ${drag_seconds} s drag, MB: app $first, after a second one $second; bare window $bare"
+    echo "drag: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
+}
+
+build
+seed
+startup
+idle
+timing
+drag
