@@ -28,11 +28,12 @@ build() {
     APP="$out/app/Quillrun.Desktop"
 }
 
-# A data directory holding a 60-game list, so the app starts on the list.
+# A data directory holding a 60-game list, so the app starts on the list ("timer": on the first
+# category's timing screen, 40 segments with records).
 seed() {
     export XDG_DATA_HOME="$out/data" XDG_RUNTIME_DIR="${XDG_RUNTIME_DIR:-$out}"
     rm -rf "$out/data"
-    dotnet "$out/bench/Quillrun.Benchmarks.dll" seed "$out/data/Quillrun/Quillrun" 60
+    dotnet "$out/bench/Quillrun.Benchmarks.dll" seed "$out/data/Quillrun/Quillrun" 60 "$@"
 }
 
 # Starts a program with its stderr in $out/err, sets $pid and waits for its start-up line.
@@ -68,14 +69,26 @@ startup() {
 }
 
 # Percent of a core over $idle_seconds, after five seconds to settle (the runtime's start-up threads
-# end meanwhile); a thread that ends within the span would take its time with it.
+# end meanwhile); a thread that ends within the span would take its time with it. With $press set,
+# that key is pressed in the window first (Space starts the timer).
 idle_percent() {
     start "$@"
     sleep 5
+    if [ -n "${press:-}" ]; then xdotool key --window "$(xdotool search --name '^Quillrun$' | head -1)" "$press"; sleep 1; fi
     cpu_ns >"$out/cpu-before"; sleep "$idle_seconds"; cpu_ns >"$out/cpu-after"
     stop
     awk -v s="$idle_seconds" 'NR == FNR { before[$1] = $2; next } { sum += $2 - before[$1] } END { printf "%.3f", sum / (s * 1e7) }' \
         "$out/cpu-before" "$out/cpu-after"
+}
+
+# A run timed at tenths on the 40-segment timing screen: CPU, and the host's quit line for the
+# frames it drew (the longest stretch without pumping input is the worst age a press's stamp can have).
+timing() {
+    log "running timer, ${idle_seconds} s"
+    seed timer
+    echo "running timer at tenths, % of a core: app $(press=space idle_percent "$APP")"
+    echo "running timer: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
+    seed
 }
 
 idle() {
@@ -111,4 +124,5 @@ build
 seed
 startup
 idle
+timing
 drag

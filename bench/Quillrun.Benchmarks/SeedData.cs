@@ -2,8 +2,10 @@ namespace Quillrun.Benchmarks;
 
 /// <summary>
 /// Writes a user data file of a long games list into a data directory, for measured runs of the
-/// desktop executable. Usage: seed DIRECTORY [GAMES]. The file says it was last opened by this
-/// version, so the app starts on the list without a welcome or update dialog.
+/// desktop executable. Usage: seed DIRECTORY [GAMES] [timer]. The file says it was last opened by
+/// this version, so the app starts on the list without a welcome or update dialog; with "timer"
+/// the first category holds 40 segments with records and was the last one open, so the app starts
+/// on its timing screen.
 /// </summary>
 internal static class SeedData
 {
@@ -16,6 +18,12 @@ internal static class SeedData
             var game = new UserDataGame { name = $"Game {g + 1}" };
             for (var c = 0; c < 3; c++) game.categories.Add(new UserDataCategory { name = $"Category {c + 1}" });
             data.games.Add(game);
+        }
+        if (args is [_, _, "timer", ..])
+        {
+            data.games[0].categories[0].segments = Enumerable.Range(1, 40)
+                .Select(i => new UserDataSegment { name = $"Segment {i}", pbSegTime = 30, pbSplitTime = 30 * i, goldSegTime = 28 }).ToList();
+            (data.lastGameIndex, data.lastCatIndex) = (0, 0);
         }
         Directory.CreateDirectory(args[0]);
         File.WriteAllBytes(Path.Combine(args[0], "user.dat"), new UserDataWriter().Write(data).ToArray());

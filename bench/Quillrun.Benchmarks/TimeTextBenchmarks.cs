@@ -5,7 +5,8 @@ namespace Quillrun.Benchmarks;
 
 /// <summary>
 /// The running timer formats two times every frame; the target is at most 150 ns and no allocation
-/// besides the returned string. The hour shape is the longest text, so the slowest.
+/// besides the returned string. The hour shape is the longest text, so the slowest. The runtime's
+/// own formatting of the same time at the same precision is the reference.
 /// </summary>
 [MemoryDiagnoser]
 public class TimeTextBenchmarks
@@ -25,6 +26,12 @@ public class TimeTextBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _app.Dispose();
+
+    private static readonly TimeSpan Span = TimeSpan.FromSeconds(Seconds);
+    private static readonly string[] SpanFormats = [@"h\:mm\:ss", @"h\:mm\:ss\.f", @"h\:mm\:ss\.ff", @"h\:mm\:ss\.fff"];
+
+    [Benchmark(Baseline = true)]
+    public string TimeSpanToString() => Span.ToString(SpanFormats[Precision], System.Globalization.CultureInfo.InvariantCulture);
 
     [Benchmark]
     public string TimeToString() => _app.Screens.TimeToString(Seconds, false, true, Layout, Precision);

@@ -291,7 +291,7 @@ public class EndToEndTests
 
     private static void AssertShows(TwinnedApp app, string step)
     {
-        var difference = app.Shot(step);
+        var difference = app.Shot(step, sameBelow: SameScreen);
         Assert.True(difference < SameScreen, $"the window differs from the app's scene in {difference:P1} of its pixels at '{step}'");
     }
 

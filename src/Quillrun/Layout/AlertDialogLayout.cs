@@ -98,7 +98,9 @@ public static class AlertDialogLayout
     {
         obj.Transform.Set(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, ButtonTop));
         var button = Ui.VeilButton(obj, null);
-        Ui.AddText(Ui.Stretched(obj, ChildNames.LabelText, 16, 0, 16, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        var label = Ui.AddText(Ui.Stretched(obj, ChildNames.LabelText, 4, 0, 4, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
+        // Three answers side by side in a narrow window: a long one takes a second line instead of running into the next.
+        label.Wrap = true;
         return button;
     }
 

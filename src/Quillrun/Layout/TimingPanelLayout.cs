@@ -16,6 +16,7 @@ public static class TimingPanelLayout
     private const float SegmentLine = 140;
     private const float HintHeight = 110;
     private const float RecordWidth = 250, SumWidth = 420, DeltaWidth = 300;
+    private const float MenuHintWidth = 440;
 
     /// <summary>Where, across a landscape panel, the segment's side ends and the figures' side begins.</summary>
     private const float LandscapeSplit = 0.42f;
@@ -34,7 +35,8 @@ public static class TimingPanelLayout
         panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116), Strip(240, 100, fromX: LandscapeSplit)), SegTimeSize);
         BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
         BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
-        BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16), Strip(LandscapeHeight - HintHeight, HintHeight - 16)), panel);
+        // The hints reach the panel's right edge: their fitted column keeps the margin there itself.
+        BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16, right: 0), Strip(LandscapeHeight - HintHeight, HintHeight - 16, right: 0)), panel);
         BuildCongrats(shape, panel);
         panel.MenuButtonTemplate = new Template<MenuButton>("MenuButton", MenuButtonLayout);
         return panel;
@@ -115,10 +117,18 @@ public static class TimingPanelLayout
         panel.PausedImage = paused;
     }
 
+    /// <summary>
+    /// The tap's hint at the left and the hold's at the right share one line; the hold's takes only
+    /// the width its text needs, up to a limit, and in a narrow window or a long language each
+    /// wraps onto a second line rather than running into the other.
+    /// </summary>
     private static void BuildHints(SceneObject hints, TimingPanel panel)
     {
-        panel.HintText = Ui.AddText(Ui.Stretched(hints, "HintText", 0, 0, 0, 0), Theme.SmallSize, Theme.Accent, style: FontStyle.Bold);
-        panel.MenuHintText = Ui.AddText(Ui.Stretched(hints, "MenuHintText", 0, 0, 0, 0), Theme.SmallSize - 6, Theme.SecondaryText, TextAlignment.MiddleRight);
+        panel.HintText = Ui.AddText(Ui.Stretched(hints, "HintText", 0, 0, Theme.Margin, 0), Theme.SmallSize, Theme.Accent, style: FontStyle.Bold);
+        panel.HintText.Wrap = true;
+        panel.MenuHintText = RowLayout.FittedRightLabel(hints, "MenuHintText", MenuHintWidth, Theme.SmallSize - 6, Theme.SecondaryText, panel.HintText);
+        panel.MenuHintText.TabularDigits = false;
+        panel.MenuHintText.Wrap = true;
     }
 
     /// <summary>

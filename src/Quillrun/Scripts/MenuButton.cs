@@ -28,8 +28,12 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     /// <summary>The touch area shows its label in a strip this high along its lower edge, clear of the timer's figures.</summary>
     public float BaseLabelHeight;
 
+    // A short window makes thin bands: a label at most this share of its band keeps a margin above and below.
+    private const float LabelShare = 0.55f;
+
     private bool _isBaseButton;
     private bool _isVisible;
+    private float _labelSize;
     private bool _isSelected;
     private TimingPanel _timingPanel = null!;
 
@@ -43,6 +47,7 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
         LabelText.Value = TextManager.Instance!.GetString(key).ToUpperInvariant();
         ButtonAction = action;
         _isBaseButton = isBaseButton;
+        _labelSize = LabelText.FontSize;
         _timingPanel = timingPanel;
         if (isBaseButton)
         {
@@ -100,6 +105,7 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
         t.AnchorMax = new(t.AnchorMax.X, 0);
         t.OffsetMin = new(t.OffsetMin.X, yPos);
         t.OffsetMax = new(t.OffsetMax.X, yPos + height);
+        LabelText.FontSize = MathF.Min(_labelSize, height * LabelShare);
     }
 
     public void Show()

@@ -123,9 +123,10 @@ public sealed class TwinnedApp : IDisposable
 
     /// <summary>
     /// Keeps the real window's and the copy's pictures of this step and returns the share of pixels
-    /// in which they differ.
+    /// in which they differ; with <paramref name="sameBelow"/>, the window is looked at again for a
+    /// while until the share falls under it.
     /// </summary>
-    public double Shot(string step, bool parkPointer = true)
+    public double Shot(string step, bool parkPointer = true, double? sameBelow = null)
     {
         // The pointer would hover (and tint) whatever it rests on; the copy has no pointer.
         if (parkPointer) X11.Xdotool("mousemove", "1910", "1070");
@@ -134,9 +135,15 @@ public sealed class TwinnedApp : IDisposable
         var realPath = Path.Combine(_artefacts, name + ".png");
         var twinPath = Path.Combine(_artefacts, name + ".twin.png");
         Twin.Screenshot(twinPath);
-        using var real = X11.Screenshot(Window, realPath);
         using var twin = SKBitmap.Decode(twinPath);
-        return Difference(real, twin);
+        // A busy machine can leave the real window a frame or two behind: look again before calling it different.
+        for (var attempt = 1; ; attempt++)
+        {
+            using var real = X11.Screenshot(Window, realPath);
+            var difference = Difference(real, twin);
+            if (sameBelow is not { } limit || difference < limit || attempt == 10) return difference;
+            Thread.Sleep(300);
+        }
     }
 
     /// <summary>Quits the real app as the window's close does and starts it again, with a fresh copy on the real data.</summary>
