@@ -6,7 +6,8 @@
 #   xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bench/desktop-figures.sh [RUNS] [DRAG_SECONDS]
 #
 # APP=path/to/Quillrun.Desktop measures a given build instead of building one; R2R=0 measures a
-# plain Release build instead of the ReadyToRun publish. Needs xdotool.
+# plain Release build instead of the ReadyToRun publish; SECTIONS="startup idle timing drag" (the
+# default) picks the figures. Needs xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-10}
@@ -81,13 +82,39 @@ idle_percent() {
         "$out/cpu-before" "$out/cpu-after"
 }
 
-# A run timed at tenths on the 40-segment timing screen: CPU, and the host's quit line for the
-# frames it drew (the longest stretch without pumping input is the worst age a press's stamp can have).
+# The 40-segment timing screen, $runs times, each beside the bare window waiting and ticking at
+# 60 Hz in the same round: Ready with nothing changing, then a run started with Space and timed at
+# tenths and at hundredths (the stored setting). CPU as in idle_percent, and from the host's quit
+# line the frames drawn and their present times (the longest unpumped stretch is the worst age a
+# press's stamp can have).
+quit_line() { grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log"; }
+# "median p95 max" of one step of the quit line, in ms.
+step_ms() { quit_line | grep -o "$1 median [0-9.]*, p95 [0-9.]*, max [0-9.]*" | grep -o "[0-9.]*" | paste -sd' '; }
 timing() {
-    log "running timer, ${idle_seconds} s"
-    seed timer
-    echo "running timer at tenths, % of a core: app $(press=space idle_percent "$APP")"
-    echo "running timer: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
+    log "timing screen, $runs rounds of 5 x ${idle_seconds} s"
+    : >"$out/t-ready" ; : >"$out/t-ready-frames"; : >"$out/t-bare-wait"; : >"$out/t-bare-tick"
+    for p in 1 2; do : >"$out/t-cpu-$p"; : >"$out/t-present-$p"; : >"$out/t-render-$p"; : >"$out/t-frames-$p"; done
+    for round in $(seq "$runs"); do
+        seed timer 1
+        idle_percent "$APP" >>"$out/t-ready"; echo >>"$out/t-ready"
+        quit_line | grep -o "^quit after [0-9]*" | grep -o "[0-9]*$" >>"$out/t-ready-frames"
+        for p in 1 2; do
+            seed timer "$p"
+            press=space idle_percent "$APP" >>"$out/t-cpu-$p"; echo >>"$out/t-cpu-$p"
+            log "round $round, precision $p: $(quit_line)"
+            step_ms present | cut -d' ' -f1 >>"$out/t-present-$p"
+            step_ms render | cut -d' ' -f1 >>"$out/t-render-$p"
+            quit_line | grep -o "^quit after [0-9]*" | grep -o "[0-9]*$" >>"$out/t-frames-$p"
+        done
+        idle_percent "$out/bare/BareWindow" wait 0 >>"$out/t-bare-wait"; echo >>"$out/t-bare-wait"
+        idle_percent "$out/bare/BareWindow" tick 0 >>"$out/t-bare-tick"; echo >>"$out/t-bare-tick"
+    done
+    echo "timing screen Ready, % of a core: app $(spread <"$out/t-ready"), frames drawn in all $(spread <"$out/t-ready-frames")"
+    for p in 1 2; do
+        echo "running timer at precision $p, % of a core: app $(spread <"$out/t-cpu-$p"); frames $(spread <"$out/t-frames-$p")," \
+            "median render $(spread <"$out/t-render-$p") ms, median present $(spread <"$out/t-present-$p") ms"
+    done
+    echo "bare window, % of a core: waiting $(spread <"$out/t-bare-wait"), ticking at 60 Hz $(spread <"$out/t-bare-tick")"
     seed
 }
 
@@ -120,9 +147,7 @@ drag() {
     echo "drag: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
 }
 
+# SECTIONS picks the figures to take, e.g. SECTIONS=timing for the timing screen alone.
 build
 seed
-startup
-idle
-timing
-drag
+for section in ${SECTIONS:-startup idle timing drag}; do "$section"; done

@@ -2,10 +2,10 @@ namespace Quillrun.Benchmarks;
 
 /// <summary>
 /// Writes a user data file of a long games list into a data directory, for measured runs of the
-/// desktop executable. Usage: seed DIRECTORY [GAMES] [timer]. The file says it was last opened by
-/// this version, so the app starts on the list without a welcome or update dialog; with "timer"
-/// the first category holds 40 segments with records and was the last one open, so the app starts
-/// on its timing screen.
+/// desktop executable. Usage: seed DIRECTORY [GAMES] [timer [PRECISION]]. The file says it was last
+/// opened by this version, so the app starts on the list without a welcome or update dialog; with
+/// "timer" the first category holds 40 segments with records and was the last one open, so the app
+/// starts on its timing screen, showing times at PRECISION (0 to 3; tenths when not given).
 /// </summary>
 internal static class SeedData
 {
@@ -24,6 +24,7 @@ internal static class SeedData
             data.games[0].categories[0].segments = Enumerable.Range(1, 40)
                 .Select(i => new UserDataSegment { name = $"Segment {i}", pbSegTime = 30, pbSplitTime = 30 * i, goldSegTime = 28 }).ToList();
             (data.lastGameIndex, data.lastCatIndex) = (0, 0);
+            if (args is [_, _, _, var precision, ..]) data.timerPrecision = int.Parse(precision);
         }
         Directory.CreateDirectory(args[0]);
         File.WriteAllBytes(Path.Combine(args[0], "user.dat"), new UserDataWriter().Write(data).ToArray());
