@@ -83,7 +83,7 @@ idle_percent() {
 }
 
 # The 40-segment timing screen, $runs times, each beside the bare window waiting and ticking at
-# 60 Hz in the same round: Ready with nothing changing, then a run started with Space and timed at
+# 60 Hz and showing the timer's two changed areas at 10 Hz in the same round: Ready with nothing changing, then a run started with Space and timed at
 # tenths and at hundredths (the stored setting). CPU as in idle_percent, and from the host's quit
 # line the frames drawn and their present times (the longest unpumped stretch is the worst age a
 # press's stamp can have).
@@ -92,7 +92,9 @@ quit_line() { grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log";
 step_ms() { quit_line | grep -o "$1 median [0-9.]*, p95 [0-9.]*, max [0-9.]*" | grep -o "[0-9.]*" | paste -sd' '; }
 timing() {
     log "timing screen, $runs rounds of 5 x ${idle_seconds} s"
-    : >"$out/t-ready" ; : >"$out/t-ready-frames"; : >"$out/t-bare-wait"; : >"$out/t-bare-tick"
+    : >"$out/t-ready" ; : >"$out/t-ready-frames"; : >"$out/t-bare-wait"; : >"$out/t-bare-tick"; : >"$out/t-bare-shown"; : >"$out/t-bare-present"
+    # The areas the 540x960 window's timer panel sends at each change: the run time and the segment time.
+    local areas="352,740,170,81 445,849,80,39"
     for p in 1 2; do : >"$out/t-cpu-$p"; : >"$out/t-present-$p"; : >"$out/t-render-$p"; : >"$out/t-frames-$p"; done
     for round in $(seq "$runs"); do
         seed timer 1
@@ -108,13 +110,17 @@ timing() {
         done
         idle_percent "$out/bare/BareWindow" wait 0 >>"$out/t-bare-wait"; echo >>"$out/t-bare-wait"
         idle_percent "$out/bare/BareWindow" tick 0 >>"$out/t-bare-tick"; echo >>"$out/t-bare-tick"
+        # shellcheck disable=SC2086
+        idle_percent "$out/bare/BareWindow" present 0 $areas >>"$out/t-bare-shown"; echo >>"$out/t-bare-shown"
+        grep -o "present median [0-9.]*" "$out/err" | grep -o "[0-9.]*$" >>"$out/t-bare-present"
     done
     echo "timing screen Ready, % of a core: app $(spread <"$out/t-ready"), frames drawn in all $(spread <"$out/t-ready-frames")"
     for p in 1 2; do
         echo "running timer at precision $p, % of a core: app $(spread <"$out/t-cpu-$p"); frames $(spread <"$out/t-frames-$p")," \
             "median render $(spread <"$out/t-render-$p") ms, median present $(spread <"$out/t-present-$p") ms"
     done
-    echo "bare window, % of a core: waiting $(spread <"$out/t-bare-wait"), ticking at 60 Hz $(spread <"$out/t-bare-tick")"
+    echo "bare window, % of a core: waiting $(spread <"$out/t-bare-wait"), ticking at 60 Hz $(spread <"$out/t-bare-tick")," \
+        "showing the timer's areas at 10 Hz $(spread <"$out/t-bare-shown"), its median present $(spread <"$out/t-bare-present") ms"
     seed
 }
 
