@@ -49,7 +49,14 @@ internal static unsafe class BareWindow
         var rects = areas.Select(a => new SDL_Rect { x = a[0], y = a[1], w = a[2], h = a[3] }).ToArray();
         var times = new List<double>();
         var end = seconds > 0 ? SDL_GetTicksNS() + (ulong)(seconds * 1e9) : ulong.MaxValue;
-        for (var (quit, frame) = (false, 0); !quit && SDL_GetTicksNS() < end; frame++)
+        // The figures script ends it with SIGTERM, which the runtime would otherwise take to exit at once.
+        var terminated = false;
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            terminated = true;
+        });
+        for (var (quit, frame) = (false, 0); !quit && !Volatile.Read(ref terminated) && SDL_GetTicksNS() < end; frame++)
         {
             var surface = SDL_GetWindowSurface(window);
             // A changing colour, so the server has new pixels to take each time.
@@ -63,7 +70,7 @@ internal static unsafe class BareWindow
                 if (frame >= 10) times.Add((SDL_GetTicksNS() - start) / 1e6);
             }
             SDL_Event e;
-            for (var wait = SDL_GetTicksNS() + 100_000_000; !quit && SDL_GetTicksNS() < wait;)
+            for (var wait = SDL_GetTicksNS() + 100_000_000; !quit && !Volatile.Read(ref terminated) && SDL_GetTicksNS() < wait;)
                 if (SDL_WaitEventTimeout(&e, (int)Math.Max(1, (long)(wait - SDL_GetTicksNS()) / 1_000_000)))
                     quit = (SDL_EventType)e.type is SDL_EventType.SDL_EVENT_QUIT or SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
         }
