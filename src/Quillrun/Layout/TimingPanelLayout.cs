@@ -34,7 +34,9 @@ public static class TimingPanelLayout
         panel.RunTimeText = Figure(Part(shape, "RunTimeText", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit)), RunTimeSize);
         panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116), Strip(240, 100, fromX: LandscapeSplit)), SegTimeSize);
         BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
-        BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
+        Fit(panel.SegTimeText, panel.SumTimeText);
+        var pausedLabel = BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
+        Fit(panel.RunTimeText, pausedLabel);
         // The hints reach the panel's right edge: their fitted column keeps the margin there itself.
         BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16, right: 0), Strip(LandscapeHeight - HintHeight, HintHeight - 16, right: 0)), panel);
         BuildCongrats(shape, panel);
@@ -82,6 +84,8 @@ public static class TimingPanelLayout
         panel.SegNameText.Ellipsis = true;
         panel.PBTimeText = Record(shape, "PB", "TIMER_LABEL_PB", Theme.Margin + RecordWidth, Theme.Margin + RecordWidth, Theme.PrimaryText);
         panel.BestTimeText = Record(shape, "Best", "TIMER_LABEL_BEST", Theme.Margin, Theme.Margin + 2 * RecordWidth, Theme.Gold);
+        Fit(panel.PBTimeText);
+        Fit(panel.BestTimeText);
     }
 
     /// <summary>
@@ -107,14 +111,24 @@ public static class TimingPanelLayout
         panel.SumTimeText.TabularDigits = true;
     }
 
-    /// <summary>The paused marker stands at the left of the run time, which the pause has frozen.</summary>
-    private static void BuildPaused(SceneObject paused, TimingPanel panel)
+    /// <summary>The paused marker stands at the left of the run time, which the pause has frozen; returns its label.</summary>
+    private static Text BuildPaused(SceneObject paused, TimingPanel panel)
     {
         var glyph = Ui.Box(paused, "Icon", new Vector2(0, 0.5f), new Vector2(Theme.IconSize));
         Ui.Fill(glyph, Theme.Accent).Sprite = FrameIcons.Paused;
         var label = Ui.Stretched(paused, "Label", Theme.IconSize + 12, 0, 0, 0);
-        Ui.Localised(Ui.AddText(label, Theme.BodySize, Theme.Accent, style: FontStyle.Bold), "TIMER_PAUSED");
+        var text = Ui.AddText(label, Theme.BodySize, Theme.Accent, style: FontStyle.Bold);
+        Ui.Localised(text, "TIMER_PAUSED");
         panel.PausedImage = paused;
+        return text;
+    }
+
+    /// <summary>A figure that shrinks rather than run out of its place (or into <paramref name="avoid"/>) when a time gets long.</summary>
+    private static void Fit(Text figure, Text? avoid = null)
+    {
+        var fit = figure.Owner.AddComponent<TextFit>();
+        fit.Text = figure;
+        fit.Avoid = avoid;
     }
 
     /// <summary>
