@@ -8,7 +8,8 @@ namespace Quillrun.Benchmarks;
 /// One frame of the real app's timing screen while a run goes (40 segments with records, 1080x1920):
 /// the clock moves on by a frame, the frame runs (input, updates, layout) and the changed area is
 /// drawn on the canvas that holds the last frame. At hundredths both running times change every
-/// frame; at tenths most frames change nothing and draw nothing.
+/// frame; at tenths most frames change nothing and draw nothing. A marathon run (10:23:45 in) is
+/// wider than its box at 200 units, so each changed time is also fitted to its box.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -21,6 +22,9 @@ public class TimingScreenBenchmark
 
     [Params(1, 2)]
     public int Precision { get; set; }
+
+    [Params(0, 10)]
+    public int Hours { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -39,6 +43,7 @@ public class TimingScreenBenchmark
         screens.OnClickListItem(0);
         _host.Step();
         _host.Tap(screens.SegsPanel.TimingPanel.Owner);
+        _host.Clock.NowNanoseconds += Hours == 0 ? 0 : Hours * 3_600_000_000_000L + 23 * 60_000_000_000L + 45_670_000_000L;
         _surface = SKSurface.Create(new SKImageInfo(1080, 1920, SKColorType.Bgra8888, SKAlphaType.Premul));
         _host.Player.Render(_surface.Canvas);
         for (var i = 0; i < 120; i++) RunningFrame();

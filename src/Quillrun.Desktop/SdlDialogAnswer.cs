@@ -9,7 +9,7 @@ namespace Quillrun.Desktop;
 /// One request to an SDL file dialog; answered once, by the dialog or by a drop, whichever comes
 /// first, on the thread whose context asked.
 /// </summary>
-internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, SynchronizationContext context, ILog log)
+internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, SynchronizationContext context, ILog log, Action<string>? failed = null)
 {
     private int _answered;
 
@@ -21,8 +21,9 @@ internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, Synchroni
     /// <summary>Keeps the answer alive until SDL calls back; pass the result as the dialog's user data.</summary>
     public IntPtr Pin() => GCHandle.ToIntPtr(GCHandle.Alloc(this));
 
-    public static SdlDialogAnswer ForCaller(Action<string?> callback, ILog log) =>
-        new(callback, SynchronizationContext.Current ?? throw new InvalidOperationException("dialogs are opened on the frame loop's thread"), log);
+    /// <param name="failed">Hears why the dialog could not be shown; without it that is logged and answered as a cancel.</param>
+    public static SdlDialogAnswer ForCaller(Action<string?> callback, ILog log, Action<string>? failed = null) =>
+        new(callback, SynchronizationContext.Current ?? throw new InvalidOperationException("dialogs are opened on the frame loop's thread"), log, failed);
 
     public void Answer(string? path)
     {
@@ -31,8 +32,12 @@ internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, Synchroni
 
     private void Failed(string error)
     {
-        log.Write($"file dialog failed: {error}");
-        Answer(null);
+        if (failed is null)
+        {
+            log.Write($"file dialog failed: {error}");
+            Answer(null);
+        }
+        else if (Interlocked.Exchange(ref _answered, 1) == 0) context.Post(_ => failed(error), null);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

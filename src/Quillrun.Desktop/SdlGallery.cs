@@ -32,10 +32,10 @@ internal sealed unsafe class SdlGallery : IGallery
 
     public event Action<string>? PictureDropped;
 
-    public void PickImage(Action<string?> callback)
+    public void PickImage(Action<string?> callback, Action<string>? failed = null)
     {
         _pending?.Answer(null);
-        var pick = _pending = SdlDialogAnswer.ForCaller(callback, _log);
+        var pick = _pending = SdlDialogAnswer.ForCaller(callback, _log, failed);
         SDL_ShowOpenFileDialog(SdlDialogAnswer.Callback, pick.Pin(), _window, Filters, 1, (string?)null, false);
     }
 

@@ -166,7 +166,7 @@ public class GlobalKeysExecutableTests
         {
             var data = Path.Combine(home, "Quillrun", "Quillrun");
             Directory.CreateDirectory(data);
-            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(TwoSegmentsOpen()));
+            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(TimerData.OpenOn("One", "Two")));
             File.WriteAllText(Path.Combine(data, DesktopSettings.FileName), """{ "globalKeys": true }""");
             using var app = DesktopExecutableTests.Start(home);
             X11.FindWindow("^Quillrun$");
@@ -177,7 +177,7 @@ public class GlobalKeysExecutableTests
             string[] press = ["keydown", "--delay", "0", "KP_1", "keyup", "--delay", "0", "KP_1"];
             // Start, split, finish, and the press after the finish that keeps the run.
             X11.Xdotool([.. press, "sleep", "1", .. press, "sleep", "0.5", .. press, "sleep", "0.3", .. press]);
-            var cat = WaitForSavedRun(Path.Combine(data, "user.dat"));
+            var cat = TimerData.WaitForSavedRun(Path.Combine(data, "user.dat"));
             var gameKeys = game.KeyPresses;
             System.Diagnostics.Process.Start("kill", ["-TERM", app.Id.ToString()]).WaitForExit();
             Assert.True(app.WaitForExit(TimeSpan.FromSeconds(10)), "the app did not quit");
@@ -190,33 +190,6 @@ public class GlobalKeysExecutableTests
         finally
         {
             Directory.Delete(home, recursive: true);
-        }
-    }
-
-    private static UserData TwoSegmentsOpen() => new()
-    {
-        version = QuillrunApp.Version,
-        hasSeenScreenlockWarning = true,
-        lastGameIndex = 0,
-        lastCatIndex = 0,
-        games =
-        [
-            new UserDataGame
-            {
-                name = "Game",
-                categories = [new UserDataCategory { name = "Any%", segments = [new UserDataSegment { name = "One" }, new UserDataSegment { name = "Two" }] }],
-            },
-        ],
-    };
-
-    private static UserDataCategory WaitForSavedRun(string file)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (true)
-        {
-            var cat = UserDataReader.Read(File.ReadAllBytes(file)).games[0].categories[0];
-            if (cat.runCount > 0 || DateTime.UtcNow > until) return cat;
-            Thread.Sleep(100);
         }
     }
 }

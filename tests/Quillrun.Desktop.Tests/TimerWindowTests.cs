@@ -16,7 +16,7 @@ public class TimerWindowTests
         {
             var data = Path.Combine(home, "Quillrun", "Quillrun");
             Directory.CreateDirectory(data);
-            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(OneSegmentOpen()));
+            File.WriteAllBytes(Path.Combine(data, "user.dat"), new UserDataWriter().Write(TimerData.OpenOn("All")));
             using var app = DesktopExecutableTests.Start(home);
             var window = X11.FindWindow("^Quillrun$");
             Thread.Sleep(500);
@@ -24,7 +24,7 @@ public class TimerWindowTests
             // No delay after each key: xdotool otherwise waits 12 ms after every one.
             string[] down = ["keydown", "--delay", "0", "--window", window, "space"], up = ["keyup", "--delay", "0", "--window", window, "space"];
             X11.Xdotool([.. down, "sleep", "0.05", .. up, "sleep", "1.45", .. down, "sleep", "0.05", .. up, "sleep", "0.3", .. down, .. up]);
-            var saved = WaitForSavedRun(Path.Combine(data, "user.dat"));
+            var saved = TimerData.WaitForSavedRun(Path.Combine(data, "user.dat"));
             Quit(app);
 
             Assert.Equal(1, saved.runCount);
@@ -33,26 +33,6 @@ public class TimerWindowTests
         finally
         {
             Directory.Delete(home, recursive: true);
-        }
-    }
-
-    private static UserData OneSegmentOpen() => new()
-    {
-        version = QuillrunApp.Version,
-        hasSeenScreenlockWarning = true,
-        lastGameIndex = 0,
-        lastCatIndex = 0,
-        games = [new UserDataGame { name = "Game", categories = [new UserDataCategory { name = "Any%", segments = [new UserDataSegment { name = "All" }] }] }],
-    };
-
-    private static UserDataCategory WaitForSavedRun(string file)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (true)
-        {
-            var cat = UserDataReader.Read(File.ReadAllBytes(file)).games[0].categories[0];
-            if (cat.runCount > 0 || DateTime.UtcNow > until) return cat;
-            Thread.Sleep(100);
         }
     }
 

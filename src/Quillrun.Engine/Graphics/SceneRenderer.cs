@@ -163,12 +163,12 @@ public sealed class SceneRenderer : IDisposable
         if (color.Alpha == 0 || text.Value.Length == 0) return;
         var cache = text.LayoutCache;
         cache.Update(text, rect.Width);
-        var blob = cache.GetBlob(rect.Width, rect.Height, text.FontSize, text.Alignment);
+        var blob = cache.GetBlob(rect.Width, rect.Height, cache.Size, text.Alignment);
         if (blob is null) return;
         // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
         var glyphs = cache.InkBounds;
         glyphs.Offset(rect.XMin, -rect.YMax);
-        var pixelSize = text.FontSize * MathF.Max(MathF.Abs(matrix.ScaleX), MathF.Abs(matrix.ScaleY));
+        var pixelSize = cache.Size * MathF.Max(MathF.Abs(matrix.ScaleX), MathF.Abs(matrix.ScaleY));
         Add(new DrawItem(text, matrix, glyphs, new SKPoint(rect.XMin, -rect.YMax), color, blob, 0, 0, clip), pixelSize > MaxMaskGlyphPixels);
     }
 

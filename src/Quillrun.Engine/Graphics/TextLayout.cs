@@ -140,7 +140,7 @@ public static class TextLayout
         {
             var cache = text.LayoutCache;
             cache.Update(text, width);
-            return cache.Height(text.FontSize);
+            return cache.Height(cache.Size);
         }
     }
 

@@ -26,6 +26,8 @@ internal sealed class TextLayoutCache : IDisposable
     private FontStyle _style;
     private bool _tabular;
     private bool _shapeValid;
+    /// <summary>The widest paragraph of the shaped text in ems, NaN until asked for.</summary>
+    private float _widestEm = float.NaN;
     private float _maxWidthEm = float.NaN;
     private bool _balance;
     private bool _linesValid;
@@ -34,6 +36,9 @@ internal sealed class TextLayoutCache : IDisposable
     private bool _blobValid;
 
     public int LineCount { get; private set; }
+
+    /// <summary>The size the lines were laid out for: the label's, or smaller where it shrinks to fit.</summary>
+    public float Size { get; private set; }
 
     /// <summary>Width of line <paramref name="index"/> in ems.</summary>
     public float LineWidth(int index) => _lines[index].Width;
@@ -54,6 +59,7 @@ internal sealed class TextLayoutCache : IDisposable
         _tabular = text.TabularDigits;
         Face = Fonts.For(_style);
         TextShaper.Shape(_value, _style, _tabular, _shaped);
+        _widestEm = float.NaN;
         _shapeValid = true;
         _linesValid = false;
     }
@@ -62,7 +68,8 @@ internal sealed class TextLayoutCache : IDisposable
     public void Update(Text text, float width)
     {
         EnsureShaped(text);
-        var widthEm = text.FontSize > 0 ? Math.Max(0, width) / text.FontSize : float.PositiveInfinity;
+        Size = FitSize(text, Math.Max(0, width));
+        var widthEm = Size > 0 ? Math.Max(0, width) / Size : float.PositiveInfinity;
         var maxWidthEm = text.Wrap ? widthEm : float.PositiveInfinity;
         var fitWidthEm = text.Ellipsis && !text.Wrap ? widthEm : float.PositiveInfinity;
         var balance = text.Balance && text.Wrap;
@@ -75,6 +82,14 @@ internal sealed class TextLayoutCache : IDisposable
         if (balance && LineCount > 1) Balance(maxWidthEm);
         _linesValid = true;
         _blobValid = false;
+    }
+
+    /// <summary>Shaped widths are in ems, so the size that fits is one division.</summary>
+    private float FitSize(Text text, float width)
+    {
+        if (text.MinFontSize <= 0 || text.Wrap) return text.FontSize;
+        var widthEm = WidestEm;
+        return widthEm * text.FontSize <= width ? text.FontSize : Math.Max(Math.Min(text.MinFontSize, text.FontSize), width / widthEm);
     }
 
     /// <summary>Breaks again at the narrowest width that keeps the number of lines, which evens their lengths.</summary>
@@ -112,7 +127,9 @@ internal sealed class TextLayoutCache : IDisposable
 
     public float Height(float size) => LineCount * Face.LineHeight * size;
 
-    public float WidestParagraph(float size) => TextLines.WidestParagraph(_shaped, _value!) * size;
+    public float WidestParagraph(float size) => WidestEm * size;
+
+    private float WidestEm => float.IsNaN(_widestEm) ? _widestEm = TextLines.WidestParagraph(_shaped, _value!) : _widestEm;
 
     /// <summary>The lines placed in a rect of the given size, origin at its upper-left corner, y down.</summary>
     public SKTextBlob? GetBlob(float width, float height, float size, TextAlignment alignment)

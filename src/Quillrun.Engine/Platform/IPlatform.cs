@@ -136,8 +136,11 @@ public interface IGallery
 {
     GalleryPermission Permission { get; }
 
-    /// <summary>Opens the picker; the callback receives the chosen file's path, or null when cancelled. Called on the main thread.</summary>
-    void PickImage(Action<string?> callback);
+    /// <summary>
+    /// Opens the picker; <paramref name="callback"/> receives the chosen file's path, or null when cancelled,
+    /// and <paramref name="failed"/> the platform's error text when the picker could not be shown. Called on the main thread.
+    /// </summary>
+    void PickImage(Action<string?> callback, Action<string>? failed = null);
 
     /// <summary>A picture file dropped on the window while no pick waits for it; may be raised off the scene's context.</summary>
     event Action<string>? PictureDropped;

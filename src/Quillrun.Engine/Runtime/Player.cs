@@ -174,7 +174,8 @@ public sealed class Player
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        Scene.Lifecycle.BroadcastFocus(focused);
+        // The host calls this from its event handling, between frames: awaits begun here must still come back into a frame.
+        OnLoop(() => Scene.Lifecycle.BroadcastFocus(focused));
     }
 
     /// <summary>
@@ -201,7 +202,7 @@ public sealed class Player
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        Scene.Lifecycle.BroadcastPause(paused);
+        OnLoop(() => Scene.Lifecycle.BroadcastPause(paused));
     }
 
     private void Guard(Action a, string what)

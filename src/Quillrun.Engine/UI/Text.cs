@@ -27,6 +27,7 @@ public sealed class Text : Graphic, ILayoutElement
     private bool _wrap, _balance;
     private bool _tabularDigits;
     private bool _ellipsis;
+    private float _minFontSize;
 
     public string Value
     {
@@ -49,6 +50,15 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>A single line too wide for its rectangle is cut and ends in an ellipsis.</summary>
     public bool Ellipsis { get => _ellipsis; set { if (_ellipsis != value) { _ellipsis = value; InvalidateLayout(); } } }
+
+    /// <summary>
+    /// Above 0, a single line wider than its rectangle is drawn smaller, down to this size, so a long
+    /// time stays whole. Measured only when the text or the width changes.
+    /// </summary>
+    public float MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; InvalidateLayout(); } } }
+
+    /// <summary>The size the text is drawn at after its last layout: <see cref="FontSize"/> unless it shrank to fit.</summary>
+    public float ShownFontSize => _layoutCache?.Size ?? _fontSize;
 
     public bool Italic
     {

@@ -12,17 +12,10 @@ public static class CatPickerLayout
 
     private static CatPicker Build(SceneObject root)
     {
-        root.Transform.Stretch();
-        Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
-        var picker = root.AddComponent<CatPicker>();
-        var (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
+        var picker = PickerLayout.Frame<CatPicker>(root, out var view, out var content, out var title, out var subtitle);
+        (picker.ContentPanel, picker.TitleText, picker.SubtitleText) = (content, title, subtitle);
         view.Transform.OffsetMin = new Vector2(0, PanelController.FooterHeight);
-        PickerLayout.ConnectScrollbar(view);
-        picker.ContentPanel = content;
-        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
-        picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
-        picker.SubtitleText = ListFrameLayout.Subtitle(bar);
-        PickerLayout.FooterButton(root, "DoneButton", FrameIcons.Save, "BUTTON_DONE", picker.OnClickDoneButton);
+        ListFrameLayout.FooterButton(ListFrameLayout.Footer(root, "DoneButton"), "Button", 0, 1, FrameIcons.Save, "BUTTON_DONE", picker.OnClickDoneButton);
         picker.CatPickerListItem = new Template<CatPickerListItem>("CatPickerListItem", Row);
         return picker;
     }
@@ -35,6 +28,7 @@ public static class CatPickerLayout
         label.Transform.Set(Vector2.Zero, new Vector2(LabelWidth, 1), new Vector2(Theme.Margin, 0), new Vector2(-Theme.Margin / 2, 0));
         item.TitleText = Ui.AddText(Ui.Clipped(label), Theme.BodySize, Theme.SecondaryText);
         item.TitleText.Ellipsis = true;
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // a sub-category's name can be a sentence
         item.CatDropdown = Dropdown(row);
         return item;
     }

@@ -5,7 +5,8 @@ namespace Quillrun;
 /// <summary>The categories screen and its two row templates.</summary>
 public static class CatsScreenLayout
 {
-    private const float BestTimeWidth = 300;
+    /// <summary>The best time takes what it needs up to this (a run of many hours); the name keeps the rest.</summary>
+    private const float BestTimeWidth = 440;
 
     public static CatsPanel Build(SceneObject parent)
     {

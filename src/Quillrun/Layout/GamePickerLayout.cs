@@ -9,16 +9,9 @@ public static class GamePickerLayout
 
     private static GamePicker Build(SceneObject root)
     {
-        root.Transform.Stretch();
-        Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
-        var picker = root.AddComponent<GamePicker>();
-        var (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
-        PickerLayout.ConnectScrollbar(view);
-        picker.ContentPanel = content;
+        var picker = PickerLayout.Frame<GamePicker>(root, out _, out var content, out var title, out var subtitle);
+        (picker.ContentPanel, picker.TitleText, picker.SubtitleText) = (content, title, subtitle);
         picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");
-        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickBackButton, out _);
-        picker.TitleText = ListFrameLayout.Title(bar, withSubtitle: true);
-        picker.SubtitleText = ListFrameLayout.Subtitle(bar);
         picker.GamePickerListItem = new Template<GamePickerListItem>("GamePickerListItem", Row);
         return picker;
     }
@@ -31,6 +24,7 @@ public static class GamePickerLayout
         item.SelectedColor = Theme.Accent.WithAlpha(0.3f);
         item.IconImage = RowLayout.Icon(row);
         item.TitleText = RowLayout.Label(row, "TitleText", 0, Theme.BodySize, Theme.PrimaryText);
+        ListFrameLayout.Fit(item.TitleText, Theme.BodySize); // editions of a game differ at the end of the name
         return item;
     }
 }

@@ -12,7 +12,8 @@ public static class IconPickerLayout
     private const float FooterHeight = 160;
     private const float CellInset = 6;
     private const float IconInset = 16;
-    private const float BadgeSize = 48;
+    private const float BadgeSize = 40;
+    private const float BadgeRing = 4;
 
     public static IconPicker Build(SceneObject parent)
     {
@@ -43,6 +44,7 @@ public static class IconPickerLayout
         var view = Ui.Stretched(overlay, "ScrollView", 0, FooterHeight, 0, Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
         viewport.AddComponent<RectMask>();
+        Ui.AddImage(viewport, Color.Clear); // a drag or the wheel between two cells still moves the grid
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
@@ -89,11 +91,17 @@ public static class IconPickerLayout
         return item;
     }
 
+    /// <summary>
+    /// Centred just inside the tile's corner, so it stands out over the gap and barely reaches the
+    /// picture; a ring of the background colour parts it from the tile.
+    /// </summary>
     private static void Badge(SceneObject background)
     {
-        var badge = Ui.Box(background, "DeleteBadge", Vector2.One, new Vector2(BadgeSize), new Vector2(-4, -4));
-        var disc = Ui.Fill(badge, Theme.Slow);
-        disc.CornerRadius = BadgeSize / 2;
-        Ui.Fill(Ui.Stretched(badge, "Icon", 8, 8, 8, 8), Theme.PrimaryText).Sprite = FrameIcons.Delete;
+        var corner = BadgeSize / 2 - CellInset;
+        var badge = Ui.Box(background, "DeleteBadge", Vector2.One, new Vector2(BadgeSize), new Vector2(corner, corner));
+        Ui.Fill(badge, Theme.Background).CornerRadius = BadgeSize / 2;
+        var disc = Ui.Fill(Ui.Stretched(badge, "Disc", BadgeRing, BadgeRing, BadgeRing, BadgeRing), Theme.Slow);
+        disc.CornerRadius = BadgeSize / 2 - BadgeRing;
+        Ui.Fill(Ui.Stretched(disc.Owner, "Icon", 4, 4, 4, 4), Theme.PrimaryText).Sprite = FrameIcons.Delete;
     }
 }

@@ -41,6 +41,23 @@ public static class ListFrameLayout
         return text;
     }
 
+    /// <summary>A picker's title, which wraps onto a second line rather than lose its end.</summary>
+    public static Text FittedTitle(SceneObject bar)
+    {
+        var text = Title(bar, withSubtitle: true);
+        Fit(text, Theme.SubtitleSize);
+        return text;
+    }
+
+    /// <summary>Lets <paramref name="text"/> wrap, at <paramref name="wrappedSize"/>, when one line cannot hold it.</summary>
+    public static void Fit(Text text, float wrappedSize)
+    {
+        var fit = text.Owner.AddComponent<TextFit>();
+        fit.Title = text;
+        fit.FullSize = text.FontSize;
+        fit.WrappedSize = wrappedSize;
+    }
+
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
     {
         var bar = TitleBar(screen, backIcon, () => ScreenManager.Instance!.OnClickBackButton(), out panel.BackButton);
@@ -105,20 +122,27 @@ public static class ListFrameLayout
 
     private static void BuildFooter(SceneObject screen, PanelController panel)
     {
-        var footer = Ui.BottomStrip(screen, "FooterPanel", PanelController.FooterHeight);
-        Ui.AddImage(footer, Theme.Panel);
-        Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        FooterButton(footer, "CancelButton", 0, FrameIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
-        FooterButton(footer, "SaveButton", 0.5f, FrameIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
+        var footer = Footer(screen, "FooterPanel");
+        FooterButton(footer, "CancelButton", 0, 0.5f, FrameIcons.Cancel, "BUTTON_CANCEL", panel.OnClickCancelButton);
+        FooterButton(footer, "SaveButton", 0.5f, 1, FrameIcons.Save, "BUTTON_SAVE", panel.OnClickSaveButton);
         Ui.Fill(Ui.Box(footer, "Separator", new Vector2(0.5f), new Vector2(Theme.Separator, 56)), Theme.Divider);
         panel.FooterPanel = footer;
     }
 
-    /// <summary>One half of the footer: an icon and its label, centred together.</summary>
-    private static void FooterButton(SceneObject footer, string name, float left, Sprite icon, string key, Action onClick)
+    /// <summary>A strip along the foot of the screen, in the panel colour under a divider.</summary>
+    public static SceneObject Footer(SceneObject screen, string name)
+    {
+        var footer = Ui.BottomStrip(screen, name, PanelController.FooterHeight);
+        Ui.AddImage(footer, Theme.Panel);
+        Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
+        return footer;
+    }
+
+    /// <summary>A button over the footer from <paramref name="left"/> to <paramref name="right"/> (fractions): an icon and its label, centred together.</summary>
+    public static void FooterButton(SceneObject footer, string name, float left, float right, Sprite icon, string key, Action onClick)
     {
         var obj = Ui.Child(footer, name);
-        obj.Transform.Set(new Vector2(left, 0), new Vector2(left + 0.5f, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
+        obj.Transform.Set(new Vector2(left, 0), new Vector2(right, 1), Vector2.Zero, new Vector2(0, -Theme.Separator));
         Ui.VeilButton(obj, onClick);
         var glyph = Ui.Box(obj, "Icon", new Vector2(0, 0.5f), new Vector2(56), new Vector2(Theme.Margin, 0));
         Ui.Fill(glyph, Theme.Accent).Sprite = icon;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -6,14 +5,24 @@ namespace Quillrun;
 /// <summary>Parts the two leaderboard pickers share beyond the list frame.</summary>
 public static class PickerLayout
 {
-    /// <summary>Room for the footer's icon and a one-word label, kept together in the middle.</summary>
-    private const float LabelWidth = 360;
-
-    public static void ConnectScrollbar(SceneObject view)
+    /// <summary>
+    /// The screen both pickers are: modal over what is under it, a scrolling list with its scrollbar,
+    /// and a title bar with back, a title that fits and a subtitle.
+    /// </summary>
+    public static T Frame<T>(SceneObject root, out SceneObject view, out SceneObject content, out Text title, out Text subtitle)
+        where T : Dialog, new()
     {
+        root.Transform.Stretch();
+        Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
+        var picker = root.AddComponent<T>();
+        (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
         var scroll = view.GetComponent<ScrollRect>()!;
         scroll.VerticalScrollbar = view.FindChild("VerticalScrollbar")!.GetComponent<Scrollbar>();
         scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickAndroidBackButton, out _);
+        title = ListFrameLayout.FittedTitle(bar);
+        subtitle = ListFrameLayout.Subtitle(bar);
+        return picker;
     }
 
     /// <summary>A hint in the list's place while it has no rows.</summary>
@@ -24,17 +33,5 @@ public static class PickerLayout
         text.Wrap = true;
         Ui.Localised(text, key);
         return obj;
-    }
-
-    /// <summary>A full-width button along the foot of the screen, labelled in the accent colour.</summary>
-    public static void FooterButton(SceneObject root, string name, Sprite icon, string key, Action onClick)
-    {
-        var footer = Ui.BottomStrip(root, name, PanelController.FooterHeight);
-        Ui.AddImage(footer, Theme.Panel);
-        Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
-        Ui.VeilButton(footer, onClick);
-        var label = Ui.Box(footer, "Label", new Vector2(0.5f), new Vector2(LabelWidth, 56));
-        Ui.Fill(Ui.Box(label, "Icon", new Vector2(0, 0.5f), new Vector2(56)), Theme.Accent).Sprite = icon;
-        Ui.Localised(Ui.AddText(Ui.Stretched(label, "LabelText", 56, 0, 56, 0), Theme.SmallSize, Theme.Accent, TextAlignment.MiddleCenter, FontStyle.Bold), key);
     }
 }

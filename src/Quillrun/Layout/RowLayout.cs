@@ -42,9 +42,7 @@ public static class RowLayout
     {
         var obj = Ui.Child(row, name);
         obj.Transform.Set(new Vector2(1, 0), Vector2.One, new Vector2(-Theme.Margin - width, 0), new Vector2(-Theme.Margin, 0));
-        var text = Ui.AddText(obj, size, color, TextAlignment.MiddleRight);
-        text.TabularDigits = true;
-        return text;
+        return Ui.AsTime(Ui.AddText(obj, size, color, TextAlignment.MiddleRight));
     }
 
     /// <summary>A right-hand column that takes only the width its text needs, up to <paramref name="maxWidth"/>; <paramref name="beside"/> take the rest.</summary>

@@ -8,6 +8,10 @@ public static class SegsScreenLayout
 {
     private const float TimeWidth = 300;
     private const float DiffWidth = 220;
+    /// <summary>How wide a run of many hours may make the time columns before its text shrinks.</summary>
+    private const float MaxTimeWidth = 340, MaxDiffWidth = 260;
+    /// <summary>A viewing row's time takes what it needs up to this; its name keeps the rest.</summary>
+    private const float ViewingTimeWidth = 440;
     private const float TimerRowHeight = 140;
     private const float TimesLine = 174;
     private const float FieldGap = 24;
@@ -22,7 +26,7 @@ public static class SegsScreenLayout
         panel.TimerListItemTemplate = new Template<SegTimerListItem>("SegTimerListItem", TimerRow);
         // Over the list and the title bar: the action column opens upward from the panel.
         panel.TimingPanel = TimingPanelLayout.Build(screen);
-        panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped = panel.FitListAboveTimer;
+        panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped += panel.FitListAboveTimer;
         return panel;
     }
 
@@ -32,7 +36,7 @@ public static class SegsScreenLayout
         RowLayout.Band(row, item.OnClick);
         item.IconImage = RowLayout.Icon(row);
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, TimeWidth + 2 * Theme.Margin);
-        RowLayout.FittedRightLabel(row, ChildNames.TimeInBestRunText, TimeWidth, Theme.BodySize, Theme.PrimaryText, item.NameText);
+        RowLayout.FittedRightLabel(row, ChildNames.TimeInBestRunText, ViewingTimeWidth, Theme.BodySize, Theme.PrimaryText, item.NameText);
         return item;
     }
 
@@ -44,15 +48,13 @@ public static class SegsScreenLayout
         item.SelectedColor = Theme.CurrentRow;
         item.DeselectedColor = Theme.Row;
         item.IconImage = RowLayout.Icon(row);
-        item.NameRightWithDiff = TimeWidth + DiffWidth + 64 + 3 * Theme.Margin;
-        item.NameRightPlain = TimeWidth + 2 * Theme.Margin;
-        item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText, item.NameRightWithDiff);
-        var gold = Ui.Box(row, "GoldSegImage", new Vector2(1, 0.5f), new Vector2(56), new Vector2(-TimeWidth - DiffWidth - 2 * Theme.Margin - 8, 0));
+        (item.SplitWidth, item.DiffWidth, item.MaxSplitWidth, item.MaxDiffWidth) = (TimeWidth, DiffWidth, MaxTimeWidth, MaxDiffWidth);
+        item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText);
+        // The item places the marker and the two columns once it knows their texts.
+        var gold = Ui.Box(row, "GoldSegImage", new Vector2(1, 0.5f), new Vector2(56));
         Ui.Fill(gold, Theme.Gold).Sprite = FrameIcons.BestSegment;
         item.GoldSegImage = gold;
         item.DiffTimeText = RowLayout.RightLabel(row, "DiffTimeText", DiffWidth, Theme.SmallSize, Theme.SecondaryText);
-        item.DiffTimeText.RectTransform.OffsetMin -= new Vector2(TimeWidth + Theme.Margin, 0);
-        item.DiffTimeText.RectTransform.OffsetMax -= new Vector2(TimeWidth + Theme.Margin, 0);
         item.SplitTimeText = RowLayout.RightLabel(row, "SplitTimeText", TimeWidth, Theme.BodySize, Theme.PrimaryText);
         return item;
     }

@@ -15,12 +15,17 @@ public static class TimingPanelLayout
     public const float LandscapeHeight = 450;
     private const float SegmentLine = 140;
     private const float HintHeight = 110;
-    private const float RecordWidth = 250, SumWidth = 420, DeltaWidth = 300;
+    private const float RecordWidth = 280, SumWidth = 420, DeltaWidth = 340;
+    /// <summary>Keeps two long record times side by side from touching.</summary>
+    private const float RecordGap = 16;
     private const float MenuHintWidth = 440;
 
     /// <summary>Where, across a landscape panel, the segment's side ends and the figures' side begins.</summary>
-    private const float LandscapeSplit = 0.42f;
+    private const float LandscapeSplit = 0.46f;
     private const float RunTimeSize = 200, SegTimeSize = 90;
+    private const float PausedWidth = 360;
+    /// <summary>Hours and milliseconds in the symbol layout beside the paused marker need this; still above the body text.</summary>
+    private const float RunTimeLeast = 52;
 
     public static TimingPanel Build(SceneObject screen)
     {
@@ -31,12 +36,14 @@ public static class TimingPanelLayout
         Ui.Fill(Ui.TopStrip(obj, "Divider", Theme.Separator), Theme.Divider);
         var panel = obj.AddComponent<TimingPanel>();
         BuildSegmentLine(shape, panel);
-        panel.RunTimeText = Figure(Part(shape, "RunTimeText", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit)), RunTimeSize);
-        panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116), Strip(240, 100, fromX: LandscapeSplit)), SegTimeSize);
+        var runTime = Part(shape, "RunTime", Strip(130, 230), Strip(10, 230, fromX: LandscapeSplit));
+        panel.RunTimeText = Figure(Ui.Stretched(runTime, "RunTimeText"), RunTimeSize);
+        panel.RunTimeText.MinFontSize = RunTimeLeast;
+        panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116, left: 2 * Theme.Margin + SumWidth), Strip(240, 100, left: 2 * Theme.Margin + DeltaWidth, fromX: LandscapeSplit)), SegTimeSize);
         BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
-        Fit(panel.SegTimeText, panel.SumTimeText);
-        var pausedLabel = BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, 360), Box(235, 110, Theme.Margin, 360, LandscapeSplit)), panel);
-        Fit(panel.RunTimeText, pausedLabel);
+        BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, PausedWidth), Box(235, 110, Theme.Margin, PausedWidth, LandscapeSplit)), panel);
+        (panel.Shape, panel.PausedRoom) = (shape, PausedWidth + Theme.Margin);
+        shape.Reshaped += panel.FitRunTimeBesidePaused;
         // The hints reach the panel's right edge: their fitted column keeps the margin there itself.
         BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16, right: 0), Strip(LandscapeHeight - HintHeight, HintHeight - 16, right: 0)), panel);
         BuildCongrats(shape, panel);
@@ -62,12 +69,8 @@ public static class TimingPanelLayout
         return obj;
     }
 
-    private static Text Figure(SceneObject obj, float size)
-    {
-        var text = Ui.AddText(obj, size, Theme.PrimaryText, TextAlignment.MiddleRight, FontStyle.Bold);
-        text.TabularDigits = true;
-        return text;
-    }
+    private static Text Figure(SceneObject obj, float size) =>
+        Ui.AsTime(Ui.AddText(obj, size, Theme.PrimaryText, TextAlignment.MiddleRight, FontStyle.Bold), Ui.FigureShrink);
 
     /// <summary>
     /// The current segment: icon and name on the top line, its personal-best and best times at the
@@ -84,8 +87,6 @@ public static class TimingPanelLayout
         panel.SegNameText.Ellipsis = true;
         panel.PBTimeText = Record(shape, "PB", "TIMER_LABEL_PB", Theme.Margin + RecordWidth, Theme.Margin + RecordWidth, Theme.PrimaryText);
         panel.BestTimeText = Record(shape, "Best", "TIMER_LABEL_BEST", Theme.Margin, Theme.Margin + 2 * RecordWidth, Theme.Gold);
-        Fit(panel.PBTimeText);
-        Fit(panel.BestTimeText);
     }
 
     /// <summary>
@@ -94,41 +95,28 @@ public static class TimingPanelLayout
     /// </summary>
     private static Text Record(PanelShape shape, string name, string captionKey, float right, float landscapeLeft, Color valueColor)
     {
-        var portrait = new RectPlace(Vector2.One, Vector2.One, new Vector2(-right - RecordWidth, -SegmentLine), new Vector2(-right, 0));
-        var column = Part(shape, name, portrait, Box(SegmentLine, SegmentLine, landscapeLeft, RecordWidth));
+        var portrait = new RectPlace(Vector2.One, Vector2.One, new Vector2(-right - RecordWidth + RecordGap, -SegmentLine), new Vector2(-right, 0));
+        var column = Part(shape, name, portrait, Box(SegmentLine, SegmentLine, landscapeLeft + RecordGap, RecordWidth - RecordGap));
         var caption = Ui.Stretched(column, "Caption", 0, 76, 0, 20);
         Ui.Localised(Ui.AddText(caption, Theme.SmallSize - 8, Theme.SecondaryText, TextAlignment.MiddleRight), captionKey);
         var value = Ui.Stretched(column, name + "TimeText", 0, 16, 0, 64);
-        var text = Ui.AddText(value, Theme.BodySize, valueColor, TextAlignment.MiddleRight);
-        text.TabularDigits = true;
-        return text;
+        return Ui.AsTime(Ui.AddText(value, Theme.BodySize, valueColor, TextAlignment.MiddleRight));
     }
 
     private static void BuildSum(SceneObject sum, TimingPanel panel)
     {
         panel.SumLabelText = Ui.AddText(Ui.Stretched(sum, "SumLabelText", 0, 56, 0, 0), Theme.SmallSize - 8, Theme.SecondaryText);
-        panel.SumTimeText = Ui.AddText(Ui.Stretched(sum, "SumTimeText", 0, 0, 0, 52), Theme.BodySize, Theme.PrimaryText);
-        panel.SumTimeText.TabularDigits = true;
+        panel.SumTimeText = Ui.AsTime(Ui.AddText(Ui.Stretched(sum, "SumTimeText", 0, 0, 0, 52), Theme.BodySize, Theme.PrimaryText));
     }
 
-    /// <summary>The paused marker stands at the left of the run time, which the pause has frozen; returns its label.</summary>
-    private static Text BuildPaused(SceneObject paused, TimingPanel panel)
+    /// <summary>The paused marker stands at the left of the run time, which the pause has frozen.</summary>
+    private static void BuildPaused(SceneObject paused, TimingPanel panel)
     {
         var glyph = Ui.Box(paused, "Icon", new Vector2(0, 0.5f), new Vector2(Theme.IconSize));
         Ui.Fill(glyph, Theme.Accent).Sprite = FrameIcons.Paused;
         var label = Ui.Stretched(paused, "Label", Theme.IconSize + 12, 0, 0, 0);
-        var text = Ui.AddText(label, Theme.BodySize, Theme.Accent, style: FontStyle.Bold);
-        Ui.Localised(text, "TIMER_PAUSED");
+        Ui.Localised(Ui.AddText(label, Theme.BodySize, Theme.Accent, style: FontStyle.Bold), "TIMER_PAUSED");
         panel.PausedImage = paused;
-        return text;
-    }
-
-    /// <summary>A figure that shrinks rather than run out of its place (or into <paramref name="avoid"/>) when a time gets long.</summary>
-    private static void Fit(Text figure, Text? avoid = null)
-    {
-        var fit = figure.Owner.AddComponent<TextFit>();
-        fit.Text = figure;
-        fit.Avoid = avoid;
     }
 
     /// <summary>
@@ -156,11 +144,12 @@ public static class TimingPanelLayout
         var congrats = Part(shape, "CongratsPanel", whole, whole);
         var back = Strip(Theme.Separator, SegmentLine - Theme.Separator, 0, 0);
         Ui.Fill(Part(shape, "Back", back, back with { AnchorMax = new Vector2(LandscapeSplit, 1) }, congrats), Theme.Panel);
-        var text = Part(shape, "CongratsText", Strip(Theme.Separator, SegmentLine - Theme.Separator, right: Theme.Margin + DeltaWidth),
+        var text = Part(shape, "CongratsText", Strip(Theme.Separator, SegmentLine - Theme.Separator, right: 2 * Theme.Margin + DeltaWidth),
             Strip(Theme.Separator, SegmentLine - Theme.Separator, toX: LandscapeSplit), congrats);
         panel.CongratsText = Ui.AddText(Ui.Clipped(text), Theme.BodySize + 4, Theme.Gold, style: FontStyle.Bold);
         panel.CongratsText.Ellipsis = true;
-        var delta = Part(shape, "PBDeltaTimeText", Strip(Theme.Separator, SegmentLine - Theme.Separator),
+        var deltaBox = new RectPlace(Vector2.One, Vector2.One, new Vector2(-Theme.Margin - DeltaWidth, -SegmentLine), new Vector2(-Theme.Margin, -Theme.Separator));
+        var delta = Part(shape, "PBDeltaTimeText", deltaBox,
             Box(240, 100, Theme.Margin, DeltaWidth, LandscapeSplit), congrats);
         panel.PBDeltaTimeText = Figure(delta, 64);
         panel.CongratsPanel = congrats;

@@ -66,6 +66,23 @@ public static class Ui
         return obj;
     }
 
+    /// <summary>
+    /// How far a time may shrink below its size: a big figure keeps more than enough at 40 %, body
+    /// text stops at 55 % to stay readable in the compact window.
+    /// </summary>
+    public const float FigureShrink = 0.4f, BodyShrink = 0.55f;
+
+    /// <summary>
+    /// Makes <paramref name="text"/> a time: equal-width digits, and a time too long for its box
+    /// (a run of many hours, milliseconds in the symbol layout) drawn smaller so that it stays whole.
+    /// </summary>
+    public static Text AsTime(Text text, float shrink = BodyShrink)
+    {
+        text.TabularDigits = true;
+        text.MinFontSize = text.FontSize * shrink;
+        return text;
+    }
+
     public static Text AddText(SceneObject obj, float size, Color color, TextAlignment alignment = TextAlignment.MiddleLeft, FontStyle style = FontStyle.Normal)
     {
         var text = obj.AddComponent<Text>();

@@ -202,14 +202,23 @@ public sealed class IconPicker : Behaviour
         if (!_isEditing) EnterEditMode();
         var gallery = Platform.Gallery;
         Log.Write("Gallery access status: " + gallery.Permission);
-        gallery.PickImage(OnGalleryAnswer);
+        gallery.PickImage(OnGalleryAnswer, OnGalleryError);
     }
 
     private void OnGalleryAnswer(string? path)
     {
         Log.Write(string.Format(CultureInfo.InvariantCulture, "Selected media content: {0}", path is null ? 0 : 1));
-        if (path is not null) AddPictureFile(path);
+        if (path is null) return;
+        // The dialog does not hold the picker; once it is closed, the edits it served may be gone.
+        if (!IsShowing)
+        {
+            Log.Write($"the icon picker is closed; {path} not added");
+            return;
+        }
+        AddPictureFile(path);
     }
+
+    private void OnGalleryError(string error) => Log.Write("Select image from gallery failed with error. Error: " + error);
 
     /// <summary>A picture file dropped on the window while the picker shows is added as if it had been picked.</summary>
     private void OnPictureDropped(string path) => Manager.Player.Dispatcher.Post(() =>
@@ -247,6 +256,9 @@ public sealed class IconPicker : Behaviour
         }
         Library.AddIcon(icon);
         icon.Dispose();
-        if (IsShowing && _isEditing) FillScrollViewWithEditableIcons();
+        if (!IsShowing) return;
+        // Left editing while the dialog was open: the pages and the edit button now count the new icon.
+        if (_isEditing) FillScrollViewWithEditableIcons();
+        else EnterViewingMode();
     }
 }

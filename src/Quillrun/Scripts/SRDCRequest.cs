@@ -85,7 +85,8 @@ public static class SRDCRequest
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("answer is not an object");
         if (SRDCJson.Member(root, "data") is { } data) return build(data);
         var text = Texts.GetString("ALERT_SRDC_NODATA");
-        if (root.TryGetProperty("message", out var message)) text += "\n\n" + MessageText(message);
+        // A null message is no message, as a null member is everywhere else in the answers.
+        if (SRDCJson.Member(root, "message") is { } message) text += "\n\n" + MessageText(message);
         Warn(text);
         return null;
     }

@@ -16,8 +16,8 @@ public sealed class SegTimerListItem : Behaviour
     /// <summary>The row's background, coloured by whether it is the current segment.</summary>
     public Image BackImage = null!;
 
-    /// <summary>Room kept right of the name: for the split time alone, and for the difference and marker as well.</summary>
-    public float NameRightPlain, NameRightWithDiff;
+    /// <summary>The usual widths of the split and difference columns, so the rows line up, and how wide a long time may make them.</summary>
+    public float SplitWidth, DiffWidth, MaxSplitWidth, MaxDiffWidth;
 
     private double _thisSegTime;
     private double _thisSplitTime;
@@ -40,15 +40,37 @@ public sealed class SegTimerListItem : Behaviour
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);
         SetAsCurrentSegment(false, false);
-        FitName();
+        FitColumns();
     }
 
-    /// <summary>A row without a difference or marker (one to come, say) gives its name their room.</summary>
-    private void FitName()
+    /// <summary>
+    /// The split and the difference take the width their texts need, the marker sits left of them and
+    /// the name takes the rest; a row without a difference or marker (one to come) gives the name their room.
+    /// Measured only when the row's times change.
+    /// </summary>
+    private void FitColumns()
     {
-        var right = DiffTimeText.Value.Length > 0 || GoldSegImage.ActiveSelf ? NameRightWithDiff : NameRightPlain;
+        var split = Math.Clamp(TextLayout.GetPreferredWidth(SplitTimeText), SplitWidth, MaxSplitWidth);
+        var diff = Math.Clamp(TextLayout.GetPreferredWidth(DiffTimeText), DiffWidth, MaxDiffWidth);
+        var diffRight = 2 * Theme.Margin + split;
+        var goldRight = diffRight + diff + GoldGap;
+        var gold = GoldSegImage.Transform;
+        var goldWidth = gold.OffsetMax.X - gold.OffsetMin.X;
+        Place(SplitTimeText.RectTransform, Theme.Margin, split);
+        Place(DiffTimeText.RectTransform, diffRight, diff);
+        Place(gold, goldRight, goldWidth);
+        var right = DiffTimeText.Value.Length > 0 || GoldSegImage.ActiveSelf ? goldRight + goldWidth + Theme.Margin : split + 2 * Theme.Margin;
         var name = NameText.RectTransform;
         name.OffsetMax = new(-right, name.OffsetMax.Y);
+    }
+
+    private const float GoldGap = 8;
+
+    /// <summary>Places a right-anchored column <paramref name="right"/> units from the row's right edge.</summary>
+    private static void Place(RectTransform column, float right, float width)
+    {
+        column.OffsetMin = new(-right - width, column.OffsetMin.Y);
+        column.OffsetMax = new(-right, column.OffsetMax.Y);
     }
 
     public void SetAsCurrentSegment(bool isCurSeg, bool resetTime)
@@ -64,7 +86,7 @@ public sealed class SegTimerListItem : Behaviour
         SplitTimeText.Value = Time(splitTime, false);
         if (segTime == 0) SplitTimeText.Value = "-";
         else if (_pbSplitTime != 0) ShowDifference(prevSplitDelta);
-        FitName();
+        FitColumns();
     }
 
     private void ShowDifference(double prevSplitDelta)
@@ -85,7 +107,7 @@ public sealed class SegTimerListItem : Behaviour
         DiffTimeText.Value = "";
         GoldSegImage.SetActive(false);
         SplitTimeText.Value = Time(_pbSplitTime, false);
-        FitName();
+        FitColumns();
     }
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);

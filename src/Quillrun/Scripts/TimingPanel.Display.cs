@@ -25,6 +25,20 @@ public sealed partial class TimingPanel
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
+    private void ShowPaused(bool paused)
+    {
+        PausedImage.SetActive(paused);
+        FitRunTimeBesidePaused();
+    }
+
+    /// <summary>In portrait the paused marker shares the run time's line: a long frozen time shrinks into the rest of it.</summary>
+    public void FitRunTimeBesidePaused()
+    {
+        var room = PausedImage.ActiveSelf && !Shape.IsLandscape ? PausedRoom : 0;
+        var box = RunTimeText.RectTransform;
+        box.OffsetMin = new(room, box.OffsetMin.Y);
+    }
+
     public void UpdateTimeDisplay()
     {
         GetTime(out var runTime, out var curSegTime);

@@ -26,18 +26,18 @@ public sealed partial class TimingPanel
                 HintText.Value = GetHintText("Start");
                 MenuHintText.Owner.SetActive(false);
                 CongratsPanel.SetActive(false);
-                PausedImage.SetActive(false);
+                ShowPaused(false);
                 break;
             case MenuState.Running:
                 AddRunningButtons();
                 CongratsPanel.SetActive(false);
-                PausedImage.SetActive(false);
+                ShowPaused(false);
                 MenuHintText.Owner.SetActive(true);
                 break;
             case MenuState.Paused:
                 AddButtons(ButtonAction.Resume, ButtonAction.Reset);
                 HintText.Value = GetHintText("Resume");
-                PausedImage.SetActive(true);
+                ShowPaused(true);
                 break;
             case MenuState.Complete:
                 AddButtons(ButtonAction.Save, ButtonAction.Discard, ButtonAction.Unsplit);

@@ -23,6 +23,10 @@ public sealed partial class TimingPanel : Behaviour
     public Image IconImage = null!;
     public SceneObject CongratsPanel = null!;
     public SceneObject PausedImage = null!;
+
+    /// <summary>The panel's two shapes, and the room the paused marker takes from the run time's line in portrait.</summary>
+    public PanelShape Shape = null!;
+    public float PausedRoom;
     public Text MenuHintText = null!;
     public Text CongratsText = null!;
     public Text PBDeltaTimeText = null!;

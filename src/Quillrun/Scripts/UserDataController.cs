@@ -153,6 +153,7 @@ public partial class UserDataController : Singleton<UserDataController>
                 // Nothing may write over a file that could not be kept; every save reports the failure.
                 UnreadableFileKeptInPlace = true;
                 Userdata = new UserData();
+                LoadUserIcons();
             }
             return;
         }

@@ -3,7 +3,10 @@ using SkiaSharp;
 
 namespace Quillrun.Desktop.Tests.Support;
 
-/// <summary>What a person does to a window, through the X tools: find it, click it, look at it.</summary>
+/// <summary>
+/// What a person does to a window, through the X tools: find it, click it, look at it. The tools
+/// talk to $DISPLAY; an X server of a test's own (<see cref="XServer"/>) passes its display.
+/// </summary>
 public static class X11
 {
     private static readonly string[] Tools = ["xdotool", "import", "openbox"];
@@ -13,44 +16,62 @@ public static class X11
             .Any(dir => File.Exists(Path.Combine(dir, tool))));
 
     /// <summary>The id of the visible window whose title matches, waiting for it to appear.</summary>
-    public static string FindWindow(string title, TimeSpan? wait = null)
+    public static string FindWindow(string title, TimeSpan? wait = null, string? display = null)
     {
         var until = DateTime.UtcNow + (wait ?? TimeSpan.FromSeconds(20));
         while (DateTime.UtcNow < until)
         {
-            var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", title);
+            var (code, output) = RunOn(display, "xdotool", "search", "--onlyvisible", "--name", title);
             if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var id, ..]) return id;
             Thread.Sleep(100);
         }
-        throw new TimeoutException($"no window titled '{title}' appeared");
+        throw new TimeoutException($"no window titled '{title}' appeared{(display is null ? "" : " on " + display)}");
     }
 
-    public static void Xdotool(params string[] arguments)
+    public static void Xdotool(params string[] arguments) => XdotoolOn(null, arguments);
+
+    public static void XdotoolOn(string? display, params string[] arguments)
     {
-        var (code, output) = Run("xdotool", arguments);
+        var (code, output) = RunOn(display, "xdotool", arguments);
         if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)}: {output}");
     }
 
     /// <summary>The window's size in X pixels.</summary>
     public static (int width, int height) WindowSize(string window)
     {
-        var (_, output) = Run("xdotool", "getwindowgeometry", "--shell", window);
+        var (_, _, width, height) = Geometry(window);
+        return (width, height);
+    }
+
+    /// <summary>The window's place and size in X pixels.</summary>
+    public static (int x, int y, int width, int height) Geometry(string window, string? display = null)
+    {
+        var (_, output) = RunOn(display, "xdotool", "getwindowgeometry", "--shell", window);
         int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("WIDTH"), Value("HEIGHT"));
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 
     /// <summary>A screenshot of what the X server shows in the window, as a bitmap.</summary>
     public static SKBitmap Screenshot(string window, string path)
     {
-        var (code, output) = Run("import", "-window", window, path);
-        if (code != 0) throw new InvalidOperationException($"import: {output}");
+        ScreenshotFile(window, path);
         return SKBitmap.Decode(path) ?? throw new InvalidOperationException($"not a picture: {path}");
     }
 
-    public static (int code, string output) Run(string command, params string[] arguments)
+    /// <summary>A PNG of the window ("root" for the whole screen).</summary>
+    public static void ScreenshotFile(string window, string path, string? display = null)
+    {
+        var (code, output) = RunOn(display, "import", "-window", window, path);
+        if (code != 0) throw new InvalidOperationException($"import: {output}");
+    }
+
+    public static (int code, string output) Run(string command, params string[] arguments) => RunOn(null, command, arguments);
+
+    public static (int code, string output) RunOn(string? display, string command, params string[] arguments)
     {
         var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in arguments) start.ArgumentList.Add(a);
+        if (display is not null) start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

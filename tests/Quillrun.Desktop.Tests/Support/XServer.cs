@@ -20,53 +20,14 @@ public sealed class XServer : IDisposable
 
     public string Display { get; }
 
-    public void Xdotool(params string[] arguments)
-    {
-        var (code, output) = Run("xdotool", arguments);
-        if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)}: {output}");
-    }
+    public void Xdotool(params string[] arguments) => X11.XdotoolOn(Display, arguments);
 
-    public string FindWindow(string title)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (DateTime.UtcNow < until)
-        {
-            var (code, output) = Run("xdotool", "search", "--onlyvisible", "--name", title);
-            if (code == 0 && output.Split('\n', StringSplitOptions.RemoveEmptyEntries) is [var id, ..]) return id;
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException($"no window titled '{title}' appeared on {Display}");
-    }
+    public string FindWindow(string title) => X11.FindWindow(title, display: Display);
 
-    public (int x, int y, int width, int height) Geometry(string window)
-    {
-        var (_, output) = Run("xdotool", "getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(output.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
-    }
+    public (int x, int y, int width, int height) Geometry(string window) => X11.Geometry(window, Display);
 
     /// <summary>The whole screen as a PNG.</summary>
-    public void Screenshot(string path)
-    {
-        var (code, output) = Run("import", "-window", "root", path);
-        if (code != 0) throw new InvalidOperationException($"import: {output}");
-    }
-
-    private (int code, string output) Run(string command, params string[] arguments)
-    {
-        var start = new ProcessStartInfo(command) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = Display;
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            throw new TimeoutException($"{command} did not finish");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    public void Screenshot(string path) => X11.ScreenshotFile("root", path, Display);
 
     public void Dispose()
     {

@@ -195,6 +195,44 @@ public class PlayerLoopTests
         Assert.True(work.IsCompleted);
     }
 
+    /// <summary>Focus and pause reach the scene from the host's event handling, outside any frame.</summary>
+    private sealed class LateFailure : Behaviour
+    {
+        public readonly TaskCompletionSource Gate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public long ContinuedIn = -1;
+        protected internal override void OnApplicationFocus(bool focused) => FailLater();
+        protected internal override void OnApplicationPause(bool paused) => FailLater();
+
+        private async void FailLater()
+        {
+            await Gate.Task;
+            ContinuedIn = Owner.Scene!.Player!.FrameCount;
+            throw new InvalidOperationException("late boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Async_work_started_by_focus_or_pause_fails_inside_a_frame_and_is_logged(bool focus)
+    {
+        var (player, platform) = NewPlayer();
+        var late = new SceneObject("late", player.Root).AddComponent<LateFailure>();
+        player.Begin();
+        player.Frame();
+
+        if (focus) player.SetFocused(false);
+        else player.SetPaused(true);
+        await Task.Run(late.Gate.SetResult);
+        await Task.Delay(20);
+        Assert.Equal(-1, late.ContinuedIn);
+        player.Frame();
+
+        Assert.Equal(2, late.ContinuedIn);
+        player.Frame(); // the failure of an async void is posted back to the loop
+        Assert.Contains(platform.Log.Lines, l => l.Contains("late boom"));
+    }
+
     [Fact]
     public void A_failing_update_is_logged_and_the_loop_goes_on()
     {

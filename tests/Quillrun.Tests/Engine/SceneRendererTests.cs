@@ -96,6 +96,30 @@ public class SceneRendererTests
         Assert.True(lastStretch > 10);
     }
 
+    /// <summary>At 60 units in a rect 300 wide: a short time keeps its size, a long one shrinks into the rect, a longer one stops at its floor.</summary>
+    [Theory]
+    [InlineData("1:23.45", 40, "full")]
+    [InlineData("10:23:45.67", 40, "fitted")]
+    [InlineData("111h 13m 45s 820ms", 40, "floor")]
+    public void A_time_too_wide_for_its_rect_shrinks_down_to_its_least_size(string value, float least, string expected)
+    {
+        using var fixture = new SceneFixture(540, 960);
+        var label = Label(fixture.Root, value, 100, 800, 300, 120);
+        label.Alignment = TextAlignment.MiddleRight;
+        label.TabularDigits = true;
+        label.MinFontSize = least;
+
+        var bitmap = fixture.Draw();
+
+        var beside = fixture.InkedPixels(bitmap, new Rect(0, 800, 96, 120));
+        switch (expected)
+        {
+            case "full": Assert.Equal(60, label.ShownFontSize); break;
+            case "fitted": Assert.InRange(label.ShownFontSize, least + 1, 59); Assert.Equal(0, beside); break;
+            default: Assert.Equal(least, label.ShownFontSize); Assert.True(beside > 0); break;
+        }
+    }
+
     [Fact]
     public void A_name_that_fits_is_drawn_whole_with_the_ellipsis_on()
     {

@@ -114,6 +114,22 @@ public sealed class IconLibraryTests : IDisposable
         { "empty", "" },
     };
 
+    [Fact]
+    public void AReloadThatCannotReadTheFileLeavesNoUserIconBehind()
+    {
+        Tree.icons.Add(Entry(Red));
+        _store.Save();
+        _store.Load();
+        Assert.Single(_store.UserIcons);
+        File.WriteAllBytes(_platform.Files.PathOf("user.dat"), "not user data"u8.ToArray());
+        _platform.Files.MoveFailure = new IOException("Read-only file system");
+
+        _store.Load();
+
+        Assert.Empty(Tree.icons);
+        Assert.Empty(_store.UserIcons);
+    }
+
     [Theory]
     [MemberData(nameof(BrokenGraphics))]
     public void AStoredPictureThatCannotBeReadShowsTheDefaultAndStaysInTheFile(string why, string graphic)

@@ -130,6 +130,29 @@ public sealed class IconPickerTests : IDisposable
         Assert.Equal(w / grid.ColumnCount, grid.CellSize.X, 2);
     }
 
+    [Fact]
+    public void AFingerBetweenTwoIconsScrollsTheGridToo()
+    {
+        using var host = StartWith(100);
+        host.OpenPicker(Manager.GamesPanel, 0);
+        host.Tap(Picker.EditButton);
+        var view = Picker.ScrollView.Transform.WorldRect;
+        var cell = Buttons(Picker).Select(b => b.Owner.Transform.WorldRect).First(r => r.YMin < view.Center.Y && r.YMax > view.Center.Y);
+        var top = Picker.ContentPanel.Transform.WorldRect.YMax;
+
+        var from = new System.Numerics.Vector2(cell.XMax, cell.Center.Y); // the seam between two cells
+        host.PointerDown(from);
+        for (var step = 1; step <= 8; step++)
+        {
+            host.Advance(TimeSpan.FromMilliseconds(16));
+            host.PointerMove(from + new System.Numerics.Vector2(0, 20 * step));
+        }
+        host.PointerUp(from + new System.Numerics.Vector2(0, 160));
+
+        Assert.True(Picker.ContentPanel.Transform.WorldRect.YMax > top + 100, "the grid did not follow the finger");
+        Assert.Empty(Manager.Dialogs);
+    }
+
     public static TheoryData<ScreenId> ListScreens => new() { ScreenId.Games, ScreenId.Categories, ScreenId.Segments };
 
     private static PanelController Open(HeadlessHost host, ScreenId screen)
@@ -296,6 +319,50 @@ public sealed class IconPickerTests : IDisposable
         Assert.Empty(Store.Userdata.icons);
         Assert.True(Picker.IsEditing);
         Assert.False(Manager.ActivityFilter.ActiveSelf);
+    }
+
+    [Fact]
+    public void AGalleryThatCannotOpenIsLoggedAndAddsNothing()
+    {
+        using var host = StartWith();
+        host.Gallery.NextError = "no file chooser on this desktop";
+        host.OpenPicker(Manager.GamesPanel, 0);
+
+        host.Tap(Picker.AddButton);
+        host.Step();
+
+        Assert.Contains("Select image from gallery failed with error. Error: no file chooser on this desktop", host.LogLines);
+        Assert.DoesNotContain(host.LogLines, l => l.StartsWith("Selected media content", StringComparison.Ordinal));
+        Assert.Empty(Store.Userdata.icons);
+        Assert.True(Picker.IsEditing);
+    }
+
+    /// <summary>The file dialog does not hold the picker: the user may leave editing, or the picker, before choosing.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APictureChosenAfterLeavingEditingShowsInTheViewingPageAndAfterClosingIsDropped(bool pickerClosed)
+    {
+        using var host = StartWith();
+        host.Gallery.NextPick = WriteFile(_dir.File("late.png"), 40, 40, Green);
+        host.Gallery.HoldNextPick = true;
+        host.OpenPicker(Manager.GamesPanel, 0);
+        host.Tap(Picker.AddButton);
+        host.PressBack();
+        if (pickerClosed) host.PressBack();
+
+        host.Gallery.AnswerHeld();
+        host.StepUntil(() => host.LogLines.Contains("Selected media content: 1") && !Manager.ActivityFilter.ActiveSelf, "the answer read");
+
+        if (pickerClosed)
+        {
+            Assert.Empty(Store.Userdata.icons);
+            return;
+        }
+        Assert.False(Picker.IsEditing);
+        Assert.Equal((false, true), (Picker.AddButton.ActiveSelf, Picker.EditButton.ActiveSelf));
+        Assert.Equal(Store.Userdata.icons[0].name, Buttons(Picker)[0].IconName);
+        Assert.Contains(Buttons(Picker), b => b.IconName == "0" && b.IsSelected);
     }
 
     [Fact]

@@ -150,6 +150,27 @@ public sealed class GameLookupTests : LeaderboardTest
         Assert.Contains("EditGameList.GamePickerCallback", host.LogLines);
     }
 
+    /// <summary>The title is what was searched: it shows whole on one or two lines, or shortened on one, never cut through its lines.</summary>
+    [Theory]
+    [InlineData("mario 64", true)]
+    [InlineData("Super Mario 64: The Definitive Edition", true)]
+    [InlineData("The Legend of an Extraordinarily Long Game Name: Deluxe Remastered Edition for Every Platform", false)]
+    public void The_title_shows_the_whole_search_when_two_lines_hold_it(string term, bool whole)
+    {
+        SeedLinkedGame(term);
+        Server.Json(FakeLeaderboard.SearchTarget(Uri.EscapeDataString(term).Replace("%20", "+")), Search(Game("z", "Zed")));
+        using var host = EditGames(Dir.Path, Server);
+        host.LookUpGame();
+        host.AwaitAnswer();
+        host.Step();
+
+        var title = OpenGamePicker!.TitleText;
+        var box = title.RectTransform.Rect;
+        var height = TextLayout.GetPreferredHeight(title, box.Width);
+        Assert.True(height <= box.Height, $"{height} high in a box {box.Height} high");
+        Assert.Equal(whole, title.Wrap || TextLayout.GetPreferredWidth(title) <= box.Width);
+    }
+
     [Theory]
     [InlineData(1, "1 game found")]
     [InlineData(0, "0 games found")]

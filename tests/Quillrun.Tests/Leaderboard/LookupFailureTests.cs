@@ -33,6 +33,7 @@ public sealed class LookupFailureTests : LeaderboardTest
         { 404, """{"status":404,"message":"The requested resource could not be found."}""", Network + "HTTP/1.1 404 Not Found" },
         { 500, "<html>oops</html>", Network + "HTTP/1.1 500 Internal Server Error" },
         { 200, """{"message":"Rate limit reached."}""", NoData + "\n\nRate limit reached." },
+        { 200, """{"message":null}""", NoData },
         { 200, """{"pagination":{}}""", NoData },
         { 200, """{"data":null}""", NoData },
         { 200, """{"data":[{"id":"x",""", BadData },

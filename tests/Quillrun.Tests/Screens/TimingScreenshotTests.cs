@@ -45,6 +45,24 @@ public sealed class TimingScreenshotTests : ScreenshotTestBase
         Shot(t.Host, $"timer-complete-pb-{width}x{height}.png");
     }
 
+    /// <summary>A marathon at hundredths, 10:23:45.67 in with a 1:02:03.45 segment, in the two windows and the compact one.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    [InlineData(360, 560)]
+    public void Timer_in_a_long_run(int width, int height)
+    {
+        (double, double, double)[] marathon = [(33600, 33600, 33012.5), (3650.2, 37250.2, 3598.75), (29500.9, 66751.1, 28800)];
+        using var t = new TimingFixture(marathon, runCount: 12, width: width, height: height, more: data => data.timerPrecision = 2);
+        t.Press();
+        t.Host.Clock.NowNanoseconds += 33702_220_000_000L - 50_000_000L;
+        t.Press();
+        t.Host.Clock.NowNanoseconds += 3723_450_000_000L - 50_000_000L;
+        t.Host.Step();
+        Assert.Equal("10:23:45.67", TimingFixture.TimerPanel.RunTimeText.Value);
+        Assert.Equal("1:02:03.45", TimingFixture.TimerPanel.SegTimeText.Value);
+        Shot(t.Host, $"timer-long-run-{width}x{height}.png");
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void Segment_editor(int width, int height)
