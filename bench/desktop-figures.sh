@@ -6,8 +6,10 @@
 #   xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" bench/desktop-figures.sh [RUNS] [DRAG_SECONDS]
 #
 # APP=path/to/Quillrun.Desktop measures a given build instead of building one; R2R=0 measures a
-# plain Release build instead of the ReadyToRun publish; SECTIONS="startup idle timing drag" (the
-# default) picks the figures. Needs xdotool.
+# plain Release build instead of the ReadyToRun publish. SECTIONS picks what runs (by default
+# "startup idle timing drag"); "stalls" alternates RUNS drags of the app and of the bare window
+# showing full-width bands (BANDS, by default 540x960 as the app's window) under the same drag, and
+# gives each one's longest unpumped stretch. Needs xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-10}
@@ -130,10 +132,11 @@ idle() {
         "bare window ticking at 60 Hz $(idle_percent "$out/bare/BareWindow" tick 0)"
 }
 
-# Holds the button on the list and moves 300 pixels up and down at 125 moves a second.
+# Holds the button on the list and moves 300 pixels up and down at 125 moves a second (in the
+# window named $2, by default the app's).
 drag_for() {
     local seconds=$1 window x y top moves=()
-    window=$(xdotool search --name '^Quillrun$' | head -1)
+    window=$(xdotool search --name "${2:-^Quillrun$}" | head -1)
     eval "$(xdotool getwindowgeometry --shell "$window")"
     x=$((X + WIDTH / 2)); top=$((Y + HEIGHT / 2 - 150))
     for ((i = 0; i < seconds * 125; i++)); do
@@ -153,7 +156,22 @@ drag() {
     echo "drag: $(grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log")"
 }
 
-# SECTIONS picks the figures to take, e.g. SECTIONS=timing for the timing screen alone.
+# The app's longest stretch without pumping in a drag, beside the bare window's showing as much.
+stalls() {
+    local bands=${BANDS:-540x960} seconds=${STALL_SECONDS:-20}
+    log "stalls, $runs x $seconds s each"
+    : >"$out/app-stall"; : >"$out/bare-stall"
+    for _ in $(seq "$runs"); do
+        start "$APP"; sleep 1; drag_for "$seconds"; stop
+        grep -o "quit after.*" "$out/data/Quillrun/Quillrun/quillrun.log" | tail -1 | tee -a "$out/app-lines" >&2
+        grep -o "at most [0-9.]*" "$out/data/Quillrun/Quillrun/quillrun.log" | tail -1 | grep -o "[0-9.]*$" >>"$out/app-stall"
+        start "$out/bare/BareWindow" bands "$bands" $((seconds + 2)); sleep 1; drag_for "$seconds" '^bare SDL3 window$'; wait "$pid" || true
+        grep -o "quit after.*" "$out/err" | tee -a "$out/bare-lines" >&2
+        grep -o "at most [0-9.]*" "$out/err" | grep -o "[0-9.]*$" >>"$out/bare-stall"
+    done
+    echo "longest unpumped stretch in a ${seconds} s drag, ms: app $(spread <"$out/app-stall"), bare window showing $bands in bands $(spread <"$out/bare-stall")"
+}
+
 build
 seed
 for section in ${SECTIONS:-startup idle timing drag}; do "$section"; done

@@ -41,7 +41,25 @@ internal readonly record struct DrawItem(
         && Equals(Clip, other.Clip) && Device == other.Device;
 }
 
-/// <summary>A RectMask's clip: its rectangle in its own frame, under the masks of its ancestors.</summary>
-/// <param name="Device">Device pixels inside this clip and every outer one: exactly them when <paramref name="Upright"/>, else a bound.</param>
-/// <param name="Upright">This clip and every outer one are unturned rectangles.</param>
-internal sealed record ClipNode(ClipNode? Parent, SKMatrix Matrix, SKRect Rect, SKRectI Device, bool Upright);
+/// <summary>
+/// A RectMask's clip: its rectangle in its own frame, under the masks of its ancestors. Compared by
+/// value; the renderer sets one again only once no prepared list it diffs against holds it.
+/// </summary>
+internal sealed record ClipNode
+{
+    public ClipNode? Parent { get; private set; }
+    public SKMatrix Matrix { get; private set; }
+    public SKRect Rect { get; private set; }
+
+    /// <summary>Device pixels inside this clip and every outer one: exactly them when <see cref="Upright"/>, else a bound.</summary>
+    public SKRectI Device { get; private set; }
+
+    /// <summary>This clip and every outer one are unturned rectangles.</summary>
+    public bool Upright { get; private set; }
+
+    public ClipNode Set(ClipNode? parent, SKMatrix matrix, SKRect rect, SKRectI device, bool upright)
+    {
+        (Parent, Matrix, Rect, Device, Upright) = (parent, matrix, rect, device, upright);
+        return this;
+    }
+}

@@ -176,7 +176,12 @@ public sealed class SceneRenderer : IDisposable
     /// An unturned mask clips to its rectangle rounded to whole pixels, as Skia rounds a clip without
     /// antialiasing; a turned one to somewhere inside its bounds.
     /// </summary>
-    /// <remarks>The mask keeps its clip across frames while it stays the same, so a steady frame makes none.</remarks>
+    /// <remarks>
+    /// The mask keeps its clip across frames while it stays the same, so a steady frame makes none;
+    /// a moving one (rows of a scrolling list) takes the one from the frame before last, which the
+    /// last prepared list no longer holds, so a drag makes no garbage. Only the renderer that set
+    /// them reuses them: another's last list (a one-off full render) may still hold them.
+    /// </remarks>
     private ClipNode MaskClip(RectMask mask, ClipNode? outer, SKMatrix matrix, SKRect bounds)
     {
         var upright = (outer?.Upright ?? true) && IsUpright(matrix);
@@ -186,7 +191,10 @@ public sealed class SceneRenderer : IDisposable
         var device = SKRectI.Intersect(outer?.Device ?? _canvasRect, own);
         if (mask.LastClip is { } last && ReferenceEquals(last.Parent, outer) && last.Matrix == matrix && last.Rect == bounds
             && last.Device == device && last.Upright == upright) return last;
-        return mask.LastClip = new ClipNode(outer, matrix, bounds, device, upright);
+        var mine = ReferenceEquals(mask.ClipOwner, this);
+        var node = mine ? mask.SpareClip ?? new ClipNode() : new ClipNode();
+        (mask.SpareClip, mask.ClipOwner) = (mine ? mask.LastClip : null, this);
+        return mask.LastClip = node.Set(outer, matrix, bounds, device, upright);
     }
 
     private static int RoundHalfUp(float value) => (int)MathF.Floor(value + 0.5f);

@@ -12,6 +12,11 @@ public sealed class RectMask : Component
     /// <summary>The clip the renderer made for this mask last frame; taken again while nothing about it changed.</summary>
     internal ClipNode? LastClip;
 
+    /// <summary>The clip before it, free to be set again by <see cref="ClipOwner"/>, the renderer that made both.</summary>
+    internal ClipNode? SpareClip;
+
+    internal object? ClipOwner;
+
     /// <summary>
     /// True when <paramref name="worldPoint"/> (root layout units) lies inside the rectangle of every
     /// active object with a RectMask among <paramref name="obj"/> and its ancestors.

@@ -131,6 +131,24 @@ public class PartialRenderTests
         }
     }
 
+    [Fact]
+    public void Masks_that_change_frame_after_frame_keep_the_canvas_equal_to_a_full_render()
+    {
+        using var screen = new Screen();
+        foreach (var row in screen.Rows) row.AddComponent<RectMask>();
+        screen.Update();
+
+        for (var frame = 0; frame < 8; frame++)
+        {
+            // Scrolling moves the rows' masks with what they hold; raising the viewport's lower edge
+            // changes its clip alone, nothing under it moves.
+            if (frame % 2 == 0) screen.Content.Transform.AnchoredPosition += new Vector2(0, 35);
+            else screen.Viewport.Transform.OffsetMin += new Vector2(0, 40);
+            screen.Update();
+            screen.AssertKeptEqualsFullRender($"frame {frame}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Changes))]
     public void Redrawing_only_the_reported_areas_gives_the_pixels_of_a_full_render(string change)
