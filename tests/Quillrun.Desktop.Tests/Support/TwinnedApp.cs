@@ -136,12 +136,14 @@ public sealed class TwinnedApp : IDisposable
         var twinPath = Path.Combine(_artefacts, name + ".twin.png");
         Twin.Screenshot(twinPath);
         using var twin = SKBitmap.Decode(twinPath);
-        // A busy machine can leave the real window a frame or two behind: look again before calling it different.
-        for (var attempt = 1; ; attempt++)
+        // A busy machine can leave the real window behind (a picture still being read off the loop, a closing
+        // dialog over it): look again for a while before calling it different.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
         {
             using var real = X11.Screenshot(Window, realPath);
             var difference = Difference(real, twin);
-            if (sameBelow is not { } limit || difference < limit || attempt == 10) return difference;
+            if (sameBelow is not { } limit || difference < limit || DateTime.UtcNow > until) return difference;
             Thread.Sleep(300);
         }
     }
