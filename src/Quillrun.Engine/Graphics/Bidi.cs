@@ -17,8 +17,6 @@ internal static unsafe class Bidi
     private static nint _bidi;
     private static int[] _map = new int[64];
 
-    public static bool Available => Icu is not null;
-
     /// <summary>
     /// The embedding level of each UTF-16 unit of <paramref name="text"/> (odd is right to left) and,
     /// for each unit, whether its paragraph (lines end at '\n') runs right to left. False when the
@@ -67,13 +65,6 @@ internal static unsafe class Bidi
         return map;
     }
 
-    /// <summary>Whether the text's first strong character is right to left.</summary>
-    public static bool StartsRightToLeft(string text)
-    {
-        if (Icu is not { } icu || !MayHoldRightToLeft(text)) return false;
-        fixed (char* chars = text) return icu.GetBaseDirection(chars, text.Length) == 1;
-    }
-
     /// <summary>Only Hebrew, Arabic and their neighbours (and the explicit marks) can turn a text around.</summary>
     private static bool MayHoldRightToLeft(string text)
     {
@@ -93,7 +84,6 @@ internal static unsafe class Bidi
         public delegate* unmanaged<nint, int*, byte*> GetLevels;
         public delegate* unmanaged<nint, int, int*, int*, byte*, int*, int> GetParagraph;
         public delegate* unmanaged<byte*, int, int*, void> ReorderVisual;
-        public delegate* unmanaged<char*, int, int> GetBaseDirection;
 
         public nint Open()
         {
@@ -118,7 +108,6 @@ internal static unsafe class Bidi
                             GetLevels = (delegate* unmanaged<nint, int*, byte*>)Export(library, "ubidi_getLevels" + suffix),
                             GetParagraph = (delegate* unmanaged<nint, int, int*, int*, byte*, int*, int>)Export(library, "ubidi_getParagraph" + suffix),
                             ReorderVisual = (delegate* unmanaged<byte*, int, int*, void>)Export(library, "ubidi_reorderVisual" + suffix),
-                            GetBaseDirection = (delegate* unmanaged<char*, int, int>)Export(library, "ubidi_getBaseDirection" + suffix),
                         };
                 }
             }

@@ -31,7 +31,7 @@ internal sealed class ShapedText
         Width = 0;
     }
 
-    public void Add(ushort glyph, int cluster, float advance, float offsetX, float offsetY, FontFace face, byte level = 0, bool rtlParagraph = false)
+    public void Add(ushort glyph, int cluster, float advance, float offsetX, float offsetY, FontFace face, byte level, bool rtlParagraph)
     {
         if (Count == Glyphs.Length) Grow();
         var i = Count++;
