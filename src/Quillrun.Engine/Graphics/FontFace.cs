@@ -16,6 +16,9 @@ internal sealed class FontFace
     private readonly bool _fakeBold;
 
     public SKTypeface Typeface { get; }
+
+    /// <summary>The typeface's family name, read once: Skia makes a new string each time it is asked.</summary>
+    public string Family { get; }
     public int UnitsPerEm { get; }
     public ushort SpaceGlyph { get; }
 
@@ -31,6 +34,7 @@ internal sealed class FontFace
     public FontFace(SKTypeface typeface, FontStyle wanted)
     {
         Typeface = typeface;
+        Family = typeface.FamilyName;
         using var stream = typeface.OpenStream(out var ttcIndex);
         using var blob = stream.ToHarfBuzzBlob();
         using var face = new Face(blob, ttcIndex);

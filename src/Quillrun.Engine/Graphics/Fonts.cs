@@ -14,6 +14,7 @@ internal static class Fonts
     private static readonly Dictionary<(int codepoint, FontStyle style), FontFace?> FallbackByChar = new();
     private static readonly Dictionary<(string family, int weight, int slant, FontStyle style), FontFace> FaceByKey = new();
     private static SKTypeface? _emoji;
+    private static string? _emojiFamily;
     private static bool _emojiLooked;
 
     public static FontFace For(FontStyle style) => Primary[(int)style & 3] ??= Load(style);
@@ -39,18 +40,21 @@ internal static class Fonts
         return false;
     }
 
-    public static bool IsEmoji(FontFace face) => Emoji(FontStyle.Normal) is not null && face.Typeface.FamilyName == _emoji!.FamilyName;
+    /// <summary>Asked for every space the shaper meets, so it compares names read once.</summary>
+    public static bool IsEmoji(FontFace face) => EmojiFamily() is { } family && face.Family == family;
 
     /// <summary>fontconfig's generic "emoji" family, when it names a face that is installed.</summary>
-    private static FontFace? Emoji(FontStyle style)
+    private static FontFace? Emoji(FontStyle style) => EmojiFamily() is null ? null : Intern(_emoji!, style);
+
+    private static string? EmojiFamily()
     {
         if (!_emojiLooked)
         {
             _emojiLooked = true;
             var typeface = SKFontManager.Default.MatchFamily("emoji");
-            if (typeface is not null && typeface.FamilyName != For(FontStyle.Normal).Typeface.FamilyName) _emoji = typeface;
+            if (typeface is not null && typeface.FamilyName != For(FontStyle.Normal).Family) (_emoji, _emojiFamily) = (typeface, typeface.FamilyName);
         }
-        return _emoji is null ? null : Intern(_emoji, style);
+        return _emojiFamily;
     }
 
     /// <summary>The face that draws <paramref name="codepoint"/>: the main face when it can, else a fallback.</summary>
