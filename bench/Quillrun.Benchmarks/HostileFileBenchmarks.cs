@@ -36,7 +36,7 @@ public class HostileFileBenchmarks
                 w.WriteBinaryArray(w.Written.Length, 1, GameList.ElementType);
                 w.WriteNull();
             }),
-            _ => SharedSegment(4_000_000),
+            _ => CraftedFiles.SharedSegment(4_000_000),
         };
         _storage.WriteAllBytes("user.dat", bytes);
         Console.WriteLine($"// {File}: {bytes.Length} bytes");
@@ -61,51 +61,9 @@ public class HostileFileBenchmarks
     }
 
     /// <summary>A root with a language text, then records nothing refers to until the file is 250 MB long.</summary>
-    private static byte[] Filled(Action<NrbfWriter> record)
+    private static byte[] Filled(Action<NrbfWriter> record) => CraftedFiles.Root(("language", NrbfType.String), w =>
     {
-        var w = Begin(("language", NrbfType.String));
         w.WriteObjectString(3, "x");
         while (w.Written.Length < Length) record(w);
-        w.WriteMessageEnd();
-        return w.Written.ToArray();
-    }
-
-    private static byte[] SharedSegment(int slots)
-    {
-        var w = Begin(("games", GameList.MemberType));
-        w.WriteMemberReference(3);
-        w.WriteClassWithMembersAndTypes(3, GameList.Class);
-        w.WriteMemberReference(4);
-        w.WriteInt32(1);
-        w.WriteInt32(0);
-        w.WriteBinaryArray(4, 1, GameList.ElementType);
-        w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
-        w.WriteMemberReference(6);
-        w.WriteClassWithMembersAndTypes(6, CategoryList.Class);
-        w.WriteMemberReference(7);
-        w.WriteInt32(1);
-        w.WriteInt32(0);
-        w.WriteBinaryArray(7, 1, CategoryList.ElementType);
-        w.WriteClassWithMembersAndTypes(8, NrbfClass.User(nameof(UserDataCategory), LibraryId, ("segments", SegmentList.MemberType)));
-        w.WriteMemberReference(9);
-        w.WriteClassWithMembersAndTypes(9, SegmentList.Class);
-        w.WriteMemberReference(10);
-        w.WriteInt32(slots);
-        w.WriteInt32(0);
-        w.WriteBinaryArray(10, slots, SegmentList.ElementType);
-        w.WriteClassWithMembersAndTypes(11, NrbfClass.User(nameof(UserDataSegment), LibraryId, ("name", NrbfType.String)));
-        w.WriteObjectString(12, "shared");
-        for (var i = 1; i < slots; i++) w.WriteMemberReference(11);
-        w.WriteMessageEnd();
-        return w.Written.ToArray();
-    }
-
-    private static NrbfWriter Begin((string, NrbfType) member)
-    {
-        var w = new NrbfWriter(Length + 1024);
-        w.WriteHeader(1);
-        w.WriteLibrary(LibraryId, Library);
-        w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, member));
-        return w;
-    }
+    });
 }

@@ -123,15 +123,7 @@ internal sealed unsafe class SdlHost : IDisposable
             _asleep = 0;
             return;
         }
-        SDL_Event e;
-        _step = "idle";
-        BeforePump();
-        var got = due == long.MaxValue ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
-        _lastPumpNs = Now;
-        _asleep = 0;
-        Desktop.Pumped(_lastPumpNs);
-        _step = "events";
-        if (got) Handle(e);
+        WaitForEvent("idle", due == long.MaxValue ? -1 : (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
     }
 
     /// <summary>Called by the dispatcher on any thread after a post.</summary>
@@ -200,20 +192,25 @@ internal sealed unsafe class SdlHost : IDisposable
     /// <summary>Handles every event as it arrives until <paramref name="deadline"/>, then whatever is left.</summary>
     private void WaitUntil(long deadline)
     {
-        SDL_Event e;
         for (var left = deadline - Now; left > 0 && !_quit; left = deadline - Now)
-        {
-            var ms = (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000);
-            _step = "waiting";
-            BeforePump();
-            var got = SDL_WaitEventTimeout(&e, ms);
-            _lastPumpNs = Now;
-            Desktop.Pumped(_lastPumpNs);
-            _step = "events";
-            if (got) Handle(e);
-        }
+            WaitForEvent("waiting", (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000));
         Pump();
+        SDL_Event e;
         while (!_quit && SDL_PollEvent(&e)) Handle(e);
+    }
+
+    /// <summary>Waits up to <paramref name="ms"/> (-1: until one comes) for an event and handles it.</summary>
+    private void WaitForEvent(string step, int ms)
+    {
+        SDL_Event e;
+        _step = step;
+        BeforePump();
+        var got = ms < 0 ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, ms);
+        Pumped();
+        // Awake: work posted from here on is seen by the loop without a wake-up event.
+        _asleep = 0;
+        _step = "events";
+        if (got) Handle(e);
     }
 
     /// <summary>Draws what changed and shows it, pumping input between slices of the work so that it is stamped on arrival.</summary>
@@ -306,6 +303,12 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         BeforePump();
         SDL_PumpEvents();
+        Pumped();
+    }
+
+    /// <summary>Notes the end of a pump: blind stretches are measured from it and global key presses stamped against it.</summary>
+    private void Pumped()
+    {
         _lastPumpNs = Now;
         Desktop.Pumped(_lastPumpNs);
     }

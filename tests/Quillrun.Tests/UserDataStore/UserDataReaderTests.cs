@@ -1,4 +1,5 @@
 using System.Text;
+using static Quillrun.Tests.UserDataStore.CraftedFiles;
 using static Quillrun.UserDataSchema;
 
 namespace Quillrun.Tests.UserDataStore;
@@ -63,28 +64,7 @@ public class UserDataReaderTests
     /// <summary>Files that make the decoder or the tree far larger than their bytes, each of about 100,000 units of work.</summary>
     public static TheoryData<string, byte[]> CostlyFiles => new()
     {
-        { "one segment referred to from 100,000 slots", Games(size: 1, length: 1, w =>
-        {
-            w.WriteMemberReference(5);
-            w.WriteClassWithMembersAndTypes(5, NrbfClass.User(nameof(UserDataGame), LibraryId, ("categories", CategoryList.MemberType)));
-            w.WriteMemberReference(6);
-            w.WriteClassWithMembersAndTypes(6, CategoryList.Class);
-            w.WriteMemberReference(7);
-            w.WriteInt32(1);
-            w.WriteInt32(0);
-            w.WriteBinaryArray(7, 1, CategoryList.ElementType);
-            w.WriteMemberReference(8);
-            w.WriteClassWithMembersAndTypes(8, NrbfClass.User(nameof(UserDataCategory), LibraryId, ("segments", SegmentList.MemberType)));
-            w.WriteMemberReference(9);
-            w.WriteClassWithMembersAndTypes(9, SegmentList.Class);
-            w.WriteMemberReference(10);
-            w.WriteInt32(100_000);
-            w.WriteInt32(0);
-            w.WriteBinaryArray(10, 100_000, SegmentList.ElementType);
-            w.WriteClassWithMembersAndTypes(11, NrbfClass.User(nameof(UserDataSegment), LibraryId, ("name", NrbfType.String)));
-            w.WriteObjectString(12, "shared");
-            for (var i = 1; i < 100_000; i++) w.WriteMemberReference(11);
-        }) },
+        { "one segment referred to from 100,000 slots", SharedSegment(100_000) },
         { "100,000 one-character texts nothing refers to", Root(("language", NrbfType.String), w =>
         {
             w.WriteObjectString(3, "x");
@@ -183,45 +163,11 @@ public class UserDataReaderTests
         return twin;
     }
 
-    private static byte[] Craft(Action<NrbfWriter> records)
-    {
-        var w = new NrbfWriter();
-        w.WriteHeader(1);
-        w.WriteLibrary(LibraryId, Library);
-        records(w);
-        w.WriteMessageEnd();
-        return w.Written.ToArray();
-    }
-
-    /// <summary>A root of one member, followed by the member's value.</summary>
-    private static byte[] Root((string, NrbfType) member, Action<NrbfWriter> value) => Craft(w =>
-    {
-        w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, member));
-        value(w);
-    });
-
-    /// <summary>A root whose games list has the given size and an array of the given length.</summary>
-    private static byte[] Games(int size, int length, Action<NrbfWriter> items) => Root(("games", GameList.MemberType), w =>
-    {
-        w.WriteMemberReference(3);
-        WriteList(w, size, length, items);
-    });
-
-    private static void WriteList(NrbfWriter w, int size, int length, Action<NrbfWriter> items)
-    {
-        w.WriteClassWithMembersAndTypes(3, GameList.Class);
-        w.WriteMemberReference(4);
-        w.WriteInt32(size);
-        w.WriteInt32(0);
-        w.WriteBinaryArray(4, length, GameList.ElementType);
-        items(w);
-    }
-
     private static byte[] SharedList() => Craft(w =>
     {
         w.WriteClassWithMembersAndTypes(1, NrbfClass.User(nameof(UserData), LibraryId, ("games", GameList.MemberType), ("icons", GameList.MemberType)));
         w.WriteMemberReference(3);
         w.WriteMemberReference(3);
-        WriteList(w, 0, 0, _ => { });
+        WriteList(w, GameList, 3, 0, 0, _ => { });
     });
 }
