@@ -98,9 +98,12 @@ public class EndToEndTests
             app.WaitUntil(() => UserDataController.Instance!.UserIcons.Count == 1 && !Manager.ActivityFilter.ActiveSelf, "the new icon");
             AssertShows(app, "icon-added");
             var icon = Records.icons[0].name;
+            // A busy machine can leave the real window behind the copy after a rebuild: catch up before each next tap.
             app.Tap(picker.DoneEditButton);
+            app.Shot("icon-viewing", sameBelow: SameScreen);
             app.Tap(IconButtonOf(app, picker, icon));
             Assert.False(picker.IsShowing);
+            app.Shot("icon-chosen", sameBelow: SameScreen);
             app.Tap(segs.FooterPanel.FindChild("SaveButton")!);
             AssertShows(app, "icon-saved");
 
