@@ -261,9 +261,5 @@ public sealed partial class TimingPanel
     }
 
     /// <summary>An element's rectangle on the root canvas: left, bottom, width, height.</summary>
-    public static Rect GetScreenCoordinates(SceneObject element)
-    {
-        var corners = element.Transform.GetWorldCorners();
-        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
-    }
+    public static Rect GetScreenCoordinates(SceneObject element) => element.Transform.WorldRect;
 }
