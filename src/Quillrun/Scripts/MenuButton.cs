@@ -32,13 +32,11 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     private const float LabelShare = 0.55f;
 
     private bool _isBaseButton;
-    private bool _isVisible;
     private float _labelSize;
     private bool _isSelected;
     private TimingPanel _timingPanel = null!;
 
     public bool IsSelected => _isSelected;
-    public bool IsVisible => _isVisible;
     public bool IsBaseButton => _isBaseButton;
 
     public void Init(ButtonAction action, TimingPanel timingPanel, bool isBaseButton)
@@ -77,7 +75,7 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
         {
             Owner.SetActive(false);
         }
-        _isVisible = _isSelected = false;
+        _isSelected = false;
     }
 
     public void SetSelected(bool isSelected)
@@ -91,7 +89,6 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     {
         LabelText.Owner.SetActive(true);
         SetSelected(true);
-        _isVisible = true;
     }
 
     /// <summary>Shows the button <paramref name="height"/> high with its lower edge <paramref name="yPos"/> above the panel's.</summary>
@@ -99,21 +96,12 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     {
         Owner.SetActive(true);
         SetSelected(false);
-        _isVisible = true;
         var t = RectTransform;
         t.AnchorMin = new(t.AnchorMin.X, 0);
         t.AnchorMax = new(t.AnchorMax.X, 0);
         t.OffsetMin = new(t.OffsetMin.X, yPos);
         t.OffsetMax = new(t.OffsetMax.X, yPos + height);
         LabelText.FontSize = MathF.Min(_labelSize, height * LabelShare);
-    }
-
-    public void Show()
-    {
-        if (_isBaseButton) LabelText.Owner.SetActive(true);
-        else Owner.SetActive(true);
-        SetSelected(_isBaseButton);
-        _isVisible = true;
     }
 
     public void OnPointerDown(PointerEventData eventData) => _timingPanel.OnPointerDownMenuButton(this, eventData.PressTimestampNs);

@@ -139,13 +139,6 @@ public sealed partial class TimingPanel
         if (_curMenuState != MenuState.Ready) MenuHintText.Owner.SetActive(shown);
     }
 
-    public void CancelMenu()
-    {
-        StopCoroutine(_buttonWaitTask);
-        if (_buttonList.Any(b => b.IsSelected)) return;
-        HideAllButtons();
-    }
-
     /// <summary>The press, stamped with the moment it went down.</summary>
     public void OnPointerDownMenuButton(MenuButton button, long pressTimestampNs)
     {
