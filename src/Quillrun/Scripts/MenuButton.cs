@@ -2,28 +2,22 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
+/// <summary>A menu button's background and label colours, selected and not.</summary>
+public readonly record struct MenuButtonColours(Color SelectedBack, Color DeselectedBack, Color SelectedText, Color DeselectedText);
+
 /// <summary>
 /// One action of the timer's menu. The first button of a menu is the touch area itself and is only
 /// ever made transparent; the others stand hidden until the menu opens.
 /// </summary>
 public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler
 {
-    public Color SelectedBackColor = new(1, 1, 1, 1);
-    public Color DeselectedBackColor = new(0.5f, 0.5f, 0.5f, 1);
-    public Color SelectedTextColor = new(0, 0, 0, 1);
-    public Color DeselectedTextColor = new(1, 1, 1, 1);
-    public Color ResetDeselectedBackColor;
-    public Color ResetSelectedBackColor;
+    /// <summary>A band of the opened column, the Reset band, and the touch area, which lies under the timer's figures that must stay readable while it is lit.</summary>
+    public MenuButtonColours BandColours, ResetColours, TouchAreaColours;
     public Text LabelText = null!;
     public ButtonAction ButtonAction;
 
     /// <summary>The button's background; the pointer hits it.</summary>
     public Image BackImage = null!;
-
-    /// <summary>The touch area's own colours: it lies under the timer's figures, which must stay readable while it is lit.</summary>
-    public Color BaseSelectedBackColor;
-    public Color BaseDeselectedBackColor;
-    public Color BaseSelectedTextColor;
 
     /// <summary>The touch area shows its label in a strip this high along its lower edge, clear of the timer's figures.</summary>
     public float BaseLabelHeight;
@@ -35,6 +29,7 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     private float _labelSize;
     private bool _isSelected;
     private TimingPanel _timingPanel = null!;
+    private MenuButtonColours _colours;
 
     public bool IsSelected => _isSelected;
     public bool IsBaseButton => _isBaseButton;
@@ -52,15 +47,8 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
             var label = LabelText.RectTransform;
             label.AnchorMax = new(label.AnchorMax.X, 0);
             label.OffsetMax = new(label.OffsetMax.X, BaseLabelHeight);
-            SelectedBackColor = BaseSelectedBackColor;
-            DeselectedBackColor = BaseDeselectedBackColor;
-            SelectedTextColor = BaseSelectedTextColor;
         }
-        if (action == ButtonAction.Reset)
-        {
-            SelectedBackColor = ResetSelectedBackColor;
-            DeselectedBackColor = ResetDeselectedBackColor;
-        }
+        _colours = action == ButtonAction.Reset ? ResetColours : isBaseButton ? TouchAreaColours : BandColours;
         Hide();
     }
 
@@ -81,8 +69,8 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     public void SetSelected(bool isSelected)
     {
         _isSelected = isSelected;
-        BackImage.Color = isSelected ? SelectedBackColor : DeselectedBackColor;
-        LabelText.Color = isSelected ? SelectedTextColor : DeselectedTextColor;
+        BackImage.Color = isSelected ? _colours.SelectedBack : _colours.DeselectedBack;
+        LabelText.Color = isSelected ? _colours.SelectedText : _colours.DeselectedText;
     }
 
     public void ShowBaseButton()
