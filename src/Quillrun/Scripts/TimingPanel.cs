@@ -189,8 +189,7 @@ public sealed partial class TimingPanel : Behaviour
 
     public void SaveRun()
     {
-        _segPanelController.SaveAnyRecords();
-        _segPanelController.ResetTimer();
+        _segPanelController.OnSaveRun();
         SetMenuState(MenuState.Ready);
     }
 
