@@ -168,15 +168,9 @@ public static class TimingPanelLayout
         var label = Ui.Stretched(obj, "LabelText", Theme.Margin, 0, Theme.Margin, 0);
         button.LabelText = Ui.AddText(label, 72, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
         button.BaseLabelHeight = HintHeight;
-        button.SelectedBackColor = Theme.Accent;
-        button.SelectedTextColor = Theme.Background;
-        button.DeselectedBackColor = Theme.MenuBand;
-        button.DeselectedTextColor = Theme.PrimaryText;
-        button.BaseSelectedBackColor = Theme.CurrentRow;
-        button.BaseDeselectedBackColor = Theme.Panel;
-        button.BaseSelectedTextColor = Theme.Accent;
-        button.ResetSelectedBackColor = Theme.Slow;
-        button.ResetDeselectedBackColor = Theme.ResetBand;
+        button.BandColours = new(Theme.Accent, Theme.MenuBand, Theme.Background, Theme.PrimaryText);
+        button.ResetColours = button.BandColours with { SelectedBack = Theme.Slow, DeselectedBack = Theme.ResetBand };
+        button.TouchAreaColours = new(Theme.CurrentRow, Theme.Panel, Theme.Accent, Theme.PrimaryText);
         return button;
     }
 }

@@ -2,28 +2,22 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
+/// <summary>A menu button's background and label colours, selected and not.</summary>
+public readonly record struct MenuButtonColours(Color SelectedBack, Color DeselectedBack, Color SelectedText, Color DeselectedText);
+
 /// <summary>
 /// One action of the timer's menu. The first button of a menu is the touch area itself and is only
 /// ever made transparent; the others stand hidden until the menu opens.
 /// </summary>
 public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHandler, IPointerExitHandler, IPointerUpHandler
 {
-    public Color SelectedBackColor = new(1, 1, 1, 1);
-    public Color DeselectedBackColor = new(0.5f, 0.5f, 0.5f, 1);
-    public Color SelectedTextColor = new(0, 0, 0, 1);
-    public Color DeselectedTextColor = new(1, 1, 1, 1);
-    public Color ResetDeselectedBackColor;
-    public Color ResetSelectedBackColor;
+    /// <summary>A band of the opened column, the Reset band, and the touch area, which lies under the timer's figures that must stay readable while it is lit.</summary>
+    public MenuButtonColours BandColours, ResetColours, TouchAreaColours;
     public Text LabelText = null!;
     public ButtonAction ButtonAction;
 
     /// <summary>The button's background; the pointer hits it.</summary>
     public Image BackImage = null!;
-
-    /// <summary>The touch area's own colours: it lies under the timer's figures, which must stay readable while it is lit.</summary>
-    public Color BaseSelectedBackColor;
-    public Color BaseDeselectedBackColor;
-    public Color BaseSelectedTextColor;
 
     /// <summary>The touch area shows its label in a strip this high along its lower edge, clear of the timer's figures.</summary>
     public float BaseLabelHeight;
@@ -32,13 +26,12 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     private const float LabelShare = 0.55f;
 
     private bool _isBaseButton;
-    private bool _isVisible;
     private float _labelSize;
     private bool _isSelected;
     private TimingPanel _timingPanel = null!;
+    private MenuButtonColours _colours;
 
     public bool IsSelected => _isSelected;
-    public bool IsVisible => _isVisible;
     public bool IsBaseButton => _isBaseButton;
 
     public void Init(ButtonAction action, TimingPanel timingPanel, bool isBaseButton)
@@ -54,15 +47,8 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
             var label = LabelText.RectTransform;
             label.AnchorMax = new(label.AnchorMax.X, 0);
             label.OffsetMax = new(label.OffsetMax.X, BaseLabelHeight);
-            SelectedBackColor = BaseSelectedBackColor;
-            DeselectedBackColor = BaseDeselectedBackColor;
-            SelectedTextColor = BaseSelectedTextColor;
         }
-        if (action == ButtonAction.Reset)
-        {
-            SelectedBackColor = ResetSelectedBackColor;
-            DeselectedBackColor = ResetDeselectedBackColor;
-        }
+        _colours = action == ButtonAction.Reset ? ResetColours : isBaseButton ? TouchAreaColours : BandColours;
         Hide();
     }
 
@@ -77,21 +63,20 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
         {
             Owner.SetActive(false);
         }
-        _isVisible = _isSelected = false;
+        _isSelected = false;
     }
 
     public void SetSelected(bool isSelected)
     {
         _isSelected = isSelected;
-        BackImage.Color = isSelected ? SelectedBackColor : DeselectedBackColor;
-        LabelText.Color = isSelected ? SelectedTextColor : DeselectedTextColor;
+        BackImage.Color = isSelected ? _colours.SelectedBack : _colours.DeselectedBack;
+        LabelText.Color = isSelected ? _colours.SelectedText : _colours.DeselectedText;
     }
 
     public void ShowBaseButton()
     {
         LabelText.Owner.SetActive(true);
         SetSelected(true);
-        _isVisible = true;
     }
 
     /// <summary>Shows the button <paramref name="height"/> high with its lower edge <paramref name="yPos"/> above the panel's.</summary>
@@ -99,21 +84,12 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     {
         Owner.SetActive(true);
         SetSelected(false);
-        _isVisible = true;
         var t = RectTransform;
         t.AnchorMin = new(t.AnchorMin.X, 0);
         t.AnchorMax = new(t.AnchorMax.X, 0);
         t.OffsetMin = new(t.OffsetMin.X, yPos);
         t.OffsetMax = new(t.OffsetMax.X, yPos + height);
         LabelText.FontSize = MathF.Min(_labelSize, height * LabelShare);
-    }
-
-    public void Show()
-    {
-        if (_isBaseButton) LabelText.Owner.SetActive(true);
-        else Owner.SetActive(true);
-        SetSelected(_isBaseButton);
-        _isVisible = true;
     }
 
     public void OnPointerDown(PointerEventData eventData) => _timingPanel.OnPointerDownMenuButton(this, eventData.PressTimestampNs);

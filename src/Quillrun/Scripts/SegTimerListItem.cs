@@ -83,9 +83,9 @@ public sealed class SegTimerListItem : Behaviour
     {
         _thisSegTime = segTime;
         _thisSplitTime = splitTime;
-        SplitTimeText.Value = Time(splitTime, false);
-        if (segTime == 0) SplitTimeText.Value = "-";
-        else if (_pbSplitTime != 0) ShowDifference(prevSplitDelta);
+        // A skipped segment shows a dash in place of its split.
+        SplitTimeText.Value = segTime == 0 ? "-" : Time(splitTime, false);
+        if (segTime != 0 && _pbSplitTime != 0) ShowDifference(prevSplitDelta);
         FitColumns();
     }
 

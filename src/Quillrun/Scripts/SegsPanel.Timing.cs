@@ -197,8 +197,7 @@ public sealed partial class SegsPanel
         switch (buttonIndex)
         {
             case 0:
-                SaveAnyRecords();
-                ResetTimer();
+                OnSaveRun();
                 break;
             case 1:
                 ResetTimer();

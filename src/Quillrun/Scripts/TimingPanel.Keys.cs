@@ -52,7 +52,7 @@ public sealed partial class TimingPanel
     {
         foreach (var key in Player.Events.KeyEvents)
         {
-            if (Manager.Dialogs.Count > 0 || Manager.IconPicker.IsShowing || Manager.ActivityFilter.ActiveSelf) return;
+            if (Manager.IsListCovered) return;
             if (key.Repeat) continue;
             if (key.Key == Key.Space)
             {

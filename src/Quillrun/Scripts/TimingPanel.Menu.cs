@@ -139,13 +139,6 @@ public sealed partial class TimingPanel
         if (_curMenuState != MenuState.Ready) MenuHintText.Owner.SetActive(shown);
     }
 
-    public void CancelMenu()
-    {
-        StopCoroutine(_buttonWaitTask);
-        if (_buttonList.Any(b => b.IsSelected)) return;
-        HideAllButtons();
-    }
-
     /// <summary>The press, stamped with the moment it went down.</summary>
     public void OnPointerDownMenuButton(MenuButton button, long pressTimestampNs)
     {
@@ -261,9 +254,5 @@ public sealed partial class TimingPanel
     }
 
     /// <summary>An element's rectangle on the root canvas: left, bottom, width, height.</summary>
-    public static Rect GetScreenCoordinates(SceneObject element)
-    {
-        var corners = element.Transform.GetWorldCorners();
-        return new Rect(corners[0].X, corners[0].Y, corners[2].X - corners[0].X, corners[2].Y - corners[0].Y);
-    }
+    public static Rect GetScreenCoordinates(SceneObject element) => element.Transform.WorldRect;
 }

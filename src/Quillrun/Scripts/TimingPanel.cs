@@ -32,12 +32,12 @@ public sealed partial class TimingPanel : Behaviour
     public Text PBDeltaTimeText = null!;
 
     private SegsPanel _segPanelController = null!;
-    private List<MenuButton> _buttonList = new();
+    private readonly List<MenuButton> _buttonList = new();
     private UserDataCategory _userDataCategory = null!;
     private double _curSegPBSplitTime;
     private int _curSegmentIndex;
     private Engine.Stopwatch _stopwatch = null!;
-    private List<double> _timingSegs = new();
+    private readonly List<double> _timingSegs = new();
     private Engine.Stopwatch _buttonStopWatch = null!;
     private Coroutine? _buttonWaitTask;
     private readonly int _buttonTimeoutMS = 300;
@@ -68,8 +68,6 @@ public sealed partial class TimingPanel : Behaviour
 
     protected override void Awake()
     {
-        _buttonList = new List<MenuButton>();
-        _timingSegs = new List<double>();
         _stopwatch = new Engine.Stopwatch(Player.Clock);
         _buttonStopWatch = new Engine.Stopwatch(Player.Clock);
         _segPanelController = Owner.Parent!.GetComponent<SegsPanel>()!;
@@ -189,8 +187,7 @@ public sealed partial class TimingPanel : Behaviour
 
     public void SaveRun()
     {
-        _segPanelController.SaveAnyRecords();
-        _segPanelController.ResetTimer();
+        _segPanelController.OnSaveRun();
         SetMenuState(MenuState.Ready);
     }
 
