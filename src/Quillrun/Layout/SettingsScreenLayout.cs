@@ -61,7 +61,7 @@ public static class SettingsScreenLayout
     internal static SceneObject Section(SceneObject content, string key)
     {
         var obj = Ui.Child(content, key);
-        Height(obj, SectionHeight);
+        Ui.FixedHeight(obj, SectionHeight);
         var label = Ui.Stretched(obj, "LabelText", Theme.Margin, 12, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.LowerLeft, FontStyle.Bold), key);
         return obj;
@@ -146,16 +146,9 @@ public static class SettingsScreenLayout
     private static void Footer(SceneObject content)
     {
         var obj = Ui.Child(content, "FooterText");
-        Height(obj, Theme.RowHeight);
+        Ui.FixedHeight(obj, Theme.RowHeight);
         var text = Ui.AddText(obj, Theme.SmallSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
         obj.AddComponent<FooterText>();
         text.RaycastTarget = false;
-    }
-
-    private static void Height(SceneObject obj, float height)
-    {
-        var element = obj.AddComponent<LayoutElement>();
-        element.MinHeight = height;
-        element.PreferredHeight = height;
     }
 }
