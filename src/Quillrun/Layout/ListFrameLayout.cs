@@ -130,9 +130,9 @@ public static class ListFrameLayout
     }
 
     /// <summary>A strip along the foot of the screen, in the panel colour under a divider.</summary>
-    public static SceneObject Footer(SceneObject screen, string name)
+    public static SceneObject Footer(SceneObject screen, string name, float height = PanelController.FooterHeight)
     {
-        var footer = Ui.BottomStrip(screen, name, PanelController.FooterHeight);
+        var footer = Ui.BottomStrip(screen, name, height);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
         return footer;
