@@ -80,14 +80,14 @@ public static class ListFrameLayout
 
     private static void BuildList(SceneObject screen, PanelController panel)
     {
-        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
+        var (view, content, scrollbar) = ScrollingList(screen);
         panel.ScrollView = view;
         panel.ContentPanel = content;
         panel.VerticalScrollbar = scrollbar;
     }
 
-    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
-    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
+    /// <summary>A scroll view under the title bar whose content stacks its children, a separator apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen)
     {
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
@@ -99,7 +99,7 @@ public static class ListFrameLayout
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = spacing;
+        rows.Spacing = Theme.Separator;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

@@ -23,7 +23,7 @@ public static class SettingsScreenLayout
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
-        var (_, content, scrollbar) = ListFrameLayout.ScrollingList(screen, Theme.Separator);
+        var (_, content, scrollbar) = ListFrameLayout.ScrollingList(screen);
         var scroll = content.GetComponentInParent<ScrollRect>()!;
         scroll.VerticalScrollbar = scrollbar.GetComponent<Scrollbar>();
         scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
