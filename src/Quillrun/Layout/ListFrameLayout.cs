@@ -111,6 +111,16 @@ public static class ListFrameLayout
         return (view, content, scrollbar);
     }
 
+    /// <summary>A <see cref="ScrollingList"/> whose scroll bar shows only while the rows overflow, the view widening while it hides.</summary>
+    public static (SceneObject View, SceneObject Content) AutoScrollingList(SceneObject screen)
+    {
+        var (view, content, scrollbar) = ScrollingList(screen);
+        var scroll = view.GetComponent<ScrollRect>()!;
+        scroll.VerticalScrollbar = scrollbar.GetComponent<Scrollbar>();
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        return (view, content);
+    }
+
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
     {
         var obj = Ui.Stretched(screen, "EmptyText", 2 * Theme.Margin, 0, 2 * Theme.Margin, Theme.TitleBarHeight + 3 * Theme.Margin);

@@ -23,10 +23,7 @@ public static class SettingsScreenLayout
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
-        var (_, content, scrollbar) = ListFrameLayout.ScrollingList(screen);
-        var scroll = content.GetComponentInParent<ScrollRect>()!;
-        scroll.VerticalScrollbar = scrollbar.GetComponent<Scrollbar>();
-        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        var (_, content) = ListFrameLayout.AutoScrollingList(screen);
         var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
         Ui.Localised(ListFrameLayout.Title(bar, withSubtitle: false), "SETTINGS_TITLE");
 
