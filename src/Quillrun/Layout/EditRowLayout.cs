@@ -35,8 +35,7 @@ public static class EditRowLayout
         column.ChildControlHeight = true;
         column.ChildControlWidth = true;
         var line = Ui.Child(row, "MainLine");
-        var element = line.AddComponent<LayoutElement>();
-        element.MinHeight = element.PreferredHeight = MainLine;
+        Ui.FixedHeight(line, MainLine);
         return line;
     }
 

@@ -60,9 +60,7 @@ public static class IconPickerLayout
 
     private static void BuildFooter(SceneObject overlay, IconPicker picker)
     {
-        var footer = Ui.BottomStrip(overlay, "Footer", FooterHeight);
-        Ui.AddImage(footer, Theme.Panel);
-        Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
+        var footer = ListFrameLayout.Footer(overlay, "Footer", FooterHeight);
         picker.PagePrevButton = Ui.IconButton(footer, "PagePrevButton", new Vector2(0, 0.5f), new Vector2(Theme.Margin / 2, 0), FrameIcons.PagePrev, picker.OnClickPagePrevButton).Owner;
         picker.PageNextButton = Ui.IconButton(footer, "PageNextButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), FrameIcons.PageNext, picker.OnClickPageNextButton).Owner;
         var side = Theme.Margin + Theme.TouchTarget;

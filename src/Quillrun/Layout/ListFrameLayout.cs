@@ -80,14 +80,14 @@ public static class ListFrameLayout
 
     private static void BuildList(SceneObject screen, PanelController panel)
     {
-        var (view, content, scrollbar) = ScrollingList(screen, Theme.Separator);
+        var (view, content, scrollbar) = ScrollingList(screen);
         panel.ScrollView = view;
         panel.ContentPanel = content;
         panel.VerticalScrollbar = scrollbar;
     }
 
-    /// <summary>A scroll view under the title bar whose content stacks its children, <paramref name="spacing"/> apart.</summary>
-    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen, float spacing)
+    /// <summary>A scroll view under the title bar whose content stacks its children, a separator apart.</summary>
+    public static (SceneObject View, SceneObject Content, SceneObject Scrollbar) ScrollingList(SceneObject screen)
     {
         var view = Ui.Stretched(screen, "ScrollView", top: Theme.TitleBarHeight);
         var viewport = Ui.Stretched(view, "Viewport");
@@ -99,7 +99,7 @@ public static class ListFrameLayout
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);
         content.AddComponent<TabGroup>(); // Tab walks the fields of the rows, not those of the frame or of a dialog
         var rows = content.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = spacing;
+        rows.Spacing = Theme.Separator;
         rows.ChildControlHeight = true;
         rows.ChildControlWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
@@ -109,6 +109,16 @@ public static class ListFrameLayout
         scroll.Viewport = viewport.Transform;
         scroll.Content = content.Transform;
         return (view, content, scrollbar);
+    }
+
+    /// <summary>A <see cref="ScrollingList"/> whose scroll bar shows only while the rows overflow, the view widening while it hides.</summary>
+    public static (SceneObject View, SceneObject Content) AutoScrollingList(SceneObject screen)
+    {
+        var (view, content, scrollbar) = ScrollingList(screen);
+        var scroll = view.GetComponent<ScrollRect>()!;
+        scroll.VerticalScrollbar = scrollbar.GetComponent<Scrollbar>();
+        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        return (view, content);
     }
 
     private static void BuildEmptyText(SceneObject screen, PanelController panel, string key)
@@ -130,9 +140,9 @@ public static class ListFrameLayout
     }
 
     /// <summary>A strip along the foot of the screen, in the panel colour under a divider.</summary>
-    public static SceneObject Footer(SceneObject screen, string name)
+    public static SceneObject Footer(SceneObject screen, string name, float height = PanelController.FooterHeight)
     {
-        var footer = Ui.BottomStrip(screen, name, PanelController.FooterHeight);
+        var footer = Ui.BottomStrip(screen, name, height);
         Ui.AddImage(footer, Theme.Panel);
         Ui.Fill(Ui.TopStrip(footer, "Divider", Theme.Separator), Theme.Divider);
         return footer;

@@ -15,10 +15,7 @@ public static class PickerLayout
         root.Transform.Stretch();
         Ui.AddImage(root, Theme.Background); // modal: nothing under it takes a press
         var picker = root.AddComponent<T>();
-        (view, content, _) = ListFrameLayout.ScrollingList(root, Theme.Separator);
-        var scroll = view.GetComponent<ScrollRect>()!;
-        scroll.VerticalScrollbar = view.FindChild("VerticalScrollbar")!.GetComponent<Scrollbar>();
-        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        (view, content) = ListFrameLayout.AutoScrollingList(root);
         var bar = ListFrameLayout.TitleBar(root, FrameIcons.Back, picker.OnClickAndroidBackButton, out _);
         title = ListFrameLayout.FittedTitle(bar);
         subtitle = ListFrameLayout.Subtitle(bar);

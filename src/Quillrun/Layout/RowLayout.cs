@@ -12,9 +12,7 @@ public static class RowLayout
     public static void Band(SceneObject row, Action? onClick = null, float height = Theme.RowHeight)
     {
         var background = Ui.AddImage(row, Theme.Row);
-        var element = row.AddComponent<LayoutElement>();
-        element.MinHeight = height;
-        element.PreferredHeight = height;
+        Ui.FixedHeight(row, height);
         if (onClick is not null) Ui.AddButton(row, background, onClick);
     }
 

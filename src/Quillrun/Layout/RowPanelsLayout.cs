@@ -84,7 +84,7 @@ public static class RowPanelsLayout
         column.ChildControlWidth = true;
 
         var header = Ui.Child(obj, "HeaderButton");
-        Fixed(header, HeaderHeight);
+        Ui.FixedHeight(header, HeaderHeight);
         Ui.Fill(Ui.Stretched(header, "Divider", EditRowLayout.TextLeft, HeaderHeight - Theme.Separator, Theme.Margin, 0), Theme.Divider);
         var arrow = Ui.Child(header, "ArrowImage");
         arrow.Transform.Pivot = new Vector2(0.5f); // turns about its centre
@@ -110,7 +110,7 @@ public static class RowPanelsLayout
     private static InputField FieldLine(SceneObject body, string name, string? captionKey, float width, Action? onEndEdit, float rightSpace = 0)
     {
         var line = Ui.Child(body, name + "Line");
-        Fixed(line, LineHeight);
+        Ui.FixedHeight(line, LineHeight);
         var left = EditRowLayout.TextLeft + 16;
         if (captionKey is not null)
         {
@@ -147,7 +147,7 @@ public static class RowPanelsLayout
     private static SceneObject ButtonLine(SceneObject body, string name)
     {
         var line = Ui.Child(body, name);
-        Fixed(line, LineHeight);
+        Ui.FixedHeight(line, LineHeight);
         return line;
     }
 
@@ -168,11 +168,5 @@ public static class RowPanelsLayout
         button.TargetGraphic = label;
         button.OnClick.AddListener(onClick);
         return button;
-    }
-
-    private static void Fixed(SceneObject obj, float height)
-    {
-        var element = obj.AddComponent<LayoutElement>();
-        element.MinHeight = element.PreferredHeight = height;
     }
 }

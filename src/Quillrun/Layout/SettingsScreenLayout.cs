@@ -23,10 +23,7 @@ public static class SettingsScreenLayout
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
-        var (_, content, scrollbar) = ListFrameLayout.ScrollingList(screen, Theme.Separator);
-        var scroll = content.GetComponentInParent<ScrollRect>()!;
-        scroll.VerticalScrollbar = scrollbar.GetComponent<Scrollbar>();
-        scroll.VerticalScrollbarVisibility = ScrollbarVisibility.AutoHideAndExpandViewport;
+        var (_, content) = ListFrameLayout.AutoScrollingList(screen);
         var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
         Ui.Localised(ListFrameLayout.Title(bar, withSubtitle: false), "SETTINGS_TITLE");
 
@@ -61,7 +58,7 @@ public static class SettingsScreenLayout
     internal static SceneObject Section(SceneObject content, string key)
     {
         var obj = Ui.Child(content, key);
-        Height(obj, SectionHeight);
+        Ui.FixedHeight(obj, SectionHeight);
         var label = Ui.Stretched(obj, "LabelText", Theme.Margin, 12, Theme.Margin, 0);
         Ui.Localised(Ui.AddText(label, Theme.SmallSize, Theme.Accent, TextAlignment.LowerLeft, FontStyle.Bold), key);
         return obj;
@@ -146,16 +143,9 @@ public static class SettingsScreenLayout
     private static void Footer(SceneObject content)
     {
         var obj = Ui.Child(content, "FooterText");
-        Height(obj, Theme.RowHeight);
+        Ui.FixedHeight(obj, Theme.RowHeight);
         var text = Ui.AddText(obj, Theme.SmallSize, Theme.SecondaryText, TextAlignment.MiddleCenter);
         obj.AddComponent<FooterText>();
         text.RaycastTarget = false;
-    }
-
-    private static void Height(SceneObject obj, float height)
-    {
-        var element = obj.AddComponent<LayoutElement>();
-        element.MinHeight = height;
-        element.PreferredHeight = height;
     }
 }

@@ -8,6 +8,13 @@ public static class Ui
 {
     public static SceneObject Child(SceneObject parent, string name) => new(name, parent);
 
+    /// <summary>Gives <paramref name="obj"/> one height in a layout group, neither more nor less.</summary>
+    public static void FixedHeight(SceneObject obj, float height)
+    {
+        var element = obj.AddComponent<LayoutElement>();
+        element.MinHeight = element.PreferredHeight = height;
+    }
+
     /// <summary>A child that fills its parent, inset by the given margins.</summary>
     public static SceneObject Stretched(SceneObject parent, string name, float left = 0, float bottom = 0, float right = 0, float top = 0)
     {

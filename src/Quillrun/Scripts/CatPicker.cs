@@ -19,6 +19,14 @@ public sealed class CatPickerResult
     public string? CategoryId;
     public string? LevelId;
     public Dictionary<string, string>? SubcategoryIds;
+
+    /// <summary>Gives <paramref name="cat"/> the chosen ids; a part not chosen is cleared.</summary>
+    public void LinkTo(UserDataCategory cat)
+    {
+        cat.srdcCatId = CategoryId ?? "";
+        cat.srdcLevelId = LevelId ?? "";
+        cat.srdcSubCatIds = SubcategoryIds;
+    }
 }
 
 /// <summary>

@@ -18,8 +18,6 @@ public sealed partial class EditCatListItem
         if (result.Cancelled) return;
         UserDataCategory.name = result.CatName;
         CatNameInputField.SetTextWithoutNotify(result.CatName);
-        UserDataCategory.srdcCatId = result.CategoryId ?? "";
-        UserDataCategory.srdcLevelId = result.LevelId ?? "";
-        UserDataCategory.srdcSubCatIds = result.SubcategoryIds;
+        result.LinkTo(UserDataCategory);
     }
 }

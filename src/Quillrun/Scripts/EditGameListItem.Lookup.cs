@@ -74,9 +74,7 @@ public sealed partial class EditGameListItem
         var cat = UserDataGame.categories[0];
         cat.name = result.CatName;
         QuickstartPanel.SetCatName(result.CatName);
-        cat.srdcCatId = result.CategoryId ?? "";
-        cat.srdcLevelId = result.LevelId ?? "";
-        cat.srdcSubCatIds = result.SubcategoryIds;
+        result.LinkTo(cat);
         UpdateCatCount();
     }
 }

@@ -57,14 +57,7 @@ public sealed partial class EditGameListItem : EditListItem
         {
             var cat = new UserDataCategory { name = catName };
             cats.Add(cat);
-            if (n < 1)
-            {
-                UpdateCatCount();
-                QuickstartPanel.SetSegCount("");
-                SplitsIOPanel.Collapse();
-                return;
-            }
-            QuickstartCount.AddSegments(cat, n, t);
+            if (n >= 1) QuickstartCount.AddSegments(cat, n, t);
         }
         UpdateCatCount();
         QuickstartPanel.SetSegCount(QuickstartCount.Show(n));

@@ -18,11 +18,10 @@ public sealed class IconButton : Behaviour
     public string IconName => _iconName;
     public bool IsSelected => Background.Color == SelectedColor;
 
-    public void Init(Sprite sprite, SceneObject contentPanel, bool isEditable)
+    public void Init(Sprite sprite, bool isEditable)
     {
         _iconName = sprite.Name;
         IconImage.Sprite = sprite;
-        if (Owner.Parent != contentPanel) Owner.SetParent(contentPanel);
         _isEditable = isEditable;
         if (!isEditable) SetSelected(false);
     }

@@ -121,7 +121,7 @@ public sealed class IconPicker : Behaviour
         {
             var sprite = p < user.Count ? user[p] : system[p - user.Count];
             var button = IconButton.Instantiate(ContentPanel);
-            button.Init(sprite, ContentPanel, false);
+            button.Init(sprite, false);
             if (sprite.Name == _selectedName) button.SetSelected(true);
         }
         PageNumberText.Value = (_curPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + _pageCount.ToString(CultureInfo.InvariantCulture);
@@ -155,7 +155,7 @@ public sealed class IconPicker : Behaviour
     {
         EmptyScrollView();
         ResizeGrid();
-        foreach (var sprite in Library.UserIcons) EditableIconButton.Instantiate(ContentPanel).Init(sprite, ContentPanel, true);
+        foreach (var sprite in Library.UserIcons) EditableIconButton.Instantiate(ContentPanel).Init(sprite, true);
         var hasUserIcons = Library.UserIcons.Count > 0;
         HintText.Value = hasUserIcons
             ? Texts.GetString("ICONPICKER_DELETE_HINT")

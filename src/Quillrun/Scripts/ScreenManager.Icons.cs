@@ -66,23 +66,17 @@ public partial class ScreenManager
         var games = Store.Userdata.games;
         switch (_curScreen)
         {
-            case Screens.Games:
-                games[_iconItemIndex].icon = iconName;
-                GamesPanel.RefreshIcons();
-                break;
-            case Screens.Categories:
-                games[curGameIndex].categories[_iconItemIndex].icon = iconName;
-                CatsPanel.RefreshIcons();
-                break;
-            case Screens.Segments:
-                games[curGameIndex].categories[curCatIndex].segments[_iconItemIndex].icon = iconName;
-                SegsPanel.RefreshIcons();
-                break;
+            case Screens.Games: games[_iconItemIndex].icon = iconName; break;
+            case Screens.Categories: games[curGameIndex].categories[_iconItemIndex].icon = iconName; break;
+            case Screens.Segments: games[curGameIndex].categories[curCatIndex].segments[_iconItemIndex].icon = iconName; break;
         }
+        RefreshShowingIcons();
     }
 
     /// <summary>The picker closed without a choice: the rows show what deletions left them.</summary>
-    public void IconPickerHidden()
+    public void IconPickerHidden() => RefreshShowingIcons();
+
+    private void RefreshShowingIcons()
     {
         switch (_curScreen)
         {
