@@ -91,15 +91,26 @@ public sealed class TwinnedApp : IDisposable
     public void PickInFileDialog(string path)
     {
         X11.Xdotool("search", "--sync", "--onlyvisible", "--class", "zenity");
-        var (_, ids) = X11.Run("xdotool", "search", "--onlyvisible", "--class", "zenity");
-        var dialog = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
-        Thread.Sleep(500);
-        X11.Xdotool("windowfocus", "--sync", dialog);
-        X11.Xdotool("key", "ctrl+l");
-        X11.Xdotool("type", "--delay", "20", path);
-        Thread.Sleep(300);
-        X11.Xdotool("key", "Return");
+        // On a busy machine the dialog can be mapped before it takes keys: answer again until it has gone.
+        for (var attempt = 1; VisibleDialog() is { } dialog; attempt++)
+        {
+            if (attempt > 4) throw new TimeoutException("the file dialog did not take the picture's path");
+            Thread.Sleep(500 * attempt);
+            X11.Xdotool("windowfocus", "--sync", dialog);
+            X11.Xdotool("key", "ctrl+l");
+            X11.Xdotool("key", "ctrl+a");
+            X11.Xdotool("type", "--delay", "20", path);
+            Thread.Sleep(300);
+            X11.Xdotool("key", "Return");
+            for (var wait = 0; wait < 20 && VisibleDialog() is not null; wait++) Thread.Sleep(250);
+        }
         Settle();
+    }
+
+    private static string? VisibleDialog()
+    {
+        var (_, ids) = X11.Run("xdotool", "search", "--onlyvisible", "--class", "zenity");
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
     }
 
     /// <summary>Frames of the copy, in real time, until <paramref name="done"/> holds in it.</summary>
