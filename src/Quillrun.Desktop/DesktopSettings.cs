@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quillrun.Desktop.Remote;
 using Quillrun.Engine;
 
 namespace Quillrun.Desktop;
@@ -30,6 +31,9 @@ internal sealed class DesktopSettings
     public KeyBindings Keys { get; private set; } = new();
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
+
+    /// <summary>The control server and the overlay: both off until the user switches them on.</summary>
+    public RemoteSettings Remote { get; set; } = RemoteSettings.Off;
 
     public static DesktopSettings Load(IStorage storage)
     {
@@ -85,6 +89,11 @@ internal sealed class DesktopSettings
             json.WriteEndObject();
             json.WriteBoolean("alwaysOnTop", AlwaysOnTop);
             json.WriteBoolean("compact", Compact);
+            json.WriteBoolean("control", Remote.Control);
+            json.WriteNumber("controlPort", Remote.ControlPort);
+            json.WriteBoolean("allowOtherComputers", Remote.AllowOtherComputers);
+            json.WriteBoolean("overlay", Remote.Overlay);
+            json.WriteNumber("overlayPort", Remote.OverlayPort);
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -101,6 +110,8 @@ internal sealed class DesktopSettings
         GlobalKeys = Bool(root, "globalKeys");
         AlwaysOnTop = Bool(root, "alwaysOnTop");
         Compact = Bool(root, "compact");
+        Remote = new RemoteSettings(Bool(root, "control"), Port(root, "controlPort", ControlServer.DefaultPort), Bool(root, "allowOtherComputers"),
+            Bool(root, "overlay"), Port(root, "overlayPort", OverlayServer.DefaultPort));
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
     }
 
@@ -122,6 +133,11 @@ internal sealed class DesktopSettings
 
     private static bool Bool(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
+
+    /// <summary>A port from 1 to 65535; anything else keeps the default.</summary>
+    private static int Port(JsonElement root, string name, int fallback) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var port) && port is > 0 and <= 65535
+            ? port : fallback;
 
     private static int Int(JsonElement section, string name) => section.GetProperty(name).GetInt32();
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
+using Quillrun.Desktop.Remote;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -26,7 +27,8 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _frameTimes = new(), _blindStretches = new();
+    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _blindStretches = new();
+    private DurationStats _frameTimes = new();
     private readonly List<SKRectI> _slices = new();
     private readonly uint _wakeEvent;
     private long _framePeriodNs, _lastPumpNs, _frames, _longestBlindNs;
@@ -66,6 +68,8 @@ internal sealed unsafe class SdlHost : IDisposable
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
+            Remote = new RemoteServers(Player, new AppRemoteTimer(Platform.Clock));
+            Remote.Apply(Settings.Remote);
         }
         catch
         {
@@ -82,6 +86,14 @@ internal sealed unsafe class SdlHost : IDisposable
     public SdlPlatform Platform { get; }
     public DesktopSettings Settings { get; }
     public DesktopOptions Desktop { get; }
+
+    /// <summary>The control server and the overlay, as the settings switch them.</summary>
+    public RemoteServers Remote { get; }
+
+    /// <summary>The whole frames measured since the start (after the warm-up) or since <see cref="RestartFrameTimes"/>; on the loop.</summary>
+    public DurationStats FrameTimes => _frameTimes;
+
+    public void RestartFrameTimes() => _frameTimes = new();
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -142,6 +154,7 @@ internal sealed unsafe class SdlHost : IDisposable
                 + $"(99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms, {_blindStretches.CountFrom(2)} of 2 ms or more); "
                 + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generations 0/1/2"
             : $"quit after {_frames} frames");
+        Remote?.Dispose();
         Player.Root.Destroy();
         Desktop.Dispose();
         if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;

@@ -11,7 +11,7 @@ namespace Quillrun.Desktop.Remote;
 internal sealed class RemoteLoop
 {
     /// <summary>The share of a frame that commands may take; the rest wait for the next frame.</summary>
-    private const long BudgetNs = 3_000_000;
+    private const long BudgetNs = 2_000_000;
 
     private readonly ConcurrentQueue<(ControlConnection From, ControlRequest Request, long StampNs)> _inbox = new();
     private readonly MainThreadDispatcher _dispatcher;

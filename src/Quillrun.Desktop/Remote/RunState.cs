@@ -1,7 +1,7 @@
 namespace Quillrun.Desktop.Remote;
 
 /// <summary>The timer's phase as the protocol names it.</summary>
-internal enum TimerPhase
+public enum TimerPhase
 {
     NotRunning,
     Running,
@@ -17,7 +17,7 @@ internal enum TimerPhase
 /// <param name="Splits">This run's split time of each finished segment, in order.</param>
 /// <param name="Comparisons">Each comparison's split time per segment, by name.</param>
 /// <param name="Comparison">The name of the comparison the run is held against.</param>
-internal sealed record RunState(
+public sealed record RunState(
     TimerPhase Phase,
     double CurrentTime,
     int SplitIndex,
