@@ -69,6 +69,7 @@ internal sealed unsafe class SdlHost : IDisposable
             options.BuildScene(Player, Desktop);
             Player.Begin();
             Remote = new RemoteServers(Player, new AppRemoteTimer(Platform.Clock));
+            Desktop.Servers = Remote;
             Remote.Apply(Settings.Remote);
         }
         catch

@@ -10,7 +10,7 @@ internal sealed record RemoteSettings(bool Control, int ControlPort, bool AllowO
 
 /// <summary>
 /// The control server and the overlay, started and stopped as their settings say, on one player's
-/// loop. A server that cannot start (its port taken) is logged and named in <see cref="Problem"/>.
+/// loop. A server that cannot start (its port taken) is logged and its port kept in <see cref="FailedPort"/>.
 /// </summary>
 internal sealed class RemoteServers : IDisposable
 {
@@ -36,8 +36,8 @@ internal sealed class RemoteServers : IDisposable
 
     public Task<OverlayServer?> OverlayStarted => _overlay;
 
-    /// <summary>Why a switched-on server is not running, for the settings screen; null when all is well.</summary>
-    public string? Problem { get; private set; }
+    /// <summary>The port of a switched-on server that could not start, for the settings screen; null when all is well.</summary>
+    public int? FailedPort { get; private set; }
 
     private ILog Log => _player.Log;
 
@@ -46,7 +46,7 @@ internal sealed class RemoteServers : IDisposable
     {
         var old = _applied;
         _applied = settings;
-        Problem = null;
+        FailedPort = null;
         if (settings.Control != old.Control || settings.ControlPort != old.ControlPort || settings.AllowOtherComputers != old.AllowOtherComputers || _control is null)
             RestartControl(settings);
         if (settings.Overlay != old.Overlay || settings.OverlayPort != old.OverlayPort) RestartOverlay(settings);
@@ -64,7 +64,7 @@ internal sealed class RemoteServers : IDisposable
         }
         catch (System.Net.Sockets.SocketException e)
         {
-            Problem = $"port {settings.ControlPort}: {e.Message}";
+            FailedPort = settings.ControlPort;
             Log.Write($"control server cannot listen on port {settings.ControlPort}: {e.Message}");
         }
     }
@@ -84,7 +84,7 @@ internal sealed class RemoteServers : IDisposable
             }
             catch (IOException e)
             {
-                _player.Dispatcher.Post(() => Problem = $"port {settings.OverlayPort}: {e.Message}");
+                _player.Dispatcher.Post(() => FailedPort = settings.OverlayPort);
                 Log.Write($"overlay cannot listen on port {settings.OverlayPort}: {e.Message}");
                 return null;
             }

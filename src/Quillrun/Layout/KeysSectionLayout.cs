@@ -58,15 +58,15 @@ public static class KeysSectionLayout
         return text;
     }
 
-    /// <summary>A row of secondary text under a setting, such as why it cannot work here.</summary>
-    private static SceneObject Note(SceneObject content, string name, string key)
+    /// <summary>A row of secondary text under a setting, such as why it cannot work here; without a key its script fills it.</summary>
+    internal static SceneObject Note(SceneObject content, string name, string? key)
     {
         var row = Ui.Child(content, name);
         RowLayout.Band(row, height: Theme.RowHeight - 40);
         var label = Ui.Stretched(row, "LabelText", Theme.Margin, 0, Theme.Margin, 0);
         var text = Ui.AddText(label, Theme.SmallSize, Theme.SecondaryText);
         text.Wrap = true;
-        Ui.Localised(text, key);
+        if (key is not null) Ui.Localised(text, key);
         return row;
     }
 }
