@@ -26,7 +26,7 @@ public static class RemoteSectionLayout
         rows.Add(portRow);
         section.OtherComputersToggle = SettingsScreenLayout.SwitchRow(content, "OtherComputers", "SETTING_OTHER_COMPUTERS", section.OnValueChangedOtherComputers);
         rows.Add(section.OtherComputersToggle.Owner.Parent!);
-        rows.Add(KeysSectionLayout.Note(content, "OtherComputersNote", "SETTING_OTHER_COMPUTERS_NOTE"));
+        rows.Add(KeysSectionLayout.Note(content, "OtherComputersNote", "SETTING_OTHER_COMPUTERS_NOTE", lines: 4));
         section.OverlayToggle = SettingsScreenLayout.SwitchRow(content, "Overlay", "SETTING_OVERLAY", section.OnValueChangedOverlay);
         rows.Add(section.OverlayToggle.Owner.Parent!);
         var overlayNote = KeysSectionLayout.Note(content, "OverlayNote", null);
