@@ -68,7 +68,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
-            Remote = new RemoteServers(Player, new AppRemoteTimer(Platform.Clock));
+            Remote = new RemoteServers(Player, new AppRemoteTimer());
             Desktop.Servers = Remote;
             Remote.Apply(Settings.Remote);
         }

@@ -3,79 +3,71 @@ using Quillrun.Engine;
 namespace Quillrun.Desktop.Remote;
 
 /// <summary>
-/// The servers' view of the app's timer: commands become the timer's own actions where its menu
-/// offers them (nothing acts while a dialog covers the timer), and the state is read from the run
-/// and from what the timer panel and its rows show.
+/// The servers' view of the app's timer: commands go through the run's one command entry, which
+/// decides whether the timer may act (nothing covers it, the menu offers the action); queries read
+/// the run core and its records; the overlay reads what the timer panel and its rows show.
 /// </summary>
 internal sealed class AppRemoteTimer : IRemoteTimer
 {
-    private readonly IClock _clock;
-    private string _comparison = RunState.PersonalBest;
+    /// <summary>The comparisons a client may name, by the names the tools use.</summary>
+    private static readonly Dictionary<string, IComparison> Named = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [RunState.PersonalBest] = PersonalBestComparison.Instance,
+    };
 
-    public AppRemoteTimer(IClock clock) => _clock = clock;
-
-    private static TimingPanel? Timer => TimerKeys.Current as TimingPanel;
     private static ScreenManager? Manager => ScreenManager.Instance;
+
+    /// <summary>The run while a timer is on show, else null.</summary>
+    private static RunCore? Run => Manager is { Commands.Timer: not null } manager ? manager.Run : null;
 
     public void Perform(ControlRequest request, long stampNs)
     {
+        if (Manager is not { } manager) return;
         if (request.Command == ControlCommand.SetComparison)
         {
-            if (Comparisons(Category()).Keys.FirstOrDefault(n => string.Equals(n, request.Argument, StringComparison.OrdinalIgnoreCase)) is { } name)
-                _comparison = name;
+            if (Named.TryGetValue(request.Argument, out var comparison)) manager.Run.Records.Comparison = comparison;
             return;
         }
-        if (Timer is not { } timer || Manager is not { IsListCovered: false }) return;
-        var state = timer.CurMenuState;
+        var commands = manager.Commands;
         _ = request.Command switch
         {
-            ControlCommand.StartTimer => Offer(timer, ButtonAction.Start, stampNs),
-            ControlCommand.StartOrSplit => Offer(timer, ButtonAction.Start, stampNs) || Split(timer, stampNs),
-            ControlCommand.Split => Split(timer, stampNs),
-            ControlCommand.Unsplit => Offer(timer, ButtonAction.Unsplit, stampNs),
-            ControlCommand.SkipSplit => Offer(timer, ButtonAction.Skip, stampNs),
-            ControlCommand.Pause => state == MenuState.Running && Offer(timer, ButtonAction.Pause, stampNs),
-            ControlCommand.Resume => Offer(timer, ButtonAction.Resume, stampNs),
-            ControlCommand.Reset => Offer(timer, ButtonAction.Reset, stampNs) || Offer(timer, ButtonAction.Discard, stampNs),
+            ControlCommand.StartTimer => commands.Perform(TimerCommand.Start, stampNs),
+            // Start when ready, else split: never the touch area's other base actions (resume, save).
+            ControlCommand.StartOrSplit => commands.Perform(TimerCommand.Start, stampNs) || commands.Perform(TimerCommand.Split, stampNs),
+            ControlCommand.Split => commands.Perform(TimerCommand.Split, stampNs),
+            ControlCommand.Unsplit => commands.Perform(TimerCommand.Unsplit, stampNs),
+            ControlCommand.SkipSplit => commands.Perform(TimerCommand.Skip, stampNs),
+            ControlCommand.Pause => commands.Perform(TimerCommand.Pause, stampNs),
+            ControlCommand.Resume => commands.Perform(TimerCommand.Resume, stampNs),
+            ControlCommand.Reset => commands.Perform(TimerCommand.Reset, stampNs),
             // The timer keeps real time only: the game-time commands are taken and change nothing.
             _ => false,
         };
     }
 
-    private static bool Split(TimingPanel timer, long stampNs) =>
-        Offer(timer, ButtonAction.Split, stampNs) || Offer(timer, ButtonAction.Finish, stampNs);
-
-    private static bool Offer(TimingPanel timer, ButtonAction action, long stampNs)
-    {
-        if (!timer.Buttons.Any(b => b.ButtonAction == action)) return false;
-        timer.OnButtonPress(action, stampNs);
-        return true;
-    }
-
     public RunState Read(long atNs)
     {
-        if (Timer is not { } timer || Category() is not { } cat) return RunState.None with { Comparison = _comparison };
-        var segs = Manager!.SegsPanel;
-        var rows = segs.TimerListItems;
-        var phase = Phase(timer.CurMenuState);
-        timer.GetTime(out var runTime, out _);
-        // The clock keeps running between the line's arrival and now: the reply is the time at its arrival.
-        if (phase == TimerPhase.Running) runTime -= Math.Max(0, _clock.NowNanoseconds - atNs) / 1e9;
-        var finished = Math.Min(timer.TimingSegs.Count, rows.Count);
+        var comparisonName = ComparisonName(Manager?.Run.Records.Comparison);
+        if (Run is not { Category: { } cat } run) return RunState.None with { Comparison = comparisonName };
+        var phase = Phase(run.State);
         return new RunState(
             phase,
-            runTime,
-            phase switch { TimerPhase.NotRunning => -1, TimerPhase.Ended => cat.segments.Count, _ => timer.CurSegmentIndex },
+            run.RunTimeAt(atNs),
+            phase switch { TimerPhase.NotRunning => -1, TimerPhase.Ended => cat.segments.Count, _ => run.SegmentIndex },
             cat.segments.Select((s, i) => SegmentName(s, i)).ToArray(),
-            rows.Take(finished).Select(r => r.ThisSplitTime).ToArray(),
-            Comparisons(cat),
-            _comparison,
-            segs.GetBestPossibleTime());
+            run.SplitTimes.ToArray(),
+            Named.ToDictionary(n => n.Key, n => (IReadOnlyList<double>)Enumerable.Range(0, cat.segments.Count).Select(i => n.Value.SplitTime(cat, i)).ToArray(),
+                StringComparer.Ordinal),
+            comparisonName,
+            run.Records.BestPossible());
     }
+
+    private static string ComparisonName(IComparison? comparison) =>
+        Named.FirstOrDefault(n => n.Value == comparison).Key ?? RunState.PersonalBest;
 
     public OverlayView Show()
     {
-        if (Timer is not { } timer || Category() is not { } cat || Manager is not { } manager) return OverlayView.Empty;
+        if (Manager is not { Commands.Timer: TimingPanel timer } manager || Run is not { Category: { } cat }) return OverlayView.Empty;
         var rows = manager.SegsPanel.TimerListItems;
         var shown = rows.Count > 0
             ? rows.Select(r => new OverlayRow(r.NameText.Value, r.SplitTimeText.Value, ShownText.Of(r.DiffTimeText), r.GoldSegImage.ActiveSelf,
@@ -103,15 +95,6 @@ internal sealed class AppRemoteTimer : IRemoteTimer
     }
 
     private static string Text(string key) => TextManager.Instance?.GetString(key) ?? key;
-
-    private static UserDataCategory? Category() =>
-        Manager is { SegsPanel: { } segs } && TimerKeys.Current is not null ? segs.Category : null;
-
-    private static IReadOnlyDictionary<string, IReadOnlyList<double>> Comparisons(UserDataCategory? cat) =>
-        new Dictionary<string, IReadOnlyList<double>>(StringComparer.Ordinal)
-        {
-            [RunState.PersonalBest] = cat?.segments.Select(s => s.pbSplitTime).ToArray() ?? [],
-        };
 
     private static string SegmentName(UserDataSegment seg, int index) =>
         string.IsNullOrEmpty(seg.name) ? ListTexts.WithValue("PLACEHOLDER_SEG_NAME", index + 1) : seg.name;
