@@ -23,6 +23,8 @@ public sealed class CatMiscPanel : Behaviour
     public void OnEndEditOffsetInputField()
     {
         var text = OffsetInputField.Value;
+        // Left as it showed, the field keeps the stored offset rather than its rounded text.
+        if (text == Format(ParentListItem.UserDataCategory.startOffset)) return;
         var v = this.Services().Screens.UserTimeInputToSeconds(text);
         if (v == -1)
         {
