@@ -68,7 +68,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
-            Remote = new RemoteServers(Player, new AppRemoteTimer());
+            Remote = new RemoteServers(Player, new AppRemoteTimer(Player.Root));
             Desktop.Servers = Remote;
             Remote.Apply(Settings.Remote);
         }

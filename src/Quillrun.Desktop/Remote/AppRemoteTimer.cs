@@ -15,10 +15,17 @@ internal sealed class AppRemoteTimer : IRemoteTimer
         [RunState.PersonalBest] = PersonalBestComparison.Instance,
     };
 
-    private static ScreenManager? Manager => ScreenManager.Instance;
+    private readonly SceneObject _root;
+
+    /// <param name="root">The root of the app's scene, which holds its services.</param>
+    public AppRemoteTimer(SceneObject root) => _root = root;
+
+    private AppServices? Services => AppServices.Find(_root);
+
+    private ScreenManager? Manager => Services?.Screens;
 
     /// <summary>The run while a timer is on show, else null.</summary>
-    private static RunCore? Run => Manager is { Commands.Timer: not null } manager ? manager.Run : null;
+    private RunCore? Run => Manager is { Commands.Timer: not null } manager ? manager.Run : null;
 
     public void Perform(ControlRequest request, long stampNs)
     {
@@ -94,10 +101,10 @@ internal sealed class AppRemoteTimer : IRemoteTimer
             OverlayColours.FromTheme);
     }
 
-    private static string Text(string key) => TextManager.Instance?.GetString(key) ?? key;
+    private string Text(string key) => Services?.Texts.GetString(key) ?? key;
 
-    private static string SegmentName(UserDataSegment seg, int index) =>
-        string.IsNullOrEmpty(seg.name) ? ListTexts.WithValue("PLACEHOLDER_SEG_NAME", index + 1) : seg.name;
+    private string SegmentName(UserDataSegment seg, int index) =>
+        string.IsNullOrEmpty(seg.name) && Services?.Texts is { } texts ? texts.WithValue("PLACEHOLDER_SEG_NAME", index + 1) : seg.name;
 
     private static TimerPhase Phase(MenuState state) => state switch
     {

@@ -21,8 +21,8 @@ public sealed class RemoteSection : Behaviour
     /// <summary>Every object of the section, hidden together where the host has no servers.</summary>
     public readonly List<SceneObject> Rows = new();
 
-    private static IRemoteOptions? Remote => ScreenManager.Instance?.Platform.Desktop as IRemoteOptions;
-    private static TextManager Texts => TextManager.Instance!;
+    private IRemoteOptions? Remote => this.FindServices()?.Platform.Desktop as IRemoteOptions;
+    private TextManager Texts => this.Services().Texts;
 
     protected override void OnEnable() => Refresh();
 
@@ -50,7 +50,8 @@ public sealed class RemoteSection : Behaviour
     /// <summary>Shows what the host holds now, without calling a handler.</summary>
     public void Refresh()
     {
-        if (TextManager.Instance is null) return;
+        // Enabled once while the scene is built, before the texts exist.
+        if (this.FindServices()?.Texts is null) return;
         var remote = Remote;
         foreach (var row in Rows) row.SetActive(remote is not null);
         ProblemRow.SetActive(remote?.FailedPort is not null);
@@ -59,7 +60,7 @@ public sealed class RemoteSection : Behaviour
         PortField.SetTextWithoutNotify(remote.ControlPort.ToString(CultureInfo.InvariantCulture));
         OtherComputersToggle.SetIsOnWithoutNotify(remote.AllowOtherComputers);
         OverlayToggle.SetIsOnWithoutNotify(remote.Overlay);
-        OverlayNoteText.Value = ListTexts.WithValue("SETTING_OVERLAY_NOTE", remote.OverlayPort);
-        if (remote.FailedPort is { } failed) ProblemText.Value = ListTexts.WithValue("SETTING_REMOTE_PORT_TAKEN", failed);
+        OverlayNoteText.Value = Texts.WithValue("SETTING_OVERLAY_NOTE", remote.OverlayPort);
+        if (remote.FailedPort is { } failed) ProblemText.Value = Texts.WithValue("SETTING_REMOTE_PORT_TAKEN", failed);
     }
 }
