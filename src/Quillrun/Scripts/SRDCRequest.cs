@@ -52,9 +52,8 @@ public static class SRDCRequest
     /// </summary>
     public static async Task<T?> Fetch<T>(Behaviour caller, string url, Func<JsonElement, T> build) where T : class
     {
-        Manager.ShowActivityFilter();
-        var response = await Manager.Platform.Http.GetTextAsync(url);
-        Manager.HideActivityFilter();
+        HttpResult<string> response;
+        using (Manager.ShowActivityFilter()) response = await Manager.Platform.Http.GetTextAsync(url);
         if (caller.Owner.IsDestroyed)
         {
             Log.Write("answer dropped, its requester is gone: " + url);
