@@ -48,7 +48,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             _events = new SdlEventPump(_stats, end => Desktop?.Pumped(end), Handle);
             Player.Dispatcher.WakeUp = _events.WakeUp;
             Player.BetweenSteps = _events.Pump;
-            _input = new SdlInput(Player.Input);
+            _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => NowNs);
             Platform.Desktop = Desktop;
             _input.EarlierStamp = Desktop.EarliestStamp;

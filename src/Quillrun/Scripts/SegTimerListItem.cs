@@ -27,7 +27,7 @@ public sealed class SegTimerListItem : Behaviour
     public double ThisSegTime => _thisSegTime;
     public double ThisSplitTime => _thisSplitTime;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
+    private ScreenManager Manager => this.Services().Screens;
 
     public void Init(UserDataSegment seg, int segIndex)
     {
@@ -94,12 +94,14 @@ public sealed class SegTimerListItem : Behaviour
         var delta = _thisSplitTime - _pbSplitTime;
         DiffTimeText.Value = Time(delta, true);
         // A segment that only ties its best is no new best.
-        if (_goldSegTime == 0 || _goldSegTime > _thisSegTime) GoldSegImage.SetActive(true);
-        // A segment that exactly keeps the difference takes the better colour, as every live tie does.
-        var gained = prevSplitDelta == 0 || delta <= prevSplitDelta;
-        DiffTimeText.Color = delta < 0
-            ? gained ? Manager.AheadGainedColor : Manager.AheadLostColor
-            : gained ? Manager.BehindGainedColor : Manager.BehindLostColor;
+        if (RunRecords.IsNewBest(_thisSegTime, _goldSegTime)) GoldSegImage.SetActive(true);
+        DiffTimeText.Color = RunRecords.ColourOf(delta, prevSplitDelta) switch
+        {
+            DeltaColour.AheadGained => Manager.AheadGainedColor,
+            DeltaColour.AheadLost => Manager.AheadLostColor,
+            DeltaColour.BehindGained => Manager.BehindGainedColor,
+            _ => Manager.BehindLostColor,
+        };
     }
 
     public void Unsplit()
@@ -112,5 +114,5 @@ public sealed class SegTimerListItem : Behaviour
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
-    private static string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
+    private string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
 }
