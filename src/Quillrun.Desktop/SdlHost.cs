@@ -64,7 +64,7 @@ internal sealed unsafe class SdlHost : IDisposable
             Log($"{Platform.Device.ProductName} {options.Version}: SDL {v / 1_000_000}.{v / 1000 % 1000}.{v % 1000}, {SDL_GetCurrentVideoDriver()} video, "
                 + $"{_presenter.Description}, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
 
-            options.BuildScene(Player);
+            options.BuildScene(Player, Desktop);
             Player.Begin();
         }
         catch

@@ -18,6 +18,9 @@ public static class QuillrunApp
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
 
+    /// <summary>The scene of a host that has keys to bind: a desktop.</summary>
+    public static void BuildDesktopScene(Player player, IKeyBindings bindings) => AppLayout.Build(player, bindings);
+
     /// <summary>
     /// First-time work of the first frame that touches no scene: the frame's and the built-in icons
     /// drawn from their path data, the fonts found and a text shaped, the file and table readers run
