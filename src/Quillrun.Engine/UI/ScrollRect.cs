@@ -185,6 +185,31 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         Move(dy + OutOfBounds(dy));
     }
 
+    /// <summary>
+    /// The keys of a scrolling view: the arrows by a wheel line, PageUp and PageDown by most of a view
+    /// (a line of the last one stays in sight), Home and End to the ends. True when one was pressed.
+    /// </summary>
+    public bool ScrollByKeys(EventSystem events)
+    {
+        if (Content is null) return false;
+        var page = Math.Max(ScrollSensitivity, Viewport.Rect.Height - ScrollSensitivity);
+        if (events.GetKeyDown(Key.Home)) VerticalNormalizedPosition = 1;
+        else if (events.GetKeyDown(Key.End)) VerticalNormalizedPosition = 0;
+        else if (events.GetKeyDown(Key.PageDown)) ScrollBy(page);
+        else if (events.GetKeyDown(Key.PageUp)) ScrollBy(-page);
+        else if (events.GetKeyDown(Key.Down)) ScrollBy(ScrollSensitivity);
+        else if (events.GetKeyDown(Key.Up)) ScrollBy(-ScrollSensitivity);
+        else return false;
+        return true;
+    }
+
+    /// <summary>Moves the content <paramref name="units"/> further down its length (negative: back up), within its ends.</summary>
+    public void ScrollBy(float units)
+    {
+        Velocity = 0;
+        Move(units + OutOfBounds(units));
+    }
+
     private void SetNormalized(float value, bool stop)
     {
         if (stop) Velocity = 0;

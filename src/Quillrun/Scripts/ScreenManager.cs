@@ -69,5 +69,9 @@ public partial class ScreenManager : Singleton<ScreenManager>
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 
-    protected override void Update() => PollAndroidHardwareKeys();
+    protected override void Update()
+    {
+        PollAndroidHardwareKeys();
+        PollScrollKeys();
+    }
 }
