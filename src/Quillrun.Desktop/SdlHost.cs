@@ -54,7 +54,7 @@ internal sealed unsafe class SdlHost : IDisposable
             _wakeEvent = SDL_RegisterEvents(1);
             Player.Dispatcher.WakeUp = WakeUp;
             Player.BetweenSteps = Pump;
-            _input = new SdlInput(Player.Input);
+            _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
             Platform.Desktop = Desktop;
             _input.EarlierStamp = Desktop.EarliestStamp;

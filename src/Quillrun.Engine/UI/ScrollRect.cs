@@ -187,19 +187,22 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     /// <summary>
     /// The keys of a scrolling view: the arrows by a wheel line, PageUp and PageDown by most of a view
-    /// (a line of the last one stays in sight), Home and End to the ends. True when one was pressed.
+    /// (a line of the last one stays in sight), Home and End to the ends. True when the key is one of them.
     /// </summary>
-    public bool ScrollByKeys(EventSystem events)
+    public bool ScrollByKey(Key key)
     {
         if (Content is null) return false;
         var page = Math.Max(ScrollSensitivity, Viewport.Rect.Height - ScrollSensitivity);
-        if (events.GetKeyDown(Key.Home)) VerticalNormalizedPosition = 1;
-        else if (events.GetKeyDown(Key.End)) VerticalNormalizedPosition = 0;
-        else if (events.GetKeyDown(Key.PageDown)) ScrollBy(page);
-        else if (events.GetKeyDown(Key.PageUp)) ScrollBy(-page);
-        else if (events.GetKeyDown(Key.Down)) ScrollBy(ScrollSensitivity);
-        else if (events.GetKeyDown(Key.Up)) ScrollBy(-ScrollSensitivity);
-        else return false;
+        switch (key)
+        {
+            case Key.Home: VerticalNormalizedPosition = 1; break;
+            case Key.End: VerticalNormalizedPosition = 0; break;
+            case Key.PageDown: ScrollBy(page); break;
+            case Key.PageUp: ScrollBy(-page); break;
+            case Key.Down: ScrollBy(ScrollSensitivity); break;
+            case Key.Up: ScrollBy(-ScrollSensitivity); break;
+            default: return false;
+        }
         return true;
     }
 
