@@ -127,12 +127,12 @@ internal static class RemoteLatency
         var process = Process.GetCurrentProcess();
         process.Refresh();
         var before = process.TotalProcessorTime;
-        var frames = OnLoop(host, () => host.FrameTimes.Count);
+        var frames = OnLoop(host, () => host.Frames);
         var wall = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         process.Refresh();
         var cpu = (process.TotalProcessorTime - before).TotalMilliseconds / wall.Elapsed.TotalMilliseconds * 100;
-        return (cpu, OnLoop(host, () => host.FrameTimes.Count) - frames);
+        return (cpu, OnLoop(host, () => host.Frames) - frames);
     }
 
     private static void Send(NetworkStream stream, string line) => stream.Write(Encoding.ASCII.GetBytes(line + "\r\n"));

@@ -34,6 +34,8 @@ internal sealed class DesktopSettings
 
     /// <summary>The control server and the overlay: both off until the user switches them on.</summary>
     public RemoteSettings Remote { get; set; } = RemoteSettings.Off;
+    /// <summary>Text and rows in percent of their size in the default window.</summary>
+    public int TextSize { get; set; } = 100;
 
     public static DesktopSettings Load(IStorage storage)
     {
@@ -94,6 +96,7 @@ internal sealed class DesktopSettings
             json.WriteBoolean("allowOtherComputers", Remote.AllowOtherComputers);
             json.WriteBoolean("overlay", Remote.Overlay);
             json.WriteNumber("overlayPort", Remote.OverlayPort);
+            json.WriteNumber("textSize", TextSize);
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -112,6 +115,9 @@ internal sealed class DesktopSettings
         Compact = Bool(root, "compact");
         Remote = new RemoteSettings(Bool(root, "control"), Port(root, "controlPort", ControlServer.DefaultPort), Bool(root, "allowOtherComputers"),
             Bool(root, "overlay"), Port(root, "overlayPort", OverlayServer.DefaultPort));
+        // A size not offered (an edited file) keeps the default rather than an unreadable window.
+        if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
+            && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
     }
 
