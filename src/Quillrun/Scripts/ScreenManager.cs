@@ -38,8 +38,8 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Player Player => Owner.Scene!.Player!;
 
     private ILog Log => Platform.Log;
-    private static UserDataController Store => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private UserDataController Store => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
 
     protected override void Start()
     {
@@ -49,6 +49,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
+        ApplyTextSize();
         StartOnStore();
     }
 
@@ -59,14 +60,14 @@ public partial class ScreenManager : Singleton<ScreenManager>
     private async void StartOnStore()
     {
         var load = Store.LoadInBackground();
+        IDisposable? loading = null;
         if (!load.IsCompleted)
         {
             // No screen runs on a tree that is about to be replaced.
             foreach (var panel in ScreenPanels.Values) panel.Hide();
-            ShowActivityFilter();
+            loading = ShowActivityFilter();
         }
-        await load;
-        HideActivityFilter();
+        using (loading) await load;
         TakeLoadFlags();
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();
@@ -76,13 +77,13 @@ public partial class ScreenManager : Singleton<ScreenManager>
 
     protected override void OnEnable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed += OnSaveFailed;
         Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed -= OnSaveFailed;
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 
