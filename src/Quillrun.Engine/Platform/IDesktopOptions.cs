@@ -46,4 +46,7 @@ public interface IDesktopOptions
     void CancelCapture();
 
     void ResetKeys();
+
+    /// <summary>Forgets every desktop setting (keys, window options, the window's place), as deleting all data does.</summary>
+    void ResetAll();
 }

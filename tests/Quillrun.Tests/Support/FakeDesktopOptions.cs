@@ -29,6 +29,12 @@ public sealed class FakeDesktopOptions : IDesktopOptions
         foreach (var (action, key) in Defaults) Keys[action] = key;
     }
 
+    public void ResetAll()
+    {
+        ResetKeys();
+        GlobalKeys = AlwaysOnTop = Compact = false;
+    }
+
     /// <summary>A key pressed while a capture waits; "Escape" cancels, a key another action has is refused.</summary>
     public void Press(string key)
     {
