@@ -9,7 +9,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;

@@ -62,7 +62,7 @@ internal sealed unsafe class SdlHost : IDisposable
             _wakeEvent = SDL_RegisterEvents(1);
             Player.Dispatcher.WakeUp = WakeUp;
             Player.BetweenSteps = Pump;
-            _input = new SdlInput(Player.Input);
+            _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
             Platform.Desktop = Desktop;
             _input.EarlierStamp = Desktop.EarliestStamp;
@@ -72,7 +72,7 @@ internal sealed unsafe class SdlHost : IDisposable
             Log($"{Platform.Device.ProductName} {options.Version}: SDL {v / 1_000_000}.{v / 1000 % 1000}.{v % 1000}, {SDL_GetCurrentVideoDriver()} video, "
                 + $"{_presenter.Description}, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
 
-            options.BuildScene(Player);
+            options.BuildScene(Player, Desktop);
             Player.Begin();
         }
         catch

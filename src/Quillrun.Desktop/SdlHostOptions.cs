@@ -2,10 +2,16 @@ using Quillrun.Engine;
 
 namespace Quillrun.Desktop;
 
-/// <param name="BuildScene">Builds the app's scene on the fresh player, before the creation step.</param>
+/// <param name="BuildScene">Builds the app's scene on the fresh player, before the creation step, given the window's key bindings.</param>
 /// <param name="Version">The app's version string (device version, HTTP User-Agent).</param>
-internal sealed record SdlHostOptions(Action<Player> BuildScene, string Version)
+internal sealed record SdlHostOptions(Action<Player, IKeyBindings> BuildScene, string Version)
 {
+    /// <summary>For a scene that binds no keys.</summary>
+    public SdlHostOptions(Action<Player> buildScene, string version)
+        : this((player, _) => buildScene(player), version)
+    {
+    }
+
     public string Title { get; init; } = "Quillrun";
 
     /// <summary>The window's size in window units; on a high-density display it has more pixels.</summary>

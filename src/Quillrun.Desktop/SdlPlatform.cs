@@ -22,8 +22,9 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
         _log = new FileLog(logToFolder ? Path.Combine(storage.DataDirectory, LogFileName) : null);
         storage.Log = _log;
         Device = new SdlDevice(window, AppName, version, _log);
-        Gallery = new SdlGallery(window, _log);
-        FileDialogs = new SdlFileDialogs(window, _log);
+        DialogGate = new SdlDialogGate(window, _log);
+        Gallery = new SdlGallery(window, DialogGate);
+        FileDialogs = new SdlFileDialogs(window, DialogGate, _log);
         Http = new HttpService(version);
     }
 
@@ -35,6 +36,7 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     public IStorage Storage => _storage;
     public ITextAssets TextAssets { get; } = new DirectoryTextAssets();
     public IHttp Http { get; }
+    public SdlDialogGate DialogGate { get; }
     public SdlGallery Gallery { get; }
     IGallery IPlatform.Gallery => Gallery;
     public SdlFileDialogs FileDialogs { get; }

@@ -102,12 +102,11 @@ public sealed class Player
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
-    /// <summary>Brings every layout-driven rectangle up to date at once.</summary>
+    /// <summary>Brings every layout-driven rectangle up to date at once: the parts that changed since the last pass.</summary>
     public void LayoutNow()
     {
         if (!Scene.LayoutDirty) return;
-        Guard(() => LayoutRebuilder.Rebuild(Scene.Root), "layout");
-        Scene.LayoutDone();
+        Guard(Scene.Layout, "layout");
     }
 
     public bool NeedsRedraw => Scene.Version != _renderedVersion;

@@ -5,7 +5,8 @@ namespace Quillrun;
 /// <summary>Builds the whole scene under the root canvas and wires the screen manager's references.</summary>
 public static class AppLayout
 {
-    public static ScreenManager Build(Player player)
+    /// <param name="bindings">The host's key bindings (a desktop's); null where there are none.</param>
+    public static ScreenManager Build(Player player, IKeyBindings? bindings = null)
     {
         var root = player.Root;
         player.Scene.ClearColor = Theme.Background;
@@ -22,7 +23,7 @@ public static class AppLayout
         manager.GamesPanel = GamesScreenLayout.Build(obj);
         manager.CatsPanel = CatsScreenLayout.Build(obj);
         manager.SegsPanel = SegsScreenLayout.Build(obj);
-        manager.SettingsPanel = SettingsScreenLayout.Build(obj);
+        manager.SettingsPanel = SettingsScreenLayout.Build(obj, bindings);
         manager.StatusBarPanel = StatusBarLayout.Build(obj);
         manager.IconPicker = IconPickerLayout.Build(obj);
         manager.ActivityFilter = ActivityFilterLayout.Build(root);

@@ -20,9 +20,10 @@ public static class KeysSectionLayout
 
     public static string ActionKey(KeyAction action) => Actions.First(a => a.action == action).key;
 
-    public static KeysSection Build(SceneObject screen, SceneObject content)
+    public static KeysSection Build(SceneObject screen, SceneObject content, IKeyBindings? bindings)
     {
         var section = screen.AddComponent<KeysSection>();
+        section.Bindings = bindings;
         var rows = section.Rows;
         rows.Add(SettingsScreenLayout.Section(content, "SETTING_SECTION_KEYS"));
         section.GlobalKeysToggle = SettingsScreenLayout.SwitchRow(content, "GlobalKeys", "SETTING_GLOBAL_KEYS", section.OnValueChangedGlobalKeys);

@@ -17,7 +17,8 @@ public static class SettingsScreenLayout
     private const float SwitchHeight = 88;
     private const float KnobInset = 10;
 
-    public static SettingsPanel Build(SceneObject parent)
+    /// <param name="bindings">The host's key bindings, for the desktop's sections; null where there are none.</param>
+    public static SettingsPanel Build(SceneObject parent, IKeyBindings? bindings)
     {
         var screen = Ui.Child(parent, "SettingsPanel");
         screen.Transform.Stretch();
@@ -38,7 +39,7 @@ public static class SettingsScreenLayout
         panel.HeightOverrideDropdown = DropdownRow(content, "HeightOverride", "SETTING_HEIGHT", panel.OnValueChangedHeightOverride);
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
 
-        KeysSectionLayout.Build(screen, content);
+        KeysSectionLayout.Build(screen, content, bindings);
 
         Section(content, "SETTING_SECTION_ABOUT");
         ButtonRow(content, "AboutButton", "BUTTON_ABOUT", panel.OnClickAboutButton, Theme.PrimaryText);

@@ -23,6 +23,8 @@ public sealed class CatMiscPanel : Behaviour
     public void OnEndEditOffsetInputField()
     {
         var text = OffsetInputField.Value;
+        // Left as it showed, the field keeps the stored offset rather than its rounded text.
+        if (text == Format(ParentListItem.UserDataCategory.startOffset)) return;
         var v = ScreenManager.Instance!.UserTimeInputToSeconds(text);
         if (v == -1)
         {

@@ -36,11 +36,21 @@ public sealed class EditSegListItem : EditListItem
 
     public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
-    public void OnEndEditSegTime(string raw) => Screen.OnEndEditSegTime(raw, _itemIndex);
+    // A field left as it showed commits nothing: its text is the time rounded to the precision.
+    public void OnEndEditSegTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.pbSegTime)) Screen.OnEndEditSegTime(raw, _itemIndex);
+    }
 
-    public void OnEndEditSplitTime(string raw) => Screen.OnEndEditSplitTime(raw, _itemIndex);
+    public void OnEndEditSplitTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.pbSplitTime)) Screen.OnEndEditSplitTime(raw, _itemIndex);
+    }
 
-    public void OnEndEditBestSegTime(string raw) => Screen.OnEndEditBestSegTime(raw, _itemIndex);
+    public void OnEndEditBestSegTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.goldSegTime)) Screen.OnEndEditBestSegTime(raw, _itemIndex);
+    }
 
     public override bool HasFocusedInputField() =>
         NameInputField.IsFocused || PBSegInputField.IsFocused || PBSplitInputField.IsFocused || GoldSegInputField.IsFocused;

@@ -17,6 +17,9 @@ public sealed class KeysSection : Behaviour
     /// <summary>Every object of the sections, hidden together where there are no desktop options.</summary>
     public readonly List<SceneObject> Rows = new();
 
+    /// <summary>The host's key bindings; null where there are none to bind (then the sections are hidden too).</summary>
+    public IKeyBindings? Bindings;
+
     private KeyAction? _capturing;
 
     private static ScreenManager Manager => ScreenManager.Instance!;
@@ -29,7 +32,7 @@ public sealed class KeysSection : Behaviour
     {
         if (_capturing is null) return;
         _capturing = null;
-        Desktop?.CancelCapture();
+        Bindings?.CancelCapture();
     }
 
     public void OnValueChangedGlobalKeys(bool on)
@@ -50,16 +53,16 @@ public sealed class KeysSection : Behaviour
     /// <summary>The next key pressed becomes the action's key; Escape keeps the old one.</summary>
     public void OnClickKey(KeyAction action)
     {
-        if (Desktop is not { } desktop) return;
-        if (_capturing is not null) desktop.CancelCapture();
+        if (Bindings is not { } bindings) return;
+        if (_capturing is not null) bindings.CancelCapture();
         _capturing = action;
         Refresh();
-        desktop.CaptureKey(action, Captured);
+        bindings.CaptureKey(action, Captured);
     }
 
     public void OnClickResetKeys()
     {
-        Desktop?.ResetKeys();
+        Bindings?.ResetKeys();
         Refresh();
     }
 
@@ -77,16 +80,17 @@ public sealed class KeysSection : Behaviour
     {
         // Enabled once while the scene is built, before the screens' singletons exist.
         if (TextManager.Instance is null) return;
-        var desktop = Desktop;
-        foreach (var row in Rows) row.SetActive(desktop is not null);
-        ProblemRow.SetActive(desktop?.GlobalKeysProblem is not null);
-        if (desktop is null) return;
+        var (desktop, bindings) = (Desktop, Bindings);
+        var shown = desktop is not null && bindings is not null;
+        foreach (var row in Rows) row.SetActive(shown);
+        ProblemRow.SetActive(shown && desktop!.GlobalKeysProblem is not null);
+        if (desktop is null || bindings is null) return;
         GlobalKeysToggle.SetIsOnWithoutNotify(desktop.GlobalKeys);
         GlobalKeysToggle.Interactable = desktop.GlobalKeysProblem is null;
         AlwaysOnTopToggle.SetIsOnWithoutNotify(desktop.AlwaysOnTop);
         CompactToggle.SetIsOnWithoutNotify(desktop.Compact);
         foreach (var (action, text) in KeyTexts)
             text.Value = action == _capturing ? Texts.GetString("KEY_PRESS")
-                : desktop.KeyName(action) is { Length: > 0 } name ? name : Texts.GetString("KEY_NONE");
+                : bindings.KeyName(action) is { Length: > 0 } name ? name : Texts.GetString("KEY_NONE");
     }
 }

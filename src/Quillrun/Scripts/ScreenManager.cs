@@ -49,10 +49,28 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
-        Store.Load();
+        StartOnStore();
+    }
+
+    /// <summary>Set once the user data is loaded and the last screen shows; until then the activity filter covers the window.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The first frame shows at once; a file that takes a while to read shows it loading meanwhile.</summary>
+    private async void StartOnStore()
+    {
+        var load = Store.LoadInBackground();
+        if (!load.IsCompleted)
+        {
+            // No screen runs on a tree that is about to be replaced.
+            foreach (var panel in ScreenPanels.Values) panel.Hide();
+            ShowActivityFilter();
+        }
+        await load;
+        HideActivityFilter();
         TakeLoadFlags();
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();
+        IsStarted = true;
         ShowStartAlert();
     }
 

@@ -20,4 +20,7 @@ public abstract class ScreenPanel : Behaviour
     protected virtual void OnShow() { }
 
     public abstract void OnClickAndroidBackButton();
+
+    /// <summary>A key of the frame that nothing above the screen took; true when the screen used it.</summary>
+    public virtual bool OnKey(KeyInput key) => false;
 }

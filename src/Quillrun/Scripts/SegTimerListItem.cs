@@ -94,12 +94,14 @@ public sealed class SegTimerListItem : Behaviour
         var delta = _thisSplitTime - _pbSplitTime;
         DiffTimeText.Value = Time(delta, true);
         // A segment that only ties its best is no new best.
-        if (_goldSegTime == 0 || _goldSegTime > _thisSegTime) GoldSegImage.SetActive(true);
-        // A segment that exactly keeps the difference takes the better colour, as every live tie does.
-        var gained = prevSplitDelta == 0 || delta <= prevSplitDelta;
-        DiffTimeText.Color = delta < 0
-            ? gained ? Manager.AheadGainedColor : Manager.AheadLostColor
-            : gained ? Manager.BehindGainedColor : Manager.BehindLostColor;
+        if (RunRecords.IsNewBest(_thisSegTime, _goldSegTime)) GoldSegImage.SetActive(true);
+        DiffTimeText.Color = RunRecords.ColourOf(delta, prevSplitDelta) switch
+        {
+            DeltaColour.AheadGained => Manager.AheadGainedColor,
+            DeltaColour.AheadLost => Manager.AheadLostColor,
+            DeltaColour.BehindGained => Manager.BehindGainedColor,
+            _ => Manager.BehindLostColor,
+        };
     }
 
     public void Unsplit()

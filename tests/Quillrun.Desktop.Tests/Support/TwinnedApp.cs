@@ -207,7 +207,7 @@ public sealed class TwinnedApp : IDisposable
         Twin = new HeadlessHost(QuillrunApp.BuildScene, twinData, "English", Width, Height, _leaderboard);
         Twin.Disposed += QuillrunApp.ClearInstances;
         Twin.Device.Version = QuillrunApp.Version;
-        Twin.Step();
+        QuillrunApp.StartHeadless(Twin);
         Settle();
     }
 

@@ -13,6 +13,12 @@ public sealed class WindowSession : IDisposable
     private Exception? _failure;
 
     public WindowSession(Action<Player> buildScene, int width = 540, int height = 960)
+        : this((player, _) => buildScene(player), width, height)
+    {
+    }
+
+    /// <summary>A scene given the window's key bindings, as the app's is.</summary>
+    public WindowSession(Action<Player, IKeyBindings> buildScene, int width = 540, int height = 960)
     {
         Title = $"Quillrun test {Guid.NewGuid():N}";
         // The pointer a previous test left on the screen would hover (and tint) what opens under it.

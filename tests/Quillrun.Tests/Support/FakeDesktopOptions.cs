@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.Support;
 
 /// <summary>Desktop options held in memory: keys by name, a capture that the test finishes with <see cref="Press"/>.</summary>
-public sealed class FakeDesktopOptions : IDesktopOptions
+public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
 {
     public static readonly IReadOnlyDictionary<KeyAction, string> Defaults = new Dictionary<KeyAction, string>
     {

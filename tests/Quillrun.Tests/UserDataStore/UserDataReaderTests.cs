@@ -30,7 +30,7 @@ public class UserDataReaderTests
     };
 
     [Theory]
-    [MemberData(nameof(UnreadableFiles))]
+    [MemberData(nameof(UnreadableFiles), DisableDiscoveryEnumeration = true)]
     public void DamagedOrHostileFilesAreReportedUnreadable(string what, byte[] file)
     {
         var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file));
@@ -82,7 +82,7 @@ public class UserDataReaderTests
     };
 
     [Theory]
-    [MemberData(nameof(CostlyFiles))]
+    [MemberData(nameof(CostlyFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_that_costs_more_than_its_budget_is_refused(string what, byte[] file)
     {
         UserDataReader.Read(file, new ReadBudget(1_000_000)); // well formed: only its cost can refuse it
