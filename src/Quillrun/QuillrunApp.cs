@@ -41,7 +41,8 @@ public static class QuillrunApp
     public static void StartHeadless(HeadlessHost host)
     {
         host.Step();
-        for (var frames = 0; !ScreenManager.Instance!.IsStarted; frames++)
+        var screens = AppServices.Of(host.Player.Root).Screens;
+        for (var frames = 0; !screens.IsStarted; frames++)
         {
             if (frames > 10_000) throw new TimeoutException("the app did not finish starting: " + string.Join('\n', host.LogLines.TakeLast(5)));
             Thread.Sleep(1);

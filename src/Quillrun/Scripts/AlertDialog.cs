@@ -26,11 +26,11 @@ public sealed class AlertDialog : Dialog
         HeaderText.Value = header;
         FitToBodyText(body);
         if (callback is not null) _callback = callback;
-        if (buttons is not { Length: > 0 }) buttons = [TextManager.Instance!.GetString("BUTTON_OK")];
+        if (buttons is not { Length: > 0 }) buttons = [this.Services().Texts.GetString("BUTTON_OK")];
         var n = buttons.Length;
         for (var i = 0; i < n; i++) AddButton(i, n, buttons[i]);
         _buttonCount = n;
-        ScreenManager.Instance!.RegisterAlertDialog(this);
+        this.Services().Screens.RegisterAlertDialog(this);
     }
 
     private void AddButton(int i, int n, string label)

@@ -22,9 +22,9 @@ public sealed class KeysSection : Behaviour
 
     private KeyAction? _capturing;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
-    private static IDesktopOptions? Desktop => ScreenManager.Instance?.Platform.Desktop;
+    private ScreenManager Manager => this.Services().Screens;
+    private TextManager Texts => this.Services().Texts;
+    private IDesktopOptions? Desktop => this.FindServices()?.Platform.Desktop;
 
     protected override void OnEnable() => Refresh();
 
@@ -79,7 +79,7 @@ public sealed class KeysSection : Behaviour
     public void Refresh()
     {
         // Enabled once while the scene is built, before the screens' singletons exist.
-        if (TextManager.Instance is null) return;
+        if (this.FindServices()?.Texts is null) return;
         var (desktop, bindings) = (Desktop, Bindings);
         var shown = desktop is not null && bindings is not null;
         foreach (var row in Rows) row.SetActive(shown);

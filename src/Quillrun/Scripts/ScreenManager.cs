@@ -38,8 +38,8 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Player Player => Owner.Scene!.Player!;
 
     private ILog Log => Platform.Log;
-    private static UserDataController Store => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private UserDataController Store => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
 
     protected override void Start()
     {
@@ -76,13 +76,13 @@ public partial class ScreenManager : Singleton<ScreenManager>
 
     protected override void OnEnable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed += OnSaveFailed;
         Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed -= OnSaveFailed;
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 

@@ -27,7 +27,7 @@ public sealed class SegTimerListItem : Behaviour
     public double ThisSegTime => _thisSegTime;
     public double ThisSplitTime => _thisSplitTime;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
+    private ScreenManager Manager => this.Services().Screens;
 
     public void Init(UserDataSegment seg, int segIndex)
     {
@@ -114,5 +114,5 @@ public sealed class SegTimerListItem : Behaviour
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
-    private static string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
+    private string Time(double seconds, bool isDelta) => Manager.TimeToString(seconds, isDelta, false, -1, -1);
 }

@@ -48,7 +48,7 @@ public sealed partial class TimingPanel
         SegTimeText.Color = ColourOf(Records.SegmentTimeColour(curSegTime));
     }
 
-    private static Color ColourOf(LiveColour colour) => colour switch
+    private Color ColourOf(LiveColour colour) => colour switch
     {
         LiveColour.Gold => Manager.GoldSplitColor,
         LiveColour.Fast => Manager.FastSplitColor,
@@ -82,11 +82,11 @@ public sealed partial class TimingPanel
         CongratsText.Value = golds switch
         {
             1 => Texts.GetString("TIMER_CONGRATS_BEST_SEGS"),
-            > 1 => ListTexts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
+            > 1 => this.Services().Texts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
             _ when runs == 0 => Texts.GetString("TIMER_CONGRATS_RUNS"),
-            _ => ListTexts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
+            _ => this.Services().Texts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
         };
     }
 
-    private static string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
+    private string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
 }
