@@ -70,6 +70,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    public int TextSize
+    {
+        get => _settings.TextSize;
+        set => Change(() => _settings.TextSize = value);
+    }
+
     public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
 
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
@@ -85,6 +91,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         Change(() =>
         {
             _settings.GlobalKeys = false;
+            _settings.TextSize = 100;
             _settings.Keys.Reset();
             _settings.Window = null;
         });

@@ -34,7 +34,7 @@ public sealed class KeysSectionTests
     [Fact]
     public void Deleting_all_data_deletes_the_desktop_settings_too()
     {
-        var desktop = new FakeDesktopOptions { GlobalKeys = true, AlwaysOnTop = true, Compact = true };
+        var desktop = new FakeDesktopOptions { GlobalKeys = true, AlwaysOnTop = true, Compact = true, TextSize = 150 };
         desktop.Keys[KeyAction.Split] = "F9";
         using var host = OpenSettings(desktop);
 
@@ -42,7 +42,7 @@ public sealed class KeysSectionTests
         host.Tap(Row("ClearDataButton"));
         host.Tap(((AlertDialog)Assert.Single(Manager.Dialogs)).ButtonPanel.FindChild("0")!);
 
-        Assert.Equal((false, false, false), (desktop.GlobalKeys, desktop.AlwaysOnTop, desktop.Compact));
+        Assert.Equal((false, false, false, 100), (desktop.GlobalKeys, desktop.AlwaysOnTop, desktop.Compact, desktop.TextSize));
         Assert.Equal(FakeDesktopOptions.Defaults, desktop.Keys);
         Assert.Equal("None", KeyShown(KeyAction.Split));
     }
@@ -123,5 +123,21 @@ public sealed class KeysSectionTests
         using var host = OpenSettings(null);
         Assert.All(Section.Rows, row => Assert.False(row.ActiveSelf));
         Assert.False(Row("GlobalKeysProblem").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_text_size_is_kept_in_the_desktop_options_and_scales_the_layout_at_once()
+    {
+        var desktop = new FakeDesktopOptions { TextSize = 125 };
+        using var host = OpenSettings(desktop);
+        Assert.Equal(1.25f, host.Player.Zoom);
+        Assert.Equal("125%", Section.TextSizeDropdown.CaptionText!.Value);
+        var width = host.Player.Root.Transform.Rect.Width;
+
+        Section.TextSizeDropdown.Value = Array.IndexOf(KeysSection.TextSizes, 150);
+        host.Step();
+
+        Assert.Equal((150, 1.5f), (desktop.TextSize, host.Player.Zoom));
+        Assert.Equal(width * 1.25f / 1.5f, host.Player.Root.Transform.Rect.Width, 0.01f);
     }
 }
