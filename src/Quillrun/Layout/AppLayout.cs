@@ -20,6 +20,7 @@ public static class AppLayout
         obj.AddComponent<DeviceOrientationListener>();
         var manager = obj.AddComponent<ScreenManager>();
         manager.Platform = player.Platform;
+        manager.KeyBindings = bindings;
         manager.GamesPanel = GamesScreenLayout.Build(obj);
         manager.CatsPanel = CatsScreenLayout.Build(obj);
         manager.SegsPanel = SegsScreenLayout.Build(obj);

@@ -13,6 +13,7 @@ public sealed class KeysSection : Behaviour
     public readonly Dictionary<KeyAction, Text> KeyTexts = new();
     public Toggle AlwaysOnTopToggle = null!;
     public Toggle CompactToggle = null!;
+    public Dropdown ResetWithBestsDropdown = null!;
 
     /// <summary>Every object of the sections, hidden together where there are no desktop options.</summary>
     public readonly List<SceneObject> Rows = new();
@@ -48,6 +49,11 @@ public sealed class KeysSection : Behaviour
     public void OnValueChangedCompact(bool on)
     {
         if (Desktop is { } desktop) desktop.Compact = on;
+    }
+
+    public void OnValueChangedResetWithBests(int value)
+    {
+        if (Bindings is { } bindings) bindings.ResetWithBests = (ResetWithBests)value;
     }
 
     /// <summary>The next key pressed becomes the action's key; Escape keeps the old one.</summary>
@@ -89,6 +95,9 @@ public sealed class KeysSection : Behaviour
         GlobalKeysToggle.Interactable = desktop.GlobalKeysProblem is null;
         AlwaysOnTopToggle.SetIsOnWithoutNotify(desktop.AlwaysOnTop);
         CompactToggle.SetIsOnWithoutNotify(desktop.Compact);
+        ResetWithBestsDropdown.ClearOptions();
+        ResetWithBestsDropdown.AddOptions([Texts.GetString("RESET_ASK"), Texts.GetString("RESET_ALWAYS_SAVE"), Texts.GetString("RESET_NEVER_SAVE")]);
+        ResetWithBestsDropdown.SetValueWithoutNotify((int)bindings.ResetWithBests);
         foreach (var (action, text) in KeyTexts)
             text.Value = action == _capturing ? Texts.GetString("KEY_PRESS")
                 : bindings.KeyName(action) is { Length: > 0 } name ? name : Texts.GetString("KEY_NONE");

@@ -12,6 +12,10 @@ public partial class ScreenManager
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
+    /// <summary>A bound timer key answers the top alert when that alert takes it (the reset question does); nothing covers it but the busy overlay.</summary>
+    public bool AnswerByBoundKey(KeyAction action) =>
+        !ActivityFilter.ActiveSelf && _dialogs.Count > 0 && _dialogs[^1] is AlertDialog alert && alert.AnswerByBoundKey(action);
+
     /// <summary>Covers everything, open alerts included, until the request is answered.</summary>
     public void ShowActivityFilter()
     {
