@@ -32,6 +32,9 @@ internal sealed class DesktopSettings
     public bool Compact { get; set; }
     public ResetWithBests ResetWithBests { get; set; }
 
+    /// <summary>Text and rows in percent of their size in the default window.</summary>
+    public int TextSize { get; set; } = 100;
+
     public static DesktopSettings Load(IStorage storage)
     {
         var settings = new DesktopSettings(storage);
@@ -87,6 +90,7 @@ internal sealed class DesktopSettings
             json.WriteBoolean("alwaysOnTop", AlwaysOnTop);
             json.WriteBoolean("compact", Compact);
             json.WriteString("resetWithBests", Name(ResetWithBests));
+            json.WriteNumber("textSize", TextSize);
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -106,6 +110,9 @@ internal sealed class DesktopSettings
         // Older files have none; a value this build does not know asks, as a new file does.
         if (root.TryGetProperty("resetWithBests", out var reset) && reset.ValueKind == JsonValueKind.String)
             ResetWithBests = Enum.GetValues<ResetWithBests>().FirstOrDefault(v => Name(v) == reset.GetString());
+        // A size not offered (an edited file) keeps the default rather than an unreadable window.
+        if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
+            && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
     }
 

@@ -25,7 +25,7 @@ public static class SettingsScreenLayout
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
         var (_, content) = ListFrameLayout.AutoScrollingList(screen);
-        var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
+        var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => AppServices.Of(screen).Screens.OnClickBackButton(), out _);
         Ui.Localised(ListFrameLayout.Title(bar, withSubtitle: false), "SETTINGS_TITLE");
 
         Section(content, "SETTING_SECTION_TIMER");

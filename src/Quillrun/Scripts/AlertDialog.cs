@@ -32,11 +32,11 @@ public sealed class AlertDialog : Dialog
         HeaderText.Value = header;
         FitToBodyText(body);
         if (callback is not null) _callback = callback;
-        if (buttons is not { Length: > 0 }) buttons = [TextManager.Instance!.GetString("BUTTON_OK")];
+        if (buttons is not { Length: > 0 }) buttons = [this.Services().Texts.GetString("BUTTON_OK")];
         var n = buttons.Length;
         for (var i = 0; i < n; i++) AddButton(i, n, buttons[i]);
         _buttonCount = n;
-        ScreenManager.Instance!.RegisterAlertDialog(this);
+        this.Services().Screens.RegisterAlertDialog(this);
     }
 
     private void AddButton(int i, int n, string label)
@@ -88,15 +88,16 @@ public sealed class AlertDialog : Dialog
         Close();
     }
 
-    /// <summary>Enter takes the focused button (the default one at first); Tab, Shift+Tab and the arrows move the focus.</summary>
+    /// <summary>Enter takes the focused button (the default one at first); Tab, Shift+Tab, Left and Right move the focus.</summary>
     public override bool OnKey(KeyInput key)
     {
         if (!key.Down || _buttons.Count == 0) return false;
         var step = key.Key switch
         {
             Key.Tab => key.Modifiers.HasFlag(KeyModifiers.Shift) ? -1 : 1,
-            Key.Right or Key.Down => 1,
-            Key.Left or Key.Up => -1,
+            // Up and down scroll a long body; the buttons stand side by side.
+            Key.Right => 1,
+            Key.Left => -1,
             _ => 0,
         };
         if (step != 0)

@@ -25,7 +25,7 @@ public sealed class CatMiscPanel : Behaviour
         var text = OffsetInputField.Value;
         // Left as it showed, the field keeps the stored offset rather than its rounded text.
         if (text == Format(ParentListItem.UserDataCategory.startOffset)) return;
-        var v = ScreenManager.Instance!.UserTimeInputToSeconds(text);
+        var v = this.Services().Screens.UserTimeInputToSeconds(text);
         if (v == -1)
         {
             OffsetInputField.SetTextWithoutNotify(Format(ParentListItem.UserDataCategory.startOffset));
@@ -37,5 +37,5 @@ public sealed class CatMiscPanel : Behaviour
     }
 
     /// <summary>Empty for no offset (a time of 0 formats as nothing); a negative one with a leading "-".</summary>
-    private static string Format(double offsetSecs) => ScreenManager.Instance!.TimeToString(offsetSecs, false, false, -1, -1);
+    private string Format(double offsetSecs) => this.Services().Screens.TimeToString(offsetSecs, false, false, -1, -1);
 }

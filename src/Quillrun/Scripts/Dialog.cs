@@ -13,7 +13,7 @@ public abstract class Dialog : Behaviour
     /// <summary>Leaves the dialog stack and the scene; a dialog is used once.</summary>
     protected virtual void Close()
     {
-        ScreenManager.Instance!.DeregisterAlertDialog(this);
+        this.Services().Screens.DeregisterAlertDialog(this);
         Owner.Destroy();
     }
 }

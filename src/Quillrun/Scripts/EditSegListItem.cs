@@ -16,8 +16,8 @@ public sealed class EditSegListItem : EditListItem
     protected override InputField PrimaryInputField => NameInputField;
     protected override string RecordIcon { get => UserDataSegment.icon; set => UserDataSegment.icon = value; }
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static SegsPanel Screen => Manager.SegsPanel;
+    private ScreenManager Manager => this.Services().Screens;
+    private SegsPanel Screen => Manager.SegsPanel;
 
     public void Init(UserDataSegment seg, int segIndex)
     {
@@ -32,7 +32,7 @@ public sealed class EditSegListItem : EditListItem
         InitReorderButtons(segIndex, Screen.Category.segments.Count);
     }
 
-    private static string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
+    private string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
 
     public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 

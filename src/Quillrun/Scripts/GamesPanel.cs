@@ -9,7 +9,7 @@ public sealed partial class GamesPanel : PanelController
     public Template<GameListItem> GameListItem = null!;
     public Template<EditGameListItem> EditGameListItem = null!;
 
-    private static List<UserDataGame> Games => Store.Userdata.games;
+    private List<UserDataGame> Games => Store.Userdata.games;
 
     protected override IList Records => Games;
 

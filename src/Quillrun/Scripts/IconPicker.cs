@@ -46,9 +46,9 @@ public sealed class IconPicker : Behaviour
     public int CurPage => _curPage;
     public int PageCount => _pageCount;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static UserDataController Library => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private ScreenManager Manager => this.Services().Screens;
+    private UserDataController Library => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
     private IPlatform Platform => Manager.Platform;
     private ILog Log => Platform.Log;
     private GridLayoutGroup Grid => ContentPanel.GetComponent<GridLayoutGroup>()!;

@@ -30,8 +30,8 @@ public abstract class PanelController : ScreenPanel
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
-    protected static UserDataController Store => UserDataController.Instance!;
-    protected static TextManager Texts => TextManager.Instance!;
+    protected UserDataController Store => this.Services().Store;
+    protected TextManager Texts => this.Services().Texts;
     protected IPlatform Platform => Manager.Platform;
     private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
 

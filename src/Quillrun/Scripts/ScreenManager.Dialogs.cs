@@ -77,6 +77,6 @@ public partial class ScreenManager
     }
 
     /// <summary>Two texts as two paragraphs.</summary>
-    private static string TwoParagraphs(string firstKey, string secondKey) =>
+    private string TwoParagraphs(string firstKey, string secondKey) =>
         Texts.GetString(firstKey) + "\n\n" + Texts.GetString(secondKey);
 }

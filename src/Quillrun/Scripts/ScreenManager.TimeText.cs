@@ -14,7 +14,7 @@ public partial class ScreenManager
     public string TimeToString(double seconds, bool isDelta, bool canBeZero, int timerFormat, int timerPrecision)
     {
         // Without a store (a scene of texts alone) the settings of a new file apply.
-        var store = UserDataController.Instance;
+        var store = this.FindServices()?.Store;
         if (timerFormat == -1) timerFormat = store?.TimerFormat ?? 0;
         if (timerPrecision == -1) timerPrecision = store?.TimerPrecision ?? 1;
         return TimeText.Format(seconds, isDelta, canBeZero, timerFormat, timerPrecision,
@@ -26,12 +26,12 @@ public partial class ScreenManager
     public double UserTimeInputToSeconds(string raw) => TimeText.ParseUserInput(raw, Log, TimeUnits);
 
     // Built when first needed: it reads every language table.
-    private TimeUnits TimeUnits => _timeUnits ??= new TimeUnits(TextManager.Instance?.TimeSymbolsOfEveryLanguage() ?? []);
+    private TimeUnits TimeUnits => _timeUnits ??= new TimeUnits(this.FindServices()?.Texts?.TimeSymbolsOfEveryLanguage() ?? []);
 
     /// <summary>Refetches the unit symbols; the text manager calls this after every language switch.</summary>
     public void InitTimeSymbolStrings()
     {
-        var texts = TextManager.Instance!;
+        var texts = this.Services().Texts;
         _hourSymbol = texts.GetString("SYMBOL_HOURS");
         _minuteSymbol = texts.GetString("SYMBOL_MINUTES");
         _secondSymbol = texts.GetString("SYMBOL_SECONDS");

@@ -38,8 +38,8 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Player Player => Owner.Scene!.Player!;
 
     private ILog Log => Platform.Log;
-    private static UserDataController Store => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private UserDataController Store => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
 
     protected override void Start()
     {
@@ -49,22 +49,41 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
-        Store.Load();
+        ApplyTextSize();
+        StartOnStore();
+    }
+
+    /// <summary>Set once the user data is loaded and the last screen shows; until then the activity filter covers the window.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The first frame shows at once; a file that takes a while to read shows it loading meanwhile.</summary>
+    private async void StartOnStore()
+    {
+        var load = Store.LoadInBackground();
+        if (!load.IsCompleted)
+        {
+            // No screen runs on a tree that is about to be replaced.
+            foreach (var panel in ScreenPanels.Values) panel.Hide();
+            ShowActivityFilter();
+        }
+        await load;
+        HideActivityFilter();
         TakeLoadFlags();
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();
+        IsStarted = true;
         ShowStartAlert();
     }
 
     protected override void OnEnable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed += OnSaveFailed;
         Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+        if (this.FindServices()?.Store is { } store) store.SaveFailed -= OnSaveFailed;
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 

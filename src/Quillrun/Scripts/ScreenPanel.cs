@@ -5,7 +5,7 @@ namespace Quillrun;
 /// <summary>A whole screen of the app: the screen manager shows one at a time and hands it the back key.</summary>
 public abstract class ScreenPanel : Behaviour
 {
-    protected static ScreenManager Manager => ScreenManager.Instance!;
+    protected ScreenManager Manager => this.Services().Screens;
 
     public void Show()
     {

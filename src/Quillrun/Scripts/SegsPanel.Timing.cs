@@ -157,7 +157,7 @@ public sealed partial class SegsPanel
         var golds = GetGoldSegCount();
         if (golds <= 0 && !newPB) return null;
         var body = newPB ? Texts.GetString("ALERT_UNSAVED_PB")
-            : golds > 1 ? ListTexts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
+            : golds > 1 ? this.Services().Texts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
             : Texts.GetString("ALERT_UNSAVED_BESTS");
         string[] buttons = [Texts.GetString("TIMER_BUTTON_SAVE"), Texts.GetString("TIMER_BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
         var alert = Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);

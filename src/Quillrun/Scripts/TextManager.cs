@@ -38,7 +38,7 @@ public sealed class TextManager : Singleton<TextManager>
     {
         if (string.IsNullOrEmpty(langName)) langName = DeviceLanguage;
         if (!LoadLanguage(langName)) LoadLanguage(_fallbackLangName);
-        ScreenManager.Instance?.InitTimeSymbolStrings();
+        this.FindServices()?.Screens?.InitTimeSymbolStrings();
         foreach (var label in AllLabels()) label.InitString();
     }
 

@@ -21,6 +21,27 @@ public sealed partial class TimingPanel
         PBTimeText.Value = Time(Records.Comparison.SegmentTime(Run.Category, i), false, false);
         BestTimeText.Value = Time(seg.goldSegTime, false, false);
         SetIcon(seg.icon);
+        FitNameBesideRecords();
+    }
+
+    /// <summary>The width of a record's column and the room right of the records, from the layout.</summary>
+    public float RecordWidth, RecordsRight;
+
+    /// <summary>
+    /// In portrait the name shares its line with the two records: it takes what their texts leave,
+    /// not the columns' whole width. In landscape the records have a line of their own.
+    /// </summary>
+    public void FitNameBesideRecords()
+    {
+        if (Shape.IsLandscape) return;
+        static float Needed(Text value)
+        {
+            var caption = value.Owner.Parent!.FindChild("Caption")!.GetComponent<Text>()!;
+            return Math.Max(TextLayout.GetPreferredWidth(value), TextLayout.GetPreferredWidth(caption));
+        }
+        var used = Math.Max(Math.Min(Needed(BestTimeText), RecordWidth), RecordWidth + Math.Min(Needed(PBTimeText), RecordWidth));
+        var name = SegNameText.RectTransform;
+        name.OffsetMax = new(-(RecordsRight + used + RecordsRight), name.OffsetMax.Y);
     }
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
@@ -48,7 +69,7 @@ public sealed partial class TimingPanel
         SegTimeText.Color = ColourOf(Records.SegmentTimeColour(curSegTime));
     }
 
-    private static Color ColourOf(LiveColour colour) => colour switch
+    private Color ColourOf(LiveColour colour) => colour switch
     {
         LiveColour.Gold => Manager.GoldSplitColor,
         LiveColour.Fast => Manager.FastSplitColor,
@@ -82,11 +103,11 @@ public sealed partial class TimingPanel
         CongratsText.Value = golds switch
         {
             1 => Texts.GetString("TIMER_CONGRATS_BEST_SEGS"),
-            > 1 => ListTexts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
+            > 1 => this.Services().Texts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
             _ when runs == 0 => Texts.GetString("TIMER_CONGRATS_RUNS"),
-            _ => ListTexts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
+            _ => this.Services().Texts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
         };
     }
 
-    private static string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
+    private string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
 }

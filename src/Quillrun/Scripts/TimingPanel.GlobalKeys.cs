@@ -7,6 +7,6 @@ public sealed partial class TimingPanel : ITimerControls
 
     protected override void OnDisable()
     {
-        if (ScreenManager.Instance is { } manager && manager.Commands.Timer == this) manager.Commands.Timer = null;
+        if (this.FindServices()?.Screens is { } manager && manager.Commands.Timer == this) manager.Commands.Timer = null;
     }
 }

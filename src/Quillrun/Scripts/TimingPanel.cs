@@ -48,8 +48,8 @@ public sealed partial class TimingPanel : Behaviour
     /// <summary>The clock reading at which the action being performed happened (its input's timestamp).</summary>
     private long _actionTimestampNs;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private ScreenManager Manager => this.Services().Screens;
+    private TextManager Texts => this.Services().Texts;
     private Player Player => Manager.Player;
     private ILog Log => Player.Log;
 

@@ -125,28 +125,58 @@ public partial class UserDataController : Singleton<UserDataController>
     /// </summary>
     public void Load()
     {
-        if (!HoldDataFolder()) return;
+        if (LoadsFromFile()) Apply(ReadFile());
+    }
+
+    /// <summary>
+    /// <see cref="Load"/> with the file read, decoded and its icons' pictures made on a thread of the
+    /// pool, so that a large file keeps no frame waiting; what was read replaces the tree back on
+    /// the loop, with the same outcomes as <see cref="Load"/>. Completes at once when there is no
+    /// file to read.
+    /// </summary>
+    public async Task LoadInBackground()
+    {
+        if (LoadsFromFile()) Apply(await Task.Run(ReadFile));
+    }
+
+    /// <summary>The loads that read no file: another copy holds the folder, a failed save's tree, no file yet.</summary>
+    private bool LoadsFromFile()
+    {
+        if (!HoldDataFolder()) return false;
         if (_unwritten is not null)
         {
             Userdata = UserDataReader.Read(_unwritten);
             Log("loaded unsaved userdata");
             LoadUserIcons();
-            return;
+            return false;
         }
-        if (!Storage.Exists(_filepath))
-        {
-            StartNewFile();
-            return;
-        }
-        UserData loaded;
+        if (Storage.Exists(_filepath)) return true;
+        StartNewFile();
+        return false;
+    }
+
+    /// <summary>What reading the file gave: the tree and its icons' pictures, or why it failed. Touches nothing of the store's.</summary>
+    private sealed record FileRead(UserData? Tree, DecodedIcon[] Icons, Exception? Failure);
+
+    private FileRead ReadFile()
+    {
         try
         {
-            using var file = Storage.OpenRead(_filepath);
-            loaded = UserDataReader.Read(file);
+            UserData tree;
+            using (var file = Storage.OpenRead(_filepath)) tree = UserDataReader.Read(file);
+            return new FileRead(tree, DecodeIcons(tree.icons), null);
         }
         catch (Exception e)
         {
             // Whatever stopped the read (out of memory included), the tree did not come from the file and must not replace it.
+            return new FileRead(null, [], e);
+        }
+    }
+
+    private void Apply(FileRead read)
+    {
+        if (read.Failure is { } e)
+        {
             if (KeepUnreadableFile(e.Message)) StartNewFile();
             else
             {
@@ -158,7 +188,7 @@ public partial class UserDataController : Singleton<UserDataController>
             return;
         }
         UnreadableFileKeptInPlace = false;
-        Userdata = loaded;
+        Userdata = read.Tree!;
         Log("loaded userdata");
         if (Userdata.version != RunningVersion)
         {
@@ -167,7 +197,7 @@ public partial class UserDataController : Singleton<UserDataController>
             UpdateSaveData();
             Save();
         }
-        LoadUserIcons();
+        UseIcons(read.Icons);
     }
 
     /// <summary>

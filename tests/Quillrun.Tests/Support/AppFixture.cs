@@ -18,7 +18,7 @@ public static class AppFixture
         var host = new HeadlessHost(build, dataDir, language, width, height, http, assetsRoot, httpTimeout, desktop);
         host.Disposed += QuillrunApp.ClearInstances;
         device?.Invoke(host.Device);
-        host.Step();
+        QuillrunApp.StartHeadless(host);
         return host;
     }
 

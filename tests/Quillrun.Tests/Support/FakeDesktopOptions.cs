@@ -19,6 +19,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
     public ResetWithBests ResetWithBests { get; set; }
+    public int TextSize { get; set; } = 100;
     public bool Capturing => _capture is not null;
 
     public string KeyName(KeyAction action) => Keys.GetValueOrDefault(action, "");
