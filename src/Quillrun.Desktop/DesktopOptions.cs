@@ -55,6 +55,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         }
     }
 
+    public ResetWithBests ResetWithBests
+    {
+        get => _settings.ResetWithBests;
+        set => Change(() => _settings.ResetWithBests = value);
+    }
+
     public bool Compact
     {
         get => _settings.Compact;
