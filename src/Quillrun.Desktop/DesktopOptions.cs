@@ -158,14 +158,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
     private void Heard(RawInput input)
     {
         KeyHeard?.Invoke(input);
+        // A post from another thread wakes the loop from any wait and runs a frame at once.
         _player.Dispatcher.Post(() =>
         {
             if (!_settings.GlobalKeys || _capture is not null) return;
             if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });
-        // Wakes the loop from its wait, so the action runs in the next frame rather than at the next due one.
-        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
-        SDL_PushEvent(&wake);
     }
 
     private void Change(Action change)

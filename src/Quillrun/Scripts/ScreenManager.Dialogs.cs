@@ -12,14 +12,39 @@ public partial class ScreenManager
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
-    /// <summary>Covers everything, open alerts included, until the request is answered.</summary>
-    public void ShowActivityFilter()
+    /// <summary>
+    /// Covers everything, open alerts included, until the returned scope ends: dispose it however the
+    /// awaited work ends. With work under way in several scopes it hides when the last one ends.
+    /// </summary>
+    public IDisposable ShowActivityFilter()
     {
+        _activities++;
         ActivityFilter.SetAsLastSibling();
         ActivityFilter.SetActive(true);
+        return new ActivityScope(this, _activityGeneration);
     }
 
-    public void HideActivityFilter() => ActivityFilter.SetActive(false);
+    /// <summary>Hides the overlay now, whatever scopes are still open; they end without effect.</summary>
+    public void HideActivityFilter()
+    {
+        _activities = 0;
+        _activityGeneration++;
+        ActivityFilter.SetActive(false);
+    }
+
+    private int _activities, _activityGeneration;
+
+    private sealed class ActivityScope(ScreenManager manager, int generation) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            if (generation == manager._activityGeneration && --manager._activities == 0) manager.ActivityFilter.SetActive(false);
+        }
+    }
 
     /// <summary>Clones the alert template over every screen and shows it.</summary>
     public AlertDialog ShowAlert(string header, string body, string[]? buttons = null, AlertDialog.Callback? callback = null)
