@@ -30,11 +30,7 @@ public sealed partial class SegsPanel
     public void OnRunRestored()
     {
         OnStartTimer();
-        _timerListItems[0].SetAsCurrentSegment(false, false);
-        for (var i = 0; i < Run.SegmentTimes.Count; i++)
-            if (Run.SegmentTimes[i] != 0) _timerListItems[i].SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
-        if (!Run.IsComplete) ScrollToShow(_timerListItems[Run.SegmentIndex]);
-        if (!Run.IsComplete) _timerListItems[Run.SegmentIndex].SetAsCurrentSegment(true, false);
+        if (!Run.IsComplete) Rows.ScrollToShow(Run.SegmentIndex);
     }
 
     public void FillScrollViewWithTimerItems()
