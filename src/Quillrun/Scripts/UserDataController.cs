@@ -136,7 +136,10 @@ public partial class UserDataController : Singleton<UserDataController>
     /// </summary>
     public async Task LoadInBackground()
     {
-        if (LoadsFromFile()) Apply(await Task.Run(ReadFile));
+        if (!LoadsFromFile()) return;
+        // The read starts with the next frame, so that the frame being made shares neither cores nor collections with it.
+        await Task.Yield();
+        Apply(await Task.Run(ReadFile));
     }
 
     /// <summary>The loads that read no file: another copy holds the folder, a failed save's tree, no file yet.</summary>
