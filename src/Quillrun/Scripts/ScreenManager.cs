@@ -54,17 +54,26 @@ public partial class ScreenManager : Singleton<ScreenManager>
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();
         ShowStartAlert();
+        ShowHistoryStartAlert();
     }
 
     protected override void OnEnable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed += OnSaveFailed;
+        if (UserDataController.Instance is { } store)
+        {
+            store.SaveFailed += OnSaveFailed;
+            store.HistoryTrouble += OnHistoryTrouble;
+        }
         Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
-        if (UserDataController.Instance is { } store) store.SaveFailed -= OnSaveFailed;
+        if (UserDataController.Instance is { } store)
+        {
+            store.SaveFailed -= OnSaveFailed;
+            store.HistoryTrouble -= OnHistoryTrouble;
+        }
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 

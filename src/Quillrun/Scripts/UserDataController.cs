@@ -121,9 +121,17 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>
     /// Replaces the tree with the file's, or with a new tree (written at once) when there is no file.
     /// After a failed save the tree returns to what that save meant to write, so dropping edits
-    /// never drops a saved run with them.
+    /// never drops a saved run with them. The history is matched to the tree read.
     /// </summary>
     public void Load()
+    {
+        _historyAttached = false;
+        LoadTree();
+        History.Attach(Userdata);
+        _historyAttached = true;
+    }
+
+    private void LoadTree()
     {
         if (!HoldDataFolder()) return;
         if (_unwritten is not null)
@@ -199,6 +207,7 @@ public partial class UserDataController : Singleton<UserDataController>
         _unwritten = null;
         LastSaveFailed = false;
         Log("saved userdata");
+        if (_historyAttached) History.Saved(Userdata);
     }
 
     private void ReportSaveFailure(string reason)
@@ -284,6 +293,7 @@ public partial class UserDataController : Singleton<UserDataController>
         _holdsDataFolder = true;
         HeldByAnotherCopy = false;
         RemoveStaleTemporaryFiles();
+        OpenHistory();
         return true;
     }
 
