@@ -10,7 +10,7 @@ public sealed partial class HistoryStore
         var attempt = new Attempt { Id = _nextAttempt++, Category = history, StartUtc = startUtc, AnchorUtc = anchorUtc };
         history.Attempts.Add(attempt);
         var (id, key, started, anchor) = (attempt.Id, history.Key, Ms(startUtc), Ms(anchorUtc));
-        Write(sql => sql.Run("INSERT INTO attempts(id, category, started, outcome, pause, anchor) VALUES($1, $2, $3, 0, 0, $4)", id, key, started, anchor));
+        Write(sql => sql.Run("INSERT INTO attempts(id, category, started, outcome, pause, anchor) VALUES($1, $2, $3, 0, 0, $4)", id, key, started, anchor), makesFile: true);
         return attempt;
     }
 
@@ -110,7 +110,7 @@ public sealed partial class HistoryStore
                 for (var i = 0; i < r.Segments.Length; i++)
                     sql.Run("INSERT INTO segments(attempt, idx, time, split) VALUES($1, $2, $3, $4)", r.Id, i, r.Segments[i], r.Splits[i]);
             }
-        });
+        }, makesFile: true);
         return added.Count;
     }
 

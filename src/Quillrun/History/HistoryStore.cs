@@ -38,6 +38,8 @@ public sealed partial class HistoryStore : IDisposable
     private readonly Dictionary<string, string> _settings = new();
     private readonly List<Attempt> _unfinished = new();
     private HistoryWriter? _writer;
+    private string _path = "";
+    private bool _fileMissing;
     private long _nextKey = 1;
     private long _nextAttempt = 1;
     private int _failures;
@@ -51,7 +53,7 @@ public sealed partial class HistoryStore : IDisposable
     /// <summary>Set when the file could not be read: it was set aside under this name and the history starts empty.</summary>
     public string? UnreadableFileName { get; private set; }
 
-    /// <summary>Set when the file could not be opened at all (a read-only folder, a full disk): the history lives in memory only.</summary>
+    /// <summary>Set when the file could not be opened or made (a read-only folder, a full disk): the history lives in memory only.</summary>
     public string? OpenFailure { get; private set; }
 
     public IReadOnlyCollection<CategoryHistory> Categories => _categories.Values;
@@ -73,8 +75,15 @@ public sealed partial class HistoryStore : IDisposable
     /// <summary>A history kept in memory only, for a data folder this copy does not hold.</summary>
     public static HistoryStore InMemory(ILog log) => new(log, _ => { });
 
+    /// <summary>Reads the file if there is one; without one, the file is made with the first attempt, so a folder without history gains no file.</summary>
     private void OpenFile(string path)
     {
+        _path = path;
+        if (!File.Exists(path))
+        {
+            _fileMissing = true;
+            return;
+        }
         SqliteConnection? connection = null;
         try
         {
@@ -85,34 +94,46 @@ public sealed partial class HistoryStore : IDisposable
         {
             connection?.Dispose();
             Reset();
-            if (!SetAside(path, e.Message)) return;
-            connection = TryConnect(path);
+            _fileMissing = SetAside(path, e.Message);
+            return;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             connection?.Dispose();
             Reset();
-            connection = null;
             OpenFailure = e.Message;
             _log.Write($"history not opened, kept in memory only: {e.Message}");
+            return;
         }
-        if (connection is not null) _writer = new HistoryWriter(connection, WriteFailed);
+        _writer = new HistoryWriter(connection, WriteFailed);
     }
 
-    private SqliteConnection? TryConnect(string path)
+    /// <summary>The file, made when the first attempt needs it, with what the history already holds in memory.</summary>
+    private void MakeFile()
     {
+        _fileMissing = false;
+        SqliteConnection connection;
         try
         {
-            var connection = Connect(path);
-            _log.Write("created new history");
-            return connection;
+            connection = Connect(_path);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             OpenFailure = e.Message;
-            _log.Write($"history not opened, kept in memory only: {e.Message}");
-            return null;
+            WriteFailed(e.Message);
+            return;
         }
+        _log.Write("created new history");
+        _writer = new HistoryWriter(connection, WriteFailed);
+        var categories = _categories.Values.Select(c => (c.Key, c.Game, c.Name, c.GamePosition, c.Position, Attached: c.Attached ? 1 : 0)).ToList();
+        var settings = _settings.ToList();
+        _writer.Post(sql =>
+        {
+            foreach (var c in categories)
+                sql.Run("INSERT INTO categories(key, game, name, game_position, position, attached) VALUES($1, $2, $3, $4, $5, $6)",
+                    c.Key, c.Game, c.Name, c.GamePosition, c.Position, c.Attached);
+            foreach (var (name, value) in settings) sql.Run("INSERT INTO settings(name, value) VALUES($1, $2)", name, value);
+        });
     }
 
     private static SqliteConnection Connect(string path)
@@ -224,7 +245,6 @@ public sealed partial class HistoryStore : IDisposable
         {
             while (rows.Read()) _settings[rows.GetString(0)] = rows.GetString(1);
         }
-        _log.Write($"loaded history: {attempts.Count} attempts of {_categories.Count} categories");
     }
 
     private void WriteFailed(string reason)
@@ -238,8 +258,16 @@ public sealed partial class HistoryStore : IDisposable
         _writeFailed(reason);
     }
 
-    /// <summary>Hands the work to the writer; without a file the history lives in memory only.</summary>
-    private void Write(Action<HistorySql> work) => _writer?.Post(work);
+    /// <summary>
+    /// Hands the work to the writer. Work that <paramref name="makesFile"/> (an attempt, an import, a setting)
+    /// makes the file when there is none yet; other work waits for that, which writes the state of the moment.
+    /// Without a file the history lives in memory only.
+    /// </summary>
+    private void Write(Action<HistorySql> work, bool makesFile = false)
+    {
+        if (_writer is null && _fileMissing && makesFile) MakeFile();
+        _writer?.Post(work);
+    }
 
     /// <summary>Waits until every change so far is committed.</summary>
     public void Flush() => _writer?.Flush();
@@ -250,7 +278,7 @@ public sealed partial class HistoryStore : IDisposable
     {
         if (_settings.TryGetValue(name, out var old) && old == value) return;
         _settings[name] = value;
-        Write(sql => sql.Run("INSERT INTO settings(name, value) VALUES($1, $2) ON CONFLICT(name) DO UPDATE SET value = excluded.value", name, value));
+        Write(sql => sql.Run("INSERT INTO settings(name, value) VALUES($1, $2) ON CONFLICT(name) DO UPDATE SET value = excluded.value", name, value), makesFile: true);
     }
 
     internal static long Ms(DateTime utc) => new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeMilliseconds();

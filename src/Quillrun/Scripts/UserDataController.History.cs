@@ -23,11 +23,12 @@ public partial class UserDataController
     private void OpenHistory()
     {
         _history?.Dispose();
-        var dispatcher = Owner?.Scene?.Player?.Dispatcher;
+        // The load runs on the loop, whose context brings the writer's news back to it; a store without a scene hears it at once.
+        var loop = SynchronizationContext.Current;
         _history = HistoryStore.Open(Storage.DataDirectory, Platform.Log, reason =>
         {
-            if (dispatcher is null) HistoryTrouble?.Invoke(reason);
-            else dispatcher.Post(() => HistoryTrouble?.Invoke(reason));
+            if (loop is null) HistoryTrouble?.Invoke(reason);
+            else loop.Post(_ => HistoryTrouble?.Invoke(reason), null);
         });
         if (_history.UnreadableFileName is not null) HistoryStartTrouble = "ALERT_HISTORY_UNREADABLE";
         else if (_history.OpenFailure is not null) HistoryStartTrouble = "ALERT_HISTORY_NOT_SAVED";
