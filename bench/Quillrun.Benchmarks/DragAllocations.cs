@@ -43,6 +43,7 @@ internal static class DragAllocations
             draw += after - afterPrepare;
         }
         // The headless device's version differs from the file's: the update note shows first.
+        QuillrunApp.StartHeadless(host);
         host.PressBack();
         Frame(false);
         using var listener = Environment.GetEnvironmentVariable("ALLOC_TYPES") is null ? null : new TickListener();

@@ -33,7 +33,7 @@ public class IconBenchmarks
 
         _host = new HeadlessHost(QuillrunApp.BuildScene);
         _host.Disposed += QuillrunApp.ClearInstances;
-        _host.Step();
+        QuillrunApp.StartHeadless(_host);
         _photo = new Picture(4000, 3000);
         var pixels = new byte[4000 * 3000 * 4];
         new Random(7).NextBytes(pixels);

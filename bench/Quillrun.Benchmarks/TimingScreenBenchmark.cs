@@ -31,7 +31,7 @@ public class TimingScreenBenchmark
     {
         _host = new HeadlessHost(QuillrunApp.BuildScene);
         _host.Disposed += QuillrunApp.ClearInstances;
-        _host.Step();
+        QuillrunApp.StartHeadless(_host);
         while (ScreenManager.Instance!.Dialogs.Count > 0) _host.PressBack();
         var store = UserDataController.Instance!;
         store.Userdata.hasSeenScreenlockWarning = true;

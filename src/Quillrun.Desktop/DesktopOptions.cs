@@ -9,7 +9,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
@@ -54,6 +54,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
         }
     }
 
+    public ResetWithBests ResetWithBests
+    {
+        get => _settings.ResetWithBests;
+        set => Change(() => _settings.ResetWithBests = value);
+    }
+
     public bool Compact
     {
         get => _settings.Compact;
@@ -70,6 +76,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
         }
     }
 
+    public int TextSize
+    {
+        get => _settings.TextSize;
+        set => Change(() => _settings.TextSize = value);
+    }
+
     public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
 
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
@@ -77,6 +89,19 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
     public void CancelCapture() => _capture = null;
 
     public void ResetKeys() => Change(_settings.Keys.Reset);
+
+    public void ResetAll()
+    {
+        Compact = false;
+        AlwaysOnTop = false;
+        Change(() =>
+        {
+            _settings.GlobalKeys = false;
+            _settings.TextSize = 100;
+            _settings.Keys.Reset();
+            _settings.Window = null;
+        });
+    }
 
     /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
     public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs, WaitingSince(stampNs));
@@ -152,14 +177,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IDisposable
     private void Heard(RawInput input)
     {
         KeyHeard?.Invoke(input);
+        // A post from another thread wakes the loop from any wait and runs a frame at once.
         _player.Dispatcher.Post(() =>
         {
             if (!_settings.GlobalKeys || _capture is not null) return;
             if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });
-        // Wakes the loop from its wait, so the action runs in the next frame rather than at the next due one.
-        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
-        SDL_PushEvent(&wake);
     }
 
     private void Change(Action change)

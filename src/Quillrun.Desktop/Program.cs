@@ -5,8 +5,8 @@ namespace Quillrun.Desktop;
 
 internal static class Program
 {
-    /// <summary>Builds the app's scene on the desktop player.</summary>
-    internal static void BuildScene(Player player) => QuillrunApp.BuildScene(player);
+    /// <summary>Builds the app's scene on the desktop player, with the desktop's key bindings.</summary>
+    internal static void BuildScene(Player player, IKeyBindings bindings) => QuillrunApp.BuildDesktopScene(player, bindings);
 
     private static int Main()
     {

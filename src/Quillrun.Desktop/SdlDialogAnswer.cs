@@ -25,6 +25,8 @@ internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, Synchroni
     public static SdlDialogAnswer ForCaller(Action<string?> callback, ILog log, Action<string>? failed = null) =>
         new(callback, SynchronizationContext.Current ?? throw new InvalidOperationException("dialogs are opened on the frame loop's thread"), log, failed);
 
+    /// <summary>Without a <c>failed</c> of the caller's, a dialog that could not be shown is logged and answered as a cancel.</summary>
+
     public void Answer(string? path)
     {
         if (Interlocked.Exchange(ref _answered, 1) == 0) context.Post(_ => callback(path), null);
@@ -47,7 +49,8 @@ internal sealed unsafe class SdlDialogAnswer(Action<string?> callback, Synchroni
         var answer = (SdlDialogAnswer)handle.Target!;
         handle.Free();
         if (files == null) answer.Failed(SDL_GetError() ?? "?");
-        else answer.Answer(files[0] == null ? null : Marshal.PtrToStringUTF8((IntPtr)files[0]));
+        // zenity's cancel comes back as one empty path: that is no file chosen, not a file named "".
+        else answer.Answer(files[0] == null ? null : Marshal.PtrToStringUTF8((IntPtr)files[0]) is { Length: > 0 } path ? path : null);
     }
 
     /// <summary>A filter that SDL reads until its dialog closes; made once per kind and kept for the process.</summary>

@@ -5,18 +5,24 @@ using static SDL.SDL3;
 namespace Quillrun.Desktop;
 
 /// <summary>SDL's open and save dialogs for files of one kind, and the files dropped on the window that no picker took.</summary>
-internal sealed unsafe class SdlFileDialogs(SDL_Window* window, ILog log) : IFileDialogs
+internal sealed unsafe class SdlFileDialogs(SDL_Window* window, SdlDialogGate gate, ILog log) : IFileDialogs
 {
     // SDL reads a filter until its dialog closes; one per kind, kept for the process.
     private static readonly Dictionary<string, IntPtr> Filters = new();
 
     public event Action<string>? Dropped;
 
-    public void OpenFile(string kind, string extension, Action<string?> answer) =>
-        SDL_ShowOpenFileDialog(SdlDialogAnswer.Callback, SdlDialogAnswer.ForCaller(answer, log).Pin(), window, Filter(kind, extension), 1, (string?)null, false);
+    public void OpenFile(string kind, string extension, Action<string?> answer)
+    {
+        if (gate.Open(answer) is { } open)
+            SDL_ShowOpenFileDialog(SdlDialogAnswer.Callback, open.Pin(), window, Filter(kind, extension), 1, (string?)null, false);
+    }
 
-    public void SaveFile(string kind, string extension, string suggestedName, Action<string?> answer) =>
-        SDL_ShowSaveFileDialog(SdlDialogAnswer.Callback, SdlDialogAnswer.ForCaller(answer, log).Pin(), window, Filter(kind, extension), 1, suggestedName);
+    public void SaveFile(string kind, string extension, string suggestedName, Action<string?> answer)
+    {
+        if (gate.Open(answer) is { } open)
+            SDL_ShowSaveFileDialog(SdlDialogAnswer.Callback, open.Pin(), window, Filter(kind, extension), 1, suggestedName);
+    }
 
     public void Drop(string path)
     {

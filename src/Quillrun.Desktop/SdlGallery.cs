@@ -19,13 +19,13 @@ internal sealed unsafe class SdlGallery : IGallery
         SdlDialogAnswer.Filter("Pictures", string.Join(";", PictureExtensions.Select(e => e[1..])));
 
     private readonly SDL_Window* _window;
-    private readonly ILog _log;
+    private readonly SdlDialogGate _gate;
     private SdlDialogAnswer? _pending;
 
-    public SdlGallery(SDL_Window* window, ILog log)
+    public SdlGallery(SDL_Window* window, SdlDialogGate gate)
     {
         _window = window;
-        _log = log;
+        _gate = gate;
     }
 
     public GalleryPermission Permission => GalleryPermission.Granted;
@@ -34,8 +34,8 @@ internal sealed unsafe class SdlGallery : IGallery
 
     public void PickImage(Action<string?> callback, Action<string>? failed = null)
     {
-        _pending?.Answer(null);
-        var pick = _pending = SdlDialogAnswer.ForCaller(callback, _log, failed);
+        if (_gate.Open(callback, failed) is not { } pick) return;
+        _pending = pick;
         SDL_ShowOpenFileDialog(SdlDialogAnswer.Callback, pick.Pin(), _window, Filters, 1, (string?)null, false);
     }
 

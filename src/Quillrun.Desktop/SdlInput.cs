@@ -33,16 +33,25 @@ internal sealed class SdlInput
     /// </summary>
     public Func<int, bool, long, long>? EarlierStamp { get; set; }
 
+    /// <summary>True while the window takes no input: a modal file dialog is open over it.</summary>
+    public Func<bool>? Blocked { get; set; }
+
     /// <summary>Window pixels per window unit (above 1 on high-density displays).</summary>
     public float PixelDensity { get; set; } = 1;
 
     /// <summary>The drawing area in pixels; touch positions arrive as fractions of it.</summary>
     public Vector2 PixelSize { get; set; }
 
+    /// <summary>What starts something; releases still pass, so nothing stays held down behind a dialog.</summary>
+    private static bool IsUserInput(SDL_EventType type) => type is SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN
+        or SDL_EventType.SDL_EVENT_MOUSE_WHEEL or SDL_EventType.SDL_EVENT_FINGER_DOWN or SDL_EventType.SDL_EVENT_KEY_DOWN
+        or SDL_EventType.SDL_EVENT_TEXT_INPUT;
+
     /// <summary>Queues the engine's form of <paramref name="e"/>; false when it is not an input event.</summary>
     public unsafe bool Translate(in SDL_Event e)
     {
         var at = (long)e.common.timestamp;
+        if (IsUserInput((SDL_EventType)e.type) && Blocked?.Invoke() == true) return true;
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:

@@ -18,6 +18,9 @@ public static class QuillrunApp
 
     public static void BuildScene(Player player) => AppLayout.Build(player);
 
+    /// <summary>The scene of a host that has keys to bind: a desktop.</summary>
+    public static void BuildDesktopScene(Player player, IKeyBindings bindings) => AppLayout.Build(player, bindings);
+
     /// <summary>
     /// First-time work of the first frame that touches no scene: the frame's and the built-in icons
     /// drawn from their path data, the fonts found and a text shaped, the file and table readers run
@@ -30,6 +33,22 @@ public static class QuillrunApp
         Task.Run(() => TextLayout.MeasureWidth("Games 0123456789", Theme.TitleSize, FontStyle.Bold)),
         Task.Run(() => UserDataReader.Read(new UserDataWriter().Write(new UserData()).ToArray())),
         Task.Run(() => JsonSerializer.Deserialize("""{"items": [{"key": "K", "value": "V"}]}""", LocalizationJsonContext.Default.LocalizationData)));
+
+    /// <summary>
+    /// Runs the first frame of an app built on <paramref name="host"/>, then frames until the user
+    /// data is loaded and the last screen shows, as a person sees the app once it has started.
+    /// </summary>
+    public static void StartHeadless(HeadlessHost host)
+    {
+        host.Step();
+        var screens = AppServices.Of(host.Player.Root).Screens;
+        for (var frames = 0; !screens.IsStarted; frames++)
+        {
+            if (frames > 10_000) throw new TimeoutException("the app did not finish starting: " + string.Join('\n', host.LogLines.TakeLast(5)));
+            Thread.Sleep(1);
+            host.Step();
+        }
+    }
 
     public static void ClearInstances()
     {

@@ -11,6 +11,7 @@ public class GlobalKeysWindowTests
     private sealed class RecordingTimer : ITimerControls
     {
         public readonly List<string> Calls = new();
+        public bool PerformIfOffered(ButtonAction action, long timestampNs) => Add(action.ToString().ToLowerInvariant());
         public void PressTouchArea(long timestampNs) => Calls.Add("press");
         public void ReleaseTouchArea(long timestampNs) => Calls.Add("release");
         public bool Skip(long timestampNs) => Add("skip");

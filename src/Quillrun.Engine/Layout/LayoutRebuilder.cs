@@ -8,22 +8,56 @@ namespace Quillrun.Engine;
 /// </summary>
 public static class LayoutRebuilder
 {
-    public static void Rebuild(SceneObject root)
+    /// <summary>Lays out the subtree of <paramref name="root"/>; returns how many objects it visited.</summary>
+    public static int Rebuild(SceneObject root)
     {
-        Calculate(root, horizontal: true);
+        var visited = Calculate(root, horizontal: true);
         Place(root, horizontal: true);
         Calculate(root, horizontal: false);
         Place(root, horizontal: false);
+        return visited;
     }
 
-    /// <summary>Forces an immediate layout pass of the scene that holds <paramref name="rect"/>.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect) => Rebuild(rect.Owner.Scene?.Root ?? rect.Owner);
-
-    private static void Calculate(SceneObject obj, bool horizontal)
+    /// <summary>Brings the layout of the scene that holds <paramref name="rect"/> up to date now, not at the end of the frame.</summary>
+    public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
-        if (!obj.ActiveSelf) return;
+        if (rect.Owner.Scene is { } scene) scene.Layout();
+        else Rebuild(rect.Owner);
+    }
+
+    /// <summary>
+    /// The nearest object whose layout follows <paramref name="obj"/>'s size: the parent when a group
+    /// places it, or the scroll view whose content it is (the scrollbar shows for tall content).
+    /// </summary>
+    internal static SceneObject? DependsOnChildren(SceneObject obj)
+    {
+        if (obj.Parent is not { } parent) return null;
+        if (PlacesChildren(parent)) return parent;
+        for (var a = parent; a is not null; a = a.Parent)
+            if (a.GetComponent<ScrollRect>() is { } scroll && scroll.Content == obj.Transform) return a;
+        return null;
+    }
+
+    /// <summary>Whether a group places the object's children.</summary>
+    internal static bool PlacesChildren(SceneObject obj) => Has<LayoutGroup>(obj);
+
+    /// <summary>Whether the object sizes itself or places children.</summary>
+    internal static bool HasController(SceneObject obj) => Has<ILayoutController>(obj);
+
+    private static bool Has<T>(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is T) return true;
+        return false;
+    }
+
+    private static int Calculate(SceneObject obj, bool horizontal)
+    {
+        if (!obj.ActiveSelf) return 0;
+        var visited = 1;
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Calculate(children[i], horizontal);
+        for (var i = 0; i < children.Count; i++) visited += Calculate(children[i], horizontal);
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -31,6 +65,7 @@ public static class LayoutRebuilder
             if (horizontal) controller.CalculateLayoutInputHorizontal();
             else controller.CalculateLayoutInputVertical();
         }
+        return visited;
     }
 
     private static void Place(SceneObject obj, bool horizontal)

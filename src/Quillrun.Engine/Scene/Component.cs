@@ -17,7 +17,7 @@ public abstract class Component
     protected void Invalidate() => _owner?.Scene?.Invalidate();
 
     /// <summary>Asks for a layout pass and a redraw.</summary>
-    protected void InvalidateLayout() => _owner?.Scene?.InvalidateLayout();
+    protected void InvalidateLayout() => _owner?.Scene?.InvalidateLayout(_owner, subtree: false);
 
     /// <summary>Called by the owner when it is destroyed, after <see cref="Behaviour.OnDestroy"/>.</summary>
     internal virtual void Detached() { }

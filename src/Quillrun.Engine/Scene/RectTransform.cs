@@ -24,13 +24,19 @@ public sealed class RectTransform
     public Vector2 AnchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
     public Vector2 OffsetMin { get => _offsetMin; set => Set(ref _offsetMin, value); }
     public Vector2 OffsetMax { get => _offsetMax; set => Set(ref _offsetMax, value); }
-    public Vector2 Pivot { get => _pivot; set => Set(ref _pivot, value); }
+
+    /// <summary>The point that stays in place when the size changes; moving it moves the rectangle, never resizes it.</summary>
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set { if (_pivot != value) { _pivot = value; Moved(); } }
+    }
 
     /// <summary>Rotation in degrees in the screen plane, counter-clockwise, about the pivot.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { if (_localRotation != value) { _localRotation = value; Changed(); } }
+        set { if (_localRotation != value) { _localRotation = value; Moved(); } }
     }
 
     /// <summary>Size relative to the anchor rectangle (OffsetMax - OffsetMin).</summary>
@@ -41,9 +47,10 @@ public sealed class RectTransform
         {
             var pos = AnchoredPosition;
             var min = pos - value * _pivot;
+            var before = SizeTerms;
             _offsetMin = min;
             _offsetMax = min + value;
-            Changed();
+            Changed(before);
         }
     }
 
@@ -56,15 +63,16 @@ public sealed class RectTransform
             var delta = value - AnchoredPosition;
             _offsetMin += delta;
             _offsetMax += delta;
-            Changed();
+            Moved();
         }
     }
 
     /// <summary>Sets anchors and offsets in one go (the layout code's usual call).</summary>
     public void Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
+        var before = SizeTerms;
         _anchorMin = anchorMin; _anchorMax = anchorMax; _offsetMin = offsetMin; _offsetMax = offsetMax;
-        Changed();
+        Changed(before);
     }
 
     /// <summary>Fills the parent, inset by the given margins.</summary>
@@ -76,7 +84,7 @@ public sealed class RectTransform
     {
         if (_rootSize == size) return;
         _rootSize = size;
-        Changed();
+        Owner.Scene?.InvalidateLayout(Owner, subtree: true);
     }
 
     /// <summary>Lower-left and upper-right corners in the parent's local space.</summary>
@@ -181,9 +189,25 @@ public sealed class RectTransform
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value) return;
+        var before = SizeTerms;
         field = value;
-        Changed();
+        Changed(before);
     }
 
-    private void Changed() => Owner.Scene?.InvalidateLayout();
+    /// <summary>What the size follows from, besides the parent's size: the anchors' span and the size delta.</summary>
+    private (Vector2 span, Vector2 delta) SizeTerms => (_anchorMax - _anchorMin, _offsetMax - _offsetMin);
+
+    /// <summary>A resized rectangle lays out its subtree again (and whatever places it); a moved one is only drawn again.</summary>
+    private void Changed((Vector2 span, Vector2 delta) before)
+    {
+        if (SizeTerms == before) Moved();
+        else Owner.Scene?.InvalidateLayout(Owner, subtree: true);
+    }
+
+    /// <summary>A group puts a child it places back in its slot; anything else is only drawn again.</summary>
+    private void Moved()
+    {
+        if (Owner.Parent is { } parent && LayoutRebuilder.PlacesChildren(parent)) Owner.Scene?.InvalidateLayout(parent, subtree: false);
+        else Owner.Scene?.Invalidate();
+    }
 }

@@ -44,7 +44,9 @@ public sealed class SceneObject
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
-        Scene?.InvalidateLayout();
+        // Shown, its subtree was left out of every pass while hidden; hidden, only what placed it changes.
+        if (value || _parent is null) Scene?.InvalidateLayout(this, subtree: true);
+        else Scene?.InvalidateLayout(_parent, subtree: false);
         Scene?.Lifecycle.Refresh(this);
     }
 
@@ -57,7 +59,7 @@ public sealed class SceneObject
             var list = _parent._children;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
-            Scene?.InvalidateLayout();
+            Scene?.InvalidateLayout(_parent, subtree: false);
         }
     }
 
@@ -75,7 +77,7 @@ public sealed class SceneObject
         if (_parent is not null)
         {
             _parent._children.Remove(this);
-            oldScene?.InvalidateLayout();
+            oldScene?.InvalidateLayout(_parent, subtree: false);
         }
         _parent = parent;
         if (parent is not null)
@@ -87,7 +89,7 @@ public sealed class SceneObject
         if (newScene != oldScene) SetSceneRecursive(newScene);
         oldScene?.Lifecycle.Refresh(this);
         if (newScene != oldScene) newScene?.Lifecycle.Refresh(this);
-        newScene?.InvalidateLayout();
+        newScene?.InvalidateLayout(this, subtree: true);
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -103,7 +105,7 @@ public sealed class SceneObject
         if (component.IsAttached) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         _components.Add(component);
-        Scene?.InvalidateLayout();
+        Scene?.InvalidateLayout(this, subtree: true);
         if (component is Behaviour b) Scene?.Lifecycle.Refresh(this, b);
         return component;
     }
@@ -160,10 +162,12 @@ public sealed class SceneObject
         Scene?.Lifecycle.Destroy(this);
         MarkDestroyed();
         var scene = Scene;
-        if (_parent is not null) _parent._children.Remove(this);
+        var parent = _parent;
+        parent?._children.Remove(this);
         _parent = null;
         SetSceneRecursive(null);
-        scene?.InvalidateLayout();
+        if (parent is not null) scene?.InvalidateLayout(parent, subtree: false);
+        else scene?.Invalidate();
     }
 
     private void MarkDestroyed()

@@ -16,7 +16,7 @@ public enum FontStyle
 }
 
 /// <summary>A text label, shaped with the system's sans-serif face.</summary>
-public sealed class Text : Graphic, ILayoutElement
+public sealed partial class Text : Graphic, ILayoutElement
 {
     private TextLayoutCache? _layoutCache;
 
@@ -59,6 +59,9 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>The size the text is drawn at after its last layout: <see cref="FontSize"/> unless it shrank to fit.</summary>
     public float ShownFontSize => _layoutCache?.Size ?? _fontSize;
+
+    /// <summary>True when the last layout had to cut the text, which then ends in an ellipsis.</summary>
+    public bool IsCut => _layoutCache?.IsShortened == true;
 
     public bool Italic
     {

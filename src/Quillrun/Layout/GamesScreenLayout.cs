@@ -16,7 +16,7 @@ public static class GamesScreenLayout
         var bar = panel.AddButton.Parent!;
         var beside = new Vector2(-Theme.Margin / 2 - Theme.TouchTarget - Theme.Margin / 4, 0);
         panel.ImportButton = Ui.IconButton(bar, "ImportButton", new Vector2(1, 0.5f), beside, FrameIcons.Import,
-            () => ScreenManager.Instance!.OnClickImportSplitsFileButton()).Owner;
+            () => AppServices.Of(screen).Screens.OnClickImportSplitsFileButton()).Owner;
         panel.GameListItem = new Template<GameListItem>("GameListItem", ViewingRow);
         panel.EditGameListItem = new Template<EditGameListItem>("EditGameListItem", EditingRow);
         return panel;

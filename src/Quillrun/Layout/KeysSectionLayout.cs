@@ -5,7 +5,7 @@ namespace Quillrun;
 
 /// <summary>
 /// The settings screen's desktop sections: "Keys" (the global-keys switch, one row per bindable
-/// action with its key on a button, a reset) and "Window" (always on top, the compact window).
+/// action with its key on a button, a reset) and "Window" (always on top, the compact window, the text size).
 /// </summary>
 public static class KeysSectionLayout
 {
@@ -16,13 +16,15 @@ public static class KeysSectionLayout
     [
         (KeyAction.TouchArea, "KEY_TOUCH_AREA"), (KeyAction.Split, "TIMER_BUTTON_SPLIT"), (KeyAction.Skip, "TIMER_BUTTON_SKIP"),
         (KeyAction.Unsplit, "TIMER_BUTTON_UNSPLIT"), (KeyAction.PauseResume, "KEY_PAUSE_RESUME"), (KeyAction.Reset, "TIMER_BUTTON_RESET"),
+        (KeyAction.UndoReset, "TIMER_BUTTON_UNDORESET"),
     ];
 
     public static string ActionKey(KeyAction action) => Actions.First(a => a.action == action).key;
 
-    public static KeysSection Build(SceneObject screen, SceneObject content)
+    public static KeysSection Build(SceneObject screen, SceneObject content, IKeyBindings? bindings)
     {
         var section = screen.AddComponent<KeysSection>();
+        section.Bindings = bindings;
         var rows = section.Rows;
         rows.Add(SettingsScreenLayout.Section(content, "SETTING_SECTION_KEYS"));
         section.GlobalKeysToggle = SettingsScreenLayout.SwitchRow(content, "GlobalKeys", "SETTING_GLOBAL_KEYS", section.OnValueChangedGlobalKeys);
@@ -35,11 +37,15 @@ public static class KeysSectionLayout
             rows.Add(row);
         }
         rows.Add(SettingsScreenLayout.ButtonRow(content, "ResetKeysButton", "BUTTON_RESET_KEYS", section.OnClickResetKeys, Theme.PrimaryText));
+        section.ResetWithBestsDropdown = SettingsScreenLayout.DropdownRow(content, "ResetWithBests", "SETTING_RESET_WITH_BESTS", section.OnValueChangedResetWithBests);
+        rows.Add(section.ResetWithBestsDropdown.Owner.Parent!);
         rows.Add(SettingsScreenLayout.Section(content, "SETTING_SECTION_WINDOW"));
         section.AlwaysOnTopToggle = SettingsScreenLayout.SwitchRow(content, "AlwaysOnTop", "SETTING_ALWAYS_ON_TOP", section.OnValueChangedAlwaysOnTop);
         section.CompactToggle = SettingsScreenLayout.SwitchRow(content, "Compact", "SETTING_COMPACT", section.OnValueChangedCompact);
+        section.TextSizeDropdown = SettingsScreenLayout.DropdownRow(content, "TextSize", "SETTING_TEXT_SIZE", section.OnValueChangedTextSize);
         rows.Add(section.AlwaysOnTopToggle.Owner.Parent!);
         rows.Add(section.CompactToggle.Owner.Parent!);
+        rows.Add(section.TextSizeDropdown.Owner.Parent!);
         return section;
     }
 

@@ -60,7 +60,7 @@ public static class ListFrameLayout
 
     private static Text? BuildTitleBar(SceneObject screen, PanelController panel, Sprite backIcon, bool withSubtitle)
     {
-        var bar = TitleBar(screen, backIcon, () => ScreenManager.Instance!.OnClickBackButton(), out panel.BackButton);
+        var bar = TitleBar(screen, backIcon, () => AppServices.Of(screen).Screens.OnClickBackButton(), out panel.BackButton);
         panel.TitleText = Title(bar, withSubtitle);
         var right = new Vector2(1, 0.5f);
         var inset = new Vector2(-Theme.Margin / 2, 0);

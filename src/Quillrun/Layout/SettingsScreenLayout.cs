@@ -17,14 +17,15 @@ public static class SettingsScreenLayout
     private const float SwitchHeight = 88;
     private const float KnobInset = 10;
 
-    public static SettingsPanel Build(SceneObject parent)
+    /// <param name="bindings">The host's key bindings, for the desktop's sections; null where there are none.</param>
+    public static SettingsPanel Build(SceneObject parent, IKeyBindings? bindings)
     {
         var screen = Ui.Child(parent, "SettingsPanel");
         screen.Transform.Stretch();
         Ui.AddImage(screen, Theme.Background);
         var panel = screen.AddComponent<SettingsPanel>();
         var (_, content) = ListFrameLayout.AutoScrollingList(screen);
-        var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => ScreenManager.Instance!.OnClickBackButton(), out _);
+        var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, () => AppServices.Of(screen).Screens.OnClickBackButton(), out _);
         Ui.Localised(ListFrameLayout.Title(bar, withSubtitle: false), "SETTINGS_TITLE");
 
         Section(content, "SETTING_SECTION_TIMER");
@@ -38,7 +39,7 @@ public static class SettingsScreenLayout
         panel.HeightOverrideDropdown = DropdownRow(content, "HeightOverride", "SETTING_HEIGHT", panel.OnValueChangedHeightOverride);
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
 
-        KeysSectionLayout.Build(screen, content);
+        KeysSectionLayout.Build(screen, content, bindings);
 
         Section(content, "SETTING_SECTION_ABOUT");
         ButtonRow(content, "AboutButton", "BUTTON_ABOUT", panel.OnClickAboutButton, Theme.PrimaryText);
@@ -77,7 +78,7 @@ public static class SettingsScreenLayout
     }
 
     /// <summary>The dropdown takes the right half of the row, at least <see cref="ControlWidth"/>; the name the rest.</summary>
-    private static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
+    internal static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
     {
         var row = SettingRow(content, name + "Row", key, ControlWidth);
         var obj = Ui.Box(row, name + "Dropdown", new Vector2(1, 0.5f), new Vector2(ControlWidth, ControlHeight), new Vector2(-Theme.Margin, 0));

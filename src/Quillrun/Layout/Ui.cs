@@ -79,6 +79,9 @@ public static class Ui
     /// </summary>
     public const float FigureShrink = 0.4f, BodyShrink = 0.55f;
 
+    /// <summary>A name too long for its box shrinks this far before it is cut: its end is what tells two segments apart.</summary>
+    public const float NameShrink = 0.75f;
+
     /// <summary>
     /// Makes <paramref name="text"/> a time: equal-width digits, and a time too long for its box
     /// (a run of many hours, milliseconds in the symbol layout) drawn smaller so that it stays whole.
@@ -121,6 +124,16 @@ public static class Ui
     private static readonly ColorBlock Veil = new(Color.Clear, Color.White.WithAlpha(0.06f), Color.White.WithAlpha(0.14f), Color.Clear);
 
     /// <summary>A button over the whole of <paramref name="obj"/> that shows only as a veil while pointed at or pressed.</summary>
+    /// <summary>An accent bar along the bottom of <paramref name="obj"/>, shown while the keys have the focus on it.</summary>
+    public static SceneObject FocusMark(SceneObject obj, bool shown = false)
+    {
+        var mark = Child(obj, ChildNames.FocusMark);
+        mark.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(Theme.Margin, 0), new Vector2(-Theme.Margin, Theme.FocusMarkHeight));
+        Fill(mark, Theme.Accent);
+        mark.SetActive(shown);
+        return mark;
+    }
+
     public static Button VeilButton(SceneObject obj, Action? onClick, float cornerRadius = 0)
     {
         var veil = AddImage(obj, Color.White);

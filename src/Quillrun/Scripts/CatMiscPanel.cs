@@ -23,7 +23,9 @@ public sealed class CatMiscPanel : Behaviour
     public void OnEndEditOffsetInputField()
     {
         var text = OffsetInputField.Value;
-        var v = ScreenManager.Instance!.UserTimeInputToSeconds(text);
+        // Left as it showed, the field keeps the stored offset rather than its rounded text.
+        if (text == Format(ParentListItem.UserDataCategory.startOffset)) return;
+        var v = this.Services().Screens.UserTimeInputToSeconds(text);
         if (v == -1)
         {
             OffsetInputField.SetTextWithoutNotify(Format(ParentListItem.UserDataCategory.startOffset));
@@ -35,5 +37,5 @@ public sealed class CatMiscPanel : Behaviour
     }
 
     /// <summary>Empty for no offset (a time of 0 formats as nothing); a negative one with a leading "-".</summary>
-    private static string Format(double offsetSecs) => ScreenManager.Instance!.TimeToString(offsetSecs, false, false, -1, -1);
+    private string Format(double offsetSecs) => this.Services().Screens.TimeToString(offsetSecs, false, false, -1, -1);
 }

@@ -51,7 +51,7 @@ public sealed class CatPicker : Dialog
     private string _catName = "";
     private readonly string _emptyChoiceMarker = "";
 
-    private static TextManager Texts => TextManager.Instance!;
+    private TextManager Texts => this.Services().Texts;
 
     /// <summary>
     /// The category look-up of a row: the alert when its game is not linked, else the game's details
@@ -61,11 +61,12 @@ public sealed class CatPicker : Dialog
     {
         if (!SRDCRequest.IsUsableGameId(gameId))
         {
-            ScreenManager.Instance!.ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_CATLOOKUP_NOGAMEID"));
+            var texts = row.Services().Texts;
+            row.Services().Screens.ShowAlert(texts.GetString("ALERT_WARNING"), texts.GetString("ALERT_CATLOOKUP_NOGAMEID"));
             return;
         }
-        var log = ScreenManager.Instance!.Platform.Log;
-        var game = await SRDCRequest.Fetch(row, SRDCRequest.GameDetailAddress(gameId!), data => new SRDCGame(data, log));
+        var log = row.Services().Log;
+        var game = await SRDCRequest.Fetch(row, SRDCRequest.GameDetailAddress(row.Services().Platform, gameId!), data => new SRDCGame(data, log));
         if (game is null) return;
         var picker = template.Instantiate(row.Owner.Scene!.Root);
         picker.Show(new CatPickerParams
@@ -100,7 +101,7 @@ public sealed class CatPicker : Dialog
         };
         FindStoredChoices();
         UpdateItems();
-        ScreenManager.Instance!.RegisterAlertDialog(this);
+        this.Services().Screens.RegisterAlertDialog(this);
     }
 
     /// <summary>A stored level wins over a stored full-game category; ids that match nothing leave the index at -1.</summary>

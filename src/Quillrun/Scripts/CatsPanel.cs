@@ -10,8 +10,8 @@ public sealed class CatsPanel : PanelController
     public Template<CatListItem> CatListItem = null!;
     public Template<EditCatListItem> EditCatListItem = null!;
 
-    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
-    private static List<UserDataCategory> Cats => Game.categories;
+    private UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
+    private List<UserDataCategory> Cats => Game.categories;
 
     protected override IList Records => Cats;
 
@@ -24,7 +24,7 @@ public sealed class CatsPanel : PanelController
             var cat = Cats[i];
             var row = CatListItem.Instantiate(ContentPanel);
             row.Init(cat.name, cat.icon, i);
-            row.Owner.FindChild(ChildNames.RunCountText)!.GetComponent<Text>()!.Value = ListTexts.Count("RUN_COUNT", cat.runCount);
+            row.Owner.FindChild(ChildNames.RunCountText)!.GetComponent<Text>()!.Value = this.Services().Texts.Count("RUN_COUNT", cat.runCount);
             row.Owner.FindChild(ChildNames.BestTimeText)!.GetComponent<Text>()!.Value = GetBestRunTime(cat);
         }
         UpdateHeader();
@@ -43,7 +43,7 @@ public sealed class CatsPanel : PanelController
     public override void UpdateHeader()
     {
         ListTexts.ShowName(TitleText, Game.name, "PLACEHOLDER_GAME_NAME", Manager.curGameIndex);
-        SubtitleText.Value = ListTexts.Count("CAT_COUNT", Cats.Count);
+        SubtitleText.Value = this.Services().Texts.Count("CAT_COUNT", Cats.Count);
     }
 
     public void RefreshIcons()

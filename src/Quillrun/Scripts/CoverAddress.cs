@@ -30,12 +30,13 @@ public static class CoverAddress
     /// The picture at <paramref name="address"/>, decoded and passed through <paramref name="convert"/>
     /// off the frame loop; null after logging why not, and null too when <paramref name="cancel"/> ends the wait.
     /// </summary>
-    public static async Task<Picture?> Download(string address, CancellationToken cancel, ILog log, Func<Picture, Picture>? convert = null)
+    public static async Task<Picture?> Download(IPlatform platform, string address, CancellationToken cancel, Func<Picture, Picture>? convert = null)
     {
+        var log = platform.Log;
         HttpResult<byte[]> response;
         try
         {
-            response = await ScreenManager.Instance!.Platform.Http.GetBytesAsync(address, cancel);
+            response = await platform.Http.GetBytesAsync(address, cancel);
         }
         catch (OperationCanceledException)
         {

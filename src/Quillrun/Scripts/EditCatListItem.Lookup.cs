@@ -9,7 +9,7 @@ public sealed partial class EditCatListItem
 
     public Task DownloadGameDetail()
     {
-        var game = Store.Userdata.games[ScreenManager.Instance!.curGameIndex];
+        var game = Store.Userdata.games[this.Services().Screens.curGameIndex];
         return Quillrun.CatPicker.LookUp(this, CatPicker, game.srdcGameID, UserDataCategory, CatPickerCallback);
     }
 

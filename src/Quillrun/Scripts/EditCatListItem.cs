@@ -13,8 +13,8 @@ public sealed partial class EditCatListItem : EditListItem
     public Text RunCountText = null!;
     public Text BestTimeText = null!;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
+    private ScreenManager Manager => this.Services().Screens;
+    private List<UserDataCategory> Cats => Store.Userdata.games[Manager.curGameIndex].categories;
 
     protected override InputField PrimaryInputField => CatNameInputField;
     protected override string RecordIcon { get => UserDataCategory.icon; set => UserDataCategory.icon = value; }
@@ -35,7 +35,7 @@ public sealed partial class EditCatListItem : EditListItem
         InitReorderButtons(catIndex, Cats.Count);
     }
 
-    public void UpdateRunCount() => RunCountText.Value = ListTexts.Count("RUN_COUNT", UserDataCategory.runCount);
+    public void UpdateRunCount() => RunCountText.Value = this.Services().Texts.Count("RUN_COUNT", UserDataCategory.runCount);
 
     public void OnEndEditName(string name) => UserDataCategory.name = ListTexts.EndEditName(CatNameInputField, name);
 
@@ -67,7 +67,7 @@ public sealed partial class EditCatListItem : EditListItem
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()
         || CatMiscPanel.HasFocusedInputField();
 
-    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning(this);
 
-    public void OnClickSplitsIOExportButton() => SplitsIOPanel.ShowDisabledWarning();
+    public void OnClickSplitsIOExportButton() => SplitsIOPanel.ShowDisabledWarning(this);
 }

@@ -8,7 +8,7 @@ public sealed partial class EditGameListItem
     public Template<GamePicker> GamePicker = null!;
     public Template<CatPicker> CatPicker = null!;
 
-    private ILog Log => ScreenManager.Instance!.Platform.Log;
+    private ILog Log => this.Services().Log;
 
     public async void OnClickGameNameLookupButton() => await DownloadGameList();
 
@@ -16,7 +16,7 @@ public sealed partial class EditGameListItem
     {
         Log.Write("EditGameListItem.DownloadGameList()");
         var searchTerm = GameNameInputField.Value;
-        var url = SRDCRequest.GameSearchAddress(searchTerm);
+        var url = SRDCRequest.GameSearchAddress(this.Services().Platform, searchTerm);
         Log.Write("Get url:" + url);
         var log = Log;
         var games = await SRDCRequest.Fetch(this, url, data => data.EnumerateArray().Select(g => new SRDCGame(g, log)).ToList());
@@ -48,12 +48,11 @@ public sealed partial class EditGameListItem
     /// <summary>The large cover becomes the game's icon; a cover that does not arrive changes nothing.</summary>
     public async void DownloadIcon(string iconURL)
     {
-        var screens = ScreenManager.Instance!;
-        screens.ShowActivityFilter();
+        var screens = this.Services().Screens;
         var address = CoverAddress.Rewrite(iconURL);
         Log.Write("EditGameListItem.DownloadIcon:" + address);
-        var icon = await CoverAddress.Download(address, CancellationToken.None, Log, screens.ConvertImageToIcon);
-        screens.HideActivityFilter();
+        Picture? icon;
+        using (screens.ShowActivityFilter()) icon = await CoverAddress.Download(this.Services().Platform, address, CancellationToken.None, screens.ConvertImageToIcon);
         if (icon is null || Owner.IsDestroyed) return;
         SetIcon(Store.AddIcon(icon));
     }

@@ -31,7 +31,7 @@ public sealed partial class EditGameListItem : EditListItem
         InitReorderButtons(gameIndex, Store.Userdata.games.Count);
     }
 
-    public void UpdateCatCount() => CatCountText.Value = ListTexts.Count("CAT_COUNT", UserDataGame.categories.Count);
+    public void UpdateCatCount() => CatCountText.Value = this.Services().Texts.Count("CAT_COUNT", UserDataGame.categories.Count);
 
     public void UpdateGameNameLookupButton() => GameNameLookupButton.Interactable = GameNameInputField.Value.Length > 0;
 
@@ -49,7 +49,7 @@ public sealed partial class EditGameListItem : EditListItem
             QuickstartPanel.SetSegCount(QuickstartCount.Show(StoredSegCount()));
             return;
         }
-        var t = ScreenManager.Instance!.UserTimeInputToSeconds(pbString);
+        var t = this.Services().Screens.UserTimeInputToSeconds(pbString);
         if (n == 0 && t > 0) n = 1;
         var cats = UserDataGame.categories;
         cats.Clear();
@@ -74,5 +74,5 @@ public sealed partial class EditGameListItem : EditListItem
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField();
 
-    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning();
+    public void OnClickSplitsIOImportButton() => SplitsIOPanel.ShowDisabledWarning(this);
 }

@@ -35,7 +35,7 @@ public abstract class EditListItem : Behaviour
     }
 
     /// <summary>The row's icon button: the picker opens on the record's icon and reports back for this row.</summary>
-    public void OnClickIconButton() => ScreenManager.Instance!.OnClickIconButton(RecordIcon, _itemIndex);
+    public void OnClickIconButton() => this.Services().Screens.OnClickIconButton(RecordIcon, _itemIndex);
 
     public virtual bool HasFocusedInputField() => PrimaryInputField.IsFocused;
 
@@ -44,12 +44,13 @@ public abstract class EditListItem : Behaviour
     /// <summary>Takes the record out of its list and the row off the screen, then the list is rebuilt.</summary>
     public void OnClickDeleteButton()
     {
+        var screens = this.Services().Screens;
         RemoveRecord();
         Owner.Destroy();
-        ScreenManager.Instance!.OnDeleteListItem();
+        screens.OnDeleteListItem();
     }
 
     protected abstract void RemoveRecord();
 
-    protected static UserDataController Store => UserDataController.Instance!;
+    protected UserDataController Store => this.Services().Store;
 }

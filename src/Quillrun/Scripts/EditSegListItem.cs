@@ -16,8 +16,8 @@ public sealed class EditSegListItem : EditListItem
     protected override InputField PrimaryInputField => NameInputField;
     protected override string RecordIcon { get => UserDataSegment.icon; set => UserDataSegment.icon = value; }
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static SegsPanel Screen => Manager.SegsPanel;
+    private ScreenManager Manager => this.Services().Screens;
+    private SegsPanel Screen => Manager.SegsPanel;
 
     public void Init(UserDataSegment seg, int segIndex)
     {
@@ -32,15 +32,25 @@ public sealed class EditSegListItem : EditListItem
         InitReorderButtons(segIndex, Screen.Category.segments.Count);
     }
 
-    private static string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
+    private string FieldTime(double seconds) => Manager.TimeToString(seconds, false, false, 0, -1);
 
     public void OnEndEditName(string name) => UserDataSegment.name = ListTexts.EndEditName(NameInputField, name);
 
-    public void OnEndEditSegTime(string raw) => Screen.OnEndEditSegTime(raw, _itemIndex);
+    // A field left as it showed commits nothing: its text is the time rounded to the precision.
+    public void OnEndEditSegTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.pbSegTime)) Screen.OnEndEditSegTime(raw, _itemIndex);
+    }
 
-    public void OnEndEditSplitTime(string raw) => Screen.OnEndEditSplitTime(raw, _itemIndex);
+    public void OnEndEditSplitTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.pbSplitTime)) Screen.OnEndEditSplitTime(raw, _itemIndex);
+    }
 
-    public void OnEndEditBestSegTime(string raw) => Screen.OnEndEditBestSegTime(raw, _itemIndex);
+    public void OnEndEditBestSegTime(string raw)
+    {
+        if (raw != FieldTime(UserDataSegment.goldSegTime)) Screen.OnEndEditBestSegTime(raw, _itemIndex);
+    }
 
     public override bool HasFocusedInputField() =>
         NameInputField.IsFocused || PBSegInputField.IsFocused || PBSplitInputField.IsFocused || GoldSegInputField.IsFocused;

@@ -7,7 +7,7 @@ public sealed class FooterText : Behaviour
 {
     protected override void Start()
     {
-        var device = ScreenManager.Instance!.Platform.Device;
+        var device = this.Services().Screens.Platform.Device;
         GetComponent<Text>()!.Value = " " + device.ProductName + " " + device.Version;
     }
 }

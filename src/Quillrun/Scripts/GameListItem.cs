@@ -10,6 +10,6 @@ public sealed class GameListItem : ListItem
     public void Init(UserDataGame game, int index)
     {
         Init(game.name, game.icon, index, "PLACEHOLDER_GAME_NAME");
-        CatCountText.Value = ListTexts.Count("CAT_COUNT", game.categories.Count);
+        CatCountText.Value = this.Services().Texts.Count("CAT_COUNT", game.categories.Count);
     }
 }

@@ -44,8 +44,8 @@ public sealed class GamePicker : Dialog
         }
         EmptyText.SetActive(srdcGames.Count == 0);
         TitleText.Value = "'" + searchTerm + "'";
-        SubtitleText.Value = ListTexts.Count("GAME_COUNT", srdcGames.Count);
-        ScreenManager.Instance!.RegisterAlertDialog(this);
+        SubtitleText.Value = this.Services().Texts.Count("GAME_COUNT", srdcGames.Count);
+        this.Services().Screens.RegisterAlertDialog(this);
     }
 
     /// <summary>A tap on the row at <paramref name="index"/>.</summary>

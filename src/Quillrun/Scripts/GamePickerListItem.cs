@@ -14,7 +14,7 @@ public sealed class GamePickerListItem : Behaviour
     public int Index;
     public GamePicker Picker = null!;
 
-    private ILog Log => ScreenManager.Instance!.Platform.Log;
+    private ILog Log => this.Services().Log;
 
     public void Init(string name, string? iconURL, bool isSelected)
     {
@@ -31,7 +31,7 @@ public sealed class GamePickerListItem : Behaviour
     {
         var address = CoverAddress.Rewrite(iconURL);
         Log.Write("GamePickerListItem.DownloadIcon:" + address);
-        var picture = await CoverAddress.Download(address, Picker.Closing, Log);
+        var picture = await CoverAddress.Download(this.Services().Platform, address, Picker.Closing);
         if (picture is null || Owner.IsDestroyed) return;
         IconImage.Sprite = new Sprite(picture, "cover");
         IconImage.Owner.SetActive(true);

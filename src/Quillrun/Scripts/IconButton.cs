@@ -30,7 +30,7 @@ public sealed class IconButton : Behaviour
 
     public void OnClick()
     {
-        if (_isEditable) ScreenManager.Instance!.IconDelete(_iconName);
-        else ScreenManager.Instance!.IconPicked(_iconName);
+        if (_isEditable) this.Services().Screens.IconDelete(_iconName);
+        else this.Services().Screens.IconPicked(_iconName);
     }
 }

@@ -46,9 +46,9 @@ public sealed class IconPicker : Behaviour
     public int CurPage => _curPage;
     public int PageCount => _pageCount;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static UserDataController Library => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private ScreenManager Manager => this.Services().Screens;
+    private UserDataController Library => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
     private IPlatform Platform => Manager.Platform;
     private ILog Log => Platform.Log;
     private GridLayoutGroup Grid => ContentPanel.GetComponent<GridLayoutGroup>()!;
@@ -237,16 +237,15 @@ public sealed class IconPicker : Behaviour
             return;
         }
         _isReadingPicture = true;
-        Manager.ShowActivityFilter();
         PictureFile.Result result;
         try
         {
-            result = await Task.Run(() => PictureFile.ReadIcon(path, MaxPictureBytes, MaxPictureSide, Log, Manager.ConvertImageToIcon));
+            using (Manager.ShowActivityFilter())
+                result = await Task.Run(() => PictureFile.ReadIcon(path, MaxPictureBytes, MaxPictureSide, Log, Manager.ConvertImageToIcon));
         }
         finally
         {
             _isReadingPicture = false;
-            Manager.HideActivityFilter();
         }
         if (result.Icon is not { } icon)
         {

@@ -20,5 +20,5 @@ public abstract class ListItem : Behaviour
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
 
-    public void OnClick() => ScreenManager.Instance!.OnClickListItem(Index);
+    public void OnClick() => this.Services().Screens.OnClickListItem(Index);
 }

@@ -6,12 +6,12 @@ namespace Quillrun;
 public static class ListTexts
 {
     /// <summary>The singular key for 1, its "_PLURAL" sibling for every other count, with the count put in.</summary>
-    public static string Count(string key, int count) =>
-        WithValue(count == 1 ? key : key + "_PLURAL", count);
+    public static string Count(this TextManager texts, string key, int count) =>
+        texts.WithValue(count == 1 ? key : key + "_PLURAL", count);
 
     /// <summary>The text of <paramref name="key"/> with "VALUE" replaced by <paramref name="value"/> in decimal.</summary>
-    public static string WithValue(string key, int value) =>
-        TextManager.Instance!.GetString(key).Replace("VALUE", value.ToString(CultureInfo.InvariantCulture));
+    public static string WithValue(this TextManager texts, string key, int value) =>
+        texts.GetString(key).Replace("VALUE", value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
     /// A name as an edit leaves it: without spaces around it, so a name of only spaces is no name
@@ -28,7 +28,7 @@ public static class ListTexts
     public static void ShowName(Engine.Text label, string? name, string placeholderKey, int index)
     {
         var unnamed = string.IsNullOrEmpty(name);
-        label.Value = unnamed ? WithValue(placeholderKey, index + 1) : name!;
+        label.Value = unnamed ? label.Services().Texts.WithValue(placeholderKey, index + 1) : name!;
         label.Italic = unnamed;
     }
 }

@@ -16,7 +16,7 @@ public sealed class LocalisedText : Behaviour
 
     public void InitString()
     {
-        if (TextManager.Instance is not { } texts || GetComponent<Text>() is not { } label) return;
+        if (this.FindServices()?.Texts is not { } texts || GetComponent<Text>() is not { } label) return;
         label.Value = texts.GetString(TextTag);
     }
 }

@@ -37,7 +37,7 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
     public void Init(ButtonAction action, TimingPanel timingPanel, bool isBaseButton)
     {
         var key = "TIMER_BUTTON_" + action.ToString().ToUpperInvariant();
-        LabelText.Value = TextManager.Instance!.GetString(key).ToUpperInvariant();
+        LabelText.Value = this.Services().Texts.GetString(key).ToUpperInvariant();
         ButtonAction = action;
         _isBaseButton = isBaseButton;
         _labelSize = LabelText.FontSize;

@@ -30,8 +30,8 @@ public abstract class PanelController : ScreenPanel
 
     public ScrollViewState CurScrollViewState => _curScrollViewState;
 
-    protected static UserDataController Store => UserDataController.Instance!;
-    protected static TextManager Texts => TextManager.Instance!;
+    protected UserDataController Store => this.Services().Store;
+    protected TextManager Texts => this.Services().Texts;
     protected IPlatform Platform => Manager.Platform;
     private ScrollRect ScrollRect => ScrollView.GetComponent<ScrollRect>()!;
 
@@ -213,8 +213,6 @@ public abstract class PanelController : ScreenPanel
     protected override void Update()
     {
         CheckForTouchKeyboard();
-        PollSimulatedKeyboardKey();
-        PollSaveShortcut();
         FollowFocus();
     }
 
@@ -236,13 +234,22 @@ public abstract class PanelController : ScreenPanel
         return false;
     }
 
-    /// <summary>Ctrl+S saves while the footer offers saving and nothing covers the list; the field being edited ends first, so its text counts.</summary>
-    private void PollSaveShortcut()
+    /// <summary>The list's keys, reaching it only while nothing covers it: Ctrl+S and F2.</summary>
+    public override bool OnKey(KeyInput key)
     {
-        var events = Manager.Player.Events;
-        if (!FooterPanel.ActiveSelf || !events.GetKeyDown(Key.S, KeyModifiers.Control) || Manager.IsListCovered) return;
-        events.SetFocus(null);
+        if (key.Repeat) return false;
+        if (key is { Key: Key.S, Down: true, Modifiers: KeyModifiers.Control }) return SaveByShortcut();
+        if (key is { Key: Key.F2, Down: false }) return ToggleSimulatedKeyboard();
+        return false;
+    }
+
+    /// <summary>Ctrl+S saves while the footer offers saving; the field being edited ends first, so its text counts.</summary>
+    private bool SaveByShortcut()
+    {
+        if (!FooterPanel.ActiveSelf) return false;
+        Manager.Player.Events.SetFocus(null);
         OnClickSaveButton();
+        return true;
     }
 
     public void CheckForTouchKeyboard()
@@ -268,11 +275,13 @@ public abstract class PanelController : ScreenPanel
     public void SimulateKeyboard() => StartCoroutine(KeyboardOnscreen());
 
     /// <summary>F2 on a keyboard-less machine shows or hides the simulated touch keyboard; only editing has one.</summary>
-    private void PollSimulatedKeyboardKey()
+    private bool ToggleSimulatedKeyboard()
     {
-        if (Platform.Device.TouchKeyboardSupported || !Manager.Player.Events.GetKeyUp(Key.F2)) return;
+        if (Platform.Device.TouchKeyboardSupported) return false;
         if (_curScrollViewState == ScrollViewState.Typing) SetScrollViewState(ScrollViewState.Editing);
         else if (_curScrollViewState == ScrollViewState.Editing) SimulateKeyboard();
+        else return false;
+        return true;
     }
 
     /// <summary>The log line that opens every back-key handler.</summary>

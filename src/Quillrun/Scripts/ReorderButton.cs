@@ -19,5 +19,5 @@ public sealed class ReorderButton : Behaviour
         GetComponent<Button>()!.Interactable = isInteractable;
     }
 
-    public void OnClick() => ScreenManager.Instance!.OnClickReorderButton(IsUpButton, _itemIndex);
+    public void OnClick() => this.Services().Screens.OnClickReorderButton(IsUpButton, _itemIndex);
 }

@@ -16,7 +16,7 @@ public sealed class RotationLockTester : Behaviour
     /// <summary>A failing query leaves the permissions as they were; the frame loop logs it.</summary>
     public void InitLandscapeSupport()
     {
-        var device = ScreenManager.Instance!.Platform.Device;
+        var device = this.Services().Screens.Platform.Device;
         var a = AndroidRotationLockUtil.AllowAutorotation(device);
         device.AutorotateToPortrait = a;
         device.AutorotateToPortraitUpsideDown = a;

@@ -18,10 +18,6 @@ public static class SRDCRequest
     /// <summary>Real answers are a few hundred kilobytes; anything far larger is not an answer we can use.</summary>
     public const int MaxAnswerBytes = 8 * 1024 * 1024;
 
-    private static ScreenManager Manager => ScreenManager.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
-    private static ILog Log => Manager.Platform.Log;
-
     /// <summary>The "baseAddress" of the settings asset; the public service when the asset is missing or unreadable.</summary>
     public static string BaseAddress(ITextAssets assets)
     {
@@ -35,12 +31,12 @@ public static class SRDCRequest
         return DefaultBaseAddress;
     }
 
-    public static string GameSearchAddress(string searchTerm) =>
-        BaseAddress(Manager.Platform.TextAssets) + "/api/v1/games?name=" + Manager.Platform.Http.EscapeQuery(searchTerm);
+    public static string GameSearchAddress(IPlatform platform, string searchTerm) =>
+        BaseAddress(platform.TextAssets) + "/api/v1/games?name=" + platform.Http.EscapeQuery(searchTerm);
 
     /// <summary>The id is one escaped path segment: a stored id can never reach another path or the query.</summary>
-    public static string GameDetailAddress(string gameId) =>
-        BaseAddress(Manager.Platform.TextAssets) + "/api/v1/games/" + Uri.EscapeDataString(gameId) + "?embed=categories,levels,variables";
+    public static string GameDetailAddress(IPlatform platform, string gameId) =>
+        BaseAddress(platform.TextAssets) + "/api/v1/games/" + Uri.EscapeDataString(gameId) + "?embed=categories,levels,variables";
 
     /// <summary>An id a detail request can be made for: "." and ".." would be read as steps up the path even escaped.</summary>
     public static bool IsUsableGameId(string? gameId) => !string.IsNullOrEmpty(gameId) && gameId is not ("." or "..");
@@ -52,47 +48,47 @@ public static class SRDCRequest
     /// </summary>
     public static async Task<T?> Fetch<T>(Behaviour caller, string url, Func<JsonElement, T> build) where T : class
     {
-        Manager.ShowActivityFilter();
-        var response = await Manager.Platform.Http.GetTextAsync(url);
-        Manager.HideActivityFilter();
+        var services = caller.Services();
+        var (manager, texts, log) = (services.Screens, services.Texts, services.Log);
+        void Warn(string body) => manager.ShowAlert(texts.GetString("ALERT_WARNING"), body);
+        HttpResult<string> response;
+        using (manager.ShowActivityFilter()) response = await services.Platform.Http.GetTextAsync(url);
         if (caller.Owner.IsDestroyed)
         {
-            Log.Write("answer dropped, its requester is gone: " + url);
+            log.Write("answer dropped, its requester is gone: " + url);
             return null;
         }
         if (!response.Succeeded)
         {
-            Warn(Texts.GetString("ALERT_NETWORK_ERROR") + "\n\n" + response.Error);
+            Warn(texts.GetString("ALERT_NETWORK_ERROR") + "\n\n" + response.Error);
             return null;
         }
         try
         {
-            return Read(response.Value ?? "", build);
+            return Read(response.Value ?? "", build, texts, Warn);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
-            Log.Write("unusable answer from " + url + ": " + e.Message);
-            Warn(Texts.GetString("ALERT_SRDC_BADDATA"));
+            log.Write("unusable answer from " + url + ": " + e.Message);
+            Warn(texts.GetString("ALERT_SRDC_BADDATA"));
             return null;
         }
     }
 
-    private static T? Read<T>(string body, Func<JsonElement, T> build) where T : class
+    private static T? Read<T>(string body, Func<JsonElement, T> build, TextManager texts, Action<string> warn) where T : class
     {
         if (Encoding.UTF8.GetByteCount(body) > MaxAnswerBytes) throw new FormatException("answer larger than " + MaxAnswerBytes + " bytes");
         using var doc = JsonDocument.Parse(body);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("answer is not an object");
         if (SRDCJson.Member(root, "data") is { } data) return build(data);
-        var text = Texts.GetString("ALERT_SRDC_NODATA");
+        var text = texts.GetString("ALERT_SRDC_NODATA");
         // A null message is no message, as a null member is everywhere else in the answers.
         if (SRDCJson.Member(root, "message") is { } message) text += "\n\n" + MessageText(message);
-        Warn(text);
+        warn(text);
         return null;
     }
 
     private static string MessageText(JsonElement message) =>
         message.ValueKind == JsonValueKind.String ? message.GetString()! : message.GetRawText();
-
-    private static void Warn(string body) => Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body);
 }

@@ -77,30 +77,6 @@ public partial class ScreenManager
         });
     }
 
-    /// <summary>The back key, once per frame, answered by exactly one handler.</summary>
-    public void PollAndroidHardwareKeys()
-    {
-        if (!Player.Events.GetKeyUp(Engine.Key.Escape)) return;
-        Log.Write("android back button down");
-        if (ActivityFilter.ActiveSelf)
-        {
-            Log.Write("ignoring as activity filter is displayed");
-        }
-        else if (_dialogs.Count > 0)
-        {
-            Log.Write("cancelling top alert dialog");
-            _dialogs[^1].OnClickAndroidBackButton();
-        }
-        else if (IconPicker.IsShowing)
-        {
-            IconPicker.OnClickAndroidBackButton();
-        }
-        else
-        {
-            ScreenPanels[_curScreen].OnClickAndroidBackButton();
-        }
-    }
-
     public void OnDeleteListItem() => ShowingListScreen?.OnDeleteListItem();
 
     public void OnClickReorderButton(bool isUpButton, int itemIndex) => ShowingListScreen?.OnClickReorderButton(isUpButton, itemIndex);

@@ -11,7 +11,7 @@ public partial class ScreenManager
     public const string SplitsFileExtension = "lss";
 
     /// <summary>Imports only while the games screen shows its list (not editing it) and no dialog is open.</summary>
-    private bool CanImportSplitsFile => _curScreen == Screens.Games && GamesPanel.BackButton.ActiveSelf && _dialogs.Count == 0;
+    private bool CanImportSplitsFile => IsStarted && _curScreen == Screens.Games && GamesPanel.BackButton.ActiveSelf && _dialogs.Count == 0;
 
     public void OnClickImportSplitsFileButton() =>
         Platform.FileDialogs.OpenFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, path =>

@@ -38,8 +38,8 @@ public partial class ScreenManager : Singleton<ScreenManager>
     public Player Player => Owner.Scene!.Player!;
 
     private ILog Log => Platform.Log;
-    private static UserDataController Store => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private UserDataController Store => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
 
     protected override void Start()
     {
@@ -49,17 +49,36 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
-        Store.Load();
+        ApplyTextSize();
+        StartOnStore();
+    }
+
+    /// <summary>Set once the user data is loaded and the last screen shows; until then the activity filter covers the window.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>The first frame shows at once; a file that takes a while to read shows it loading meanwhile.</summary>
+    private async void StartOnStore()
+    {
+        var load = Store.LoadInBackground();
+        IDisposable? loading = null;
+        if (!load.IsCompleted)
+        {
+            // No screen runs on a tree that is about to be replaced.
+            foreach (var panel in ScreenPanels.Values) panel.Hide();
+            loading = ShowActivityFilter();
+        }
+        using (loading) await load;
         TakeLoadFlags();
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();
+        IsStarted = true;
         ShowStartAlert();
         ShowHistoryStartAlert();
     }
 
     protected override void OnEnable()
     {
-        if (UserDataController.Instance is { } store)
+        if (this.FindServices()?.Store is { } store)
         {
             store.SaveFailed += OnSaveFailed;
             store.HistoryTrouble += OnHistoryTrouble;
@@ -69,7 +88,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
 
     protected override void OnDisable()
     {
-        if (UserDataController.Instance is { } store)
+        if (this.FindServices()?.Store is { } store)
         {
             store.SaveFailed -= OnSaveFailed;
             store.HistoryTrouble -= OnHistoryTrouble;

@@ -5,7 +5,7 @@ namespace Quillrun;
 /// <summary>A whole screen of the app: the screen manager shows one at a time and hands it the back key.</summary>
 public abstract class ScreenPanel : Behaviour
 {
-    protected static ScreenManager Manager => ScreenManager.Instance!;
+    protected ScreenManager Manager => this.Services().Screens;
 
     public void Show()
     {
@@ -20,4 +20,7 @@ public abstract class ScreenPanel : Behaviour
     protected virtual void OnShow() { }
 
     public abstract void OnClickAndroidBackButton();
+
+    /// <summary>A key of the frame that nothing above the screen took; true when the screen used it.</summary>
+    public virtual bool OnKey(KeyInput key) => false;
 }

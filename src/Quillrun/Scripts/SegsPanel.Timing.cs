@@ -23,6 +23,17 @@ public sealed partial class SegsPanel
         _timerListItems[0].SetAsCurrentSegment(true, false);
     }
 
+    /// <summary>The timer rows of a run brought back: every finished segment's times, the one under way marked.</summary>
+    public void OnRunRestored()
+    {
+        OnStartTimer();
+        _timerListItems[0].SetAsCurrentSegment(false, false);
+        for (var i = 0; i < Run.SegmentTimes.Count; i++)
+            if (Run.SegmentTimes[i] != 0) _timerListItems[i].SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
+        if (!Run.IsComplete) ScrollToShow(_timerListItems[Run.SegmentIndex]);
+        if (!Run.IsComplete) _timerListItems[Run.SegmentIndex].SetAsCurrentSegment(true, false);
+    }
+
     public void FillScrollViewWithTimerItems()
     {
         _timerListItems.Clear();
@@ -73,93 +84,34 @@ public sealed partial class SegsPanel
         ScrollToShowAtBottom(row.Owner);
     }
 
-    public double GetSplitDelta(int segIndex)
-    {
-        if (segIndex < 0 || segIndex >= _timerListItems.Count) return 0;
-        var row = _timerListItems[segIndex];
-        var pb = Segs[segIndex].pbSplitTime;
-        return pb != 0 ? row.ThisSplitTime - pb : 0;
-    }
+    /// <summary>The run and its records; the rows only show them.</summary>
+    private RunCore Run => Manager.Run;
+
+    public double GetSplitDelta(int segIndex) => Run.Records.SplitDelta(segIndex);
 
     /// <summary>Each segment's best, or this run's time where it beat it; 0 while a segment has neither.</summary>
-    public double GetSumOfBest()
-    {
-        var sum = 0.0;
-        for (var i = 0; i < Segs.Count; i++)
-        {
-            var g = Segs[i].goldSegTime;
-            var t = RunSegTime(i);
-            if (g != 0) sum += t != 0 && t < g ? t : g;
-            else if (t == 0) return 0;
-            else sum += t;
-        }
-        return sum;
-    }
+    public double GetSumOfBest() => Run.Records.SumOfBest();
 
     /// <summary>This run's finished segments with their times, every other segment with its best; 0 while one has no best.</summary>
-    public double GetBestPossibleTime()
-    {
-        var sum = 0.0;
-        for (var i = 0; i < Segs.Count; i++)
-        {
-            var t = RunSegTime(i);
-            if (t > 0) sum += t;
-            else if (Segs[i].goldSegTime == 0) return 0;
-            else sum += Segs[i].goldSegTime;
-        }
-        return sum;
-    }
+    public double GetBestPossibleTime() => Run.Records.BestPossible();
 
-    /// <summary>This run's time of segment <paramref name="i"/>; 0 outside a run, before it is finished and when it was skipped.</summary>
-    private double RunSegTime(int i) => _timerListItems.Count > 0 ? _timerListItems[i].ThisSegTime : 0;
+    public double GetCurrentPB() => Run.Records.PersonalBest;
 
-    public double GetCurrentPB() => Segs.Count > 0 ? Segs[^1].pbSplitTime : 0;
-
-    public bool GetIsRunComplete() => _timerListItems.Count > 0 && _timerListItems[^1].ThisSplitTime > 0;
+    public bool GetIsRunComplete() => Run.IsComplete;
 
     /// <summary>Strictly faster than the personal best: a tie is none.</summary>
-    public bool GetIsNewPB()
-    {
-        if (!GetIsRunComplete()) return false;
-        var pb = GetCurrentPB();
-        return pb == 0 || _timerListItems[^1].ThisSplitTime < pb;
-    }
+    public bool GetIsNewPB() => Run.Records.IsNewPersonalBest;
 
-    /// <summary>New best segments up to the first segment without a time of this run.</summary>
-    public int GetGoldSegCount()
-    {
-        var count = 0;
-        for (var i = 0; i < _timerListItems.Count; i++)
-        {
-            var t = _timerListItems[i].ThisSegTime;
-            if (t == 0) break;
-            var g = Segs[i].goldSegTime;
-            if (g == 0 || g > t) count++;
-        }
-        return count;
-    }
+    /// <summary>Every new best segment of the run, those after a skipped segment too.</summary>
+    public int GetGoldSegCount() => Run.Records.GoldCount();
 
     /// <summary>
-    /// Writes the run into the records and saves them. Best segments come from every finished
-    /// segment; the personal best and the run count only from a complete run. When the file cannot
-    /// be written the records stay in memory, the store tells the user, and the next save takes them.
+    /// Writes the run into the records and saves them. When the file cannot be written the records
+    /// stay in memory, the store tells the user, and the next save takes them.
     /// </summary>
     public void SaveAnyRecords()
     {
-        var complete = GetIsRunComplete();
-        var newPB = GetIsNewPB();
-        if (complete) Cat.runCount++;
-        for (var i = 0; i < _timerListItems.Count; i++)
-        {
-            var seg = Segs[i];
-            var t = _timerListItems[i].ThisSegTime;
-            if (newPB)
-            {
-                seg.pbSplitTime = _timerListItems[i].ThisSplitTime;
-                seg.pbSegTime = t;
-            }
-            if (t > 0 && (seg.goldSegTime == 0 || t < seg.goldSegTime)) seg.goldSegTime = t;
-        }
+        Run.Records.Apply();
         Store.Save();
     }
 
@@ -173,10 +125,29 @@ public sealed partial class SegsPanel
         _curScrollViewState = ScrollViewState.Viewing;
     }
 
-    /// <summary>Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on.</summary>
+    /// <summary>
+    /// Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on, or
+    /// (by the desktop's setting) saves or discards without asking.
+    /// </summary>
     public void OnClickResetButton()
     {
-        if (AskToSaveRun(ResetAlertHandler) is null) ResetTimer();
+        if (!GetIsNewPB() && GetGoldSegCount() <= 0)
+        {
+            DiscardRun();
+            return;
+        }
+        switch (Manager.KeyBindings?.ResetWithBests ?? ResetWithBests.Ask)
+        {
+            case ResetWithBests.AlwaysSave:
+                OnSaveRun();
+                break;
+            case ResetWithBests.NeverSave:
+                DiscardRun();
+                break;
+            default:
+                AskToSaveRun(ResetAlertHandler);
+                break;
+        }
     }
 
     /// <summary>The reset question (save, discard, cancel) when the run holds records not yet saved; null when nothing would be lost.</summary>
@@ -186,10 +157,18 @@ public sealed partial class SegsPanel
         var golds = GetGoldSegCount();
         if (golds <= 0 && !newPB) return null;
         var body = newPB ? Texts.GetString("ALERT_UNSAVED_PB")
-            : golds > 1 ? ListTexts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
+            : golds > 1 ? this.Services().Texts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
             : Texts.GetString("ALERT_UNSAVED_BESTS");
         string[] buttons = [Texts.GetString("TIMER_BUTTON_SAVE"), Texts.GetString("TIMER_BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
-        return Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        var alert = Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        // The question a reset asked is answered by the timer's keys too: the touch area saves, the reset key again discards.
+        alert.BoundKeyAnswer = action => action switch
+        {
+            KeyAction.TouchArea => 0,
+            KeyAction.Reset => 1,
+            _ => null,
+        };
+        return alert;
     }
 
     public void ResetAlertHandler(int buttonIndex)
@@ -200,14 +179,22 @@ public sealed partial class SegsPanel
                 OnSaveRun();
                 break;
             case 1:
-                ResetTimer();
+                DiscardRun();
                 break;
         }
     }
 
+    /// <summary>Throws the run away, kept for a while so that a reset pressed by mistake can be undone.</summary>
+    public void DiscardRun()
+    {
+        Run.KeepForUndo(Manager.Player.Clock.NowNanoseconds);
+        ResetTimer();
+    }
+
     public void OnSaveRun()
     {
-        SaveAnyRecords();
+        Run.Save();
+        Store.Save();
         ResetTimer();
     }
 }

@@ -10,9 +10,9 @@ public sealed partial class SegsPanel : PanelController
     public Template<SegListItem> SegListItem = null!;
     public Template<EditSegListItem> EditSegListItem = null!;
 
-    private static UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
-    private static UserDataCategory Cat => Game.categories[Manager.curCatIndex];
-    private static List<UserDataSegment> Segs => Cat.segments;
+    private UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
+    private UserDataCategory Cat => Game.categories[Manager.curCatIndex];
+    private List<UserDataSegment> Segs => Cat.segments;
 
     /// <summary>The category whose segments the screen shows.</summary>
     public UserDataCategory Category => Cat;
@@ -130,7 +130,7 @@ public sealed partial class SegsPanel : PanelController
     }
 
     /// <summary>Seconds of a typed time; 0 for nothing and -1 for what cannot be read, both of which change nothing.</summary>
-    private static double ReadTime(string rawInput) => Manager.UserTimeInputToSeconds(rawInput);
+    private double ReadTime(string rawInput) => Manager.UserTimeInputToSeconds(rawInput);
 
     public void ClearFollowingSplitTimes(int startIndex)
     {

@@ -30,8 +30,8 @@ public sealed class SettingsPanel : ScreenPanel
 
     private CommunityLinks? _links;
 
-    private static UserDataController Store => UserDataController.Instance!;
-    private static TextManager Texts => TextManager.Instance!;
+    private UserDataController Store => this.Services().Store;
+    private TextManager Texts => this.Services().Texts;
     private IPlatform Platform => Manager.Platform;
     private CommunityLinks Links => _links ??= CommunityLinks.Read(Platform.TextAssets, Platform.Log);
 
@@ -151,6 +151,12 @@ public sealed class SettingsPanel : ScreenPanel
     {
         if (buttonIndex != 0) return;
         Store.Clear();
+        // The settings the alert names include the desktop's own, kept apart from the user data.
+        if (Platform.Desktop is { } desktop)
+        {
+            desktop.ResetAll();
+            Manager.ApplyTextSize();
+        }
         Hide();
         Show();
     }

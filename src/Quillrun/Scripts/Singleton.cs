@@ -3,8 +3,10 @@ using Quillrun.Engine;
 namespace Quillrun;
 
 /// <summary>
-/// A behaviour of which the app has exactly one, reachable through <see cref="Instance"/>. A second
-/// copy destroys itself in its creation step; the first forgets itself when destroyed.
+/// A behaviour of which the app has exactly one, reachable through <see cref="Instance"/>: the façade
+/// for the one app of a process. The app's own code reaches it through its scene's <see cref="AppServices"/>,
+/// so a second app in the process (another test) takes the façade over; a second copy in the same
+/// scene destroys itself in its creation step. The instance forgets itself when destroyed.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
@@ -21,7 +23,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 
     protected sealed override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (Instance is { IsAttached: true } other && other != this && other.Owner.Scene == Owner.Scene)
         {
             Owner.Destroy();
             return;

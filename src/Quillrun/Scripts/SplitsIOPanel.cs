@@ -48,8 +48,8 @@ public sealed class SplitsIOPanel : Behaviour
     public void GotRun() => TickImage.SetActive(true);
 
     /// <summary>What every import and export button shows.</summary>
-    public static void ShowDisabledWarning() =>
-        ScreenManager.Instance!.ShowAlert(TextManager.Instance!.GetString("ALERT_WARNING"), DisabledWarning);
+    public static void ShowDisabledWarning(Behaviour caller) =>
+        caller.Services().Screens.ShowAlert(caller.Services().Texts.GetString("ALERT_WARNING"), DisabledWarning);
 
     private void Reset()
     {

@@ -22,13 +22,13 @@ public sealed class TextManager : Singleton<TextManager>
 
     protected override void AwakeInstance() => LoadInitialTables();
 
-    /// <summary>The creation step: the device language's strings, when it has a table.</summary>
+    /// <summary>The creation step: the device language's strings, else English's, so that an alert shown during the load reads as text.</summary>
     private void LoadInitialTables()
     {
         Log.Write("system language: " + DeviceLanguage);
         _stringsDict.Clear();
         _langNamesDict = null;
-        LoadLanguage(DeviceLanguage);
+        if (!LoadLanguage(DeviceLanguage)) LoadLanguage(_fallbackLangName);
     }
 
     private OrderedDictionary<string, string> LangNames => _langNamesDict ??= LoadLanguageNames();
@@ -38,7 +38,7 @@ public sealed class TextManager : Singleton<TextManager>
     {
         if (string.IsNullOrEmpty(langName)) langName = DeviceLanguage;
         if (!LoadLanguage(langName)) LoadLanguage(_fallbackLangName);
-        ScreenManager.Instance?.InitTimeSymbolStrings();
+        this.FindServices()?.Screens?.InitTimeSymbolStrings();
         foreach (var label in AllLabels()) label.InitString();
     }
 
@@ -74,11 +74,33 @@ public sealed class TextManager : Singleton<TextManager>
     /// <summary>Replaces the strings with the table of <paramref name="langName"/>; false leaves the strings as they were.</summary>
     private bool LoadLanguage(string langName)
     {
+        if (ReadTable(langName) is not { } table) return false;
+        _stringsDict.Clear();
+        foreach (var (key, value) in table) _stringsDict[key] = value;
+        return true;
+    }
+
+    /// <summary>The unit symbols of the current language and of every listed one, so that a time shown in any reads back.</summary>
+    public List<TimeSymbols> TimeSymbolsOfEveryLanguage()
+    {
+        var all = new List<TimeSymbols> { SymbolsOf(_stringsDict) };
+        foreach (var english in LangNames.Keys)
+            if (ReadTable(english) is { } table) all.Add(SymbolsOf(table));
+        return all;
+    }
+
+    private static TimeSymbols SymbolsOf(Dictionary<string, string> table) => new(
+        table.GetValueOrDefault("SYMBOL_HOURS", ""), table.GetValueOrDefault("SYMBOL_MINUTES", ""),
+        table.GetValueOrDefault("SYMBOL_SECONDS", ""), table.GetValueOrDefault("SYMBOL_MILLISECONDS", ""));
+
+    /// <summary>The texts of <paramref name="langName"/>'s table by key, or null when it has none that can be read.</summary>
+    private Dictionary<string, string>? ReadTable(string langName)
+    {
         // Names come from the device and the user data file: only plain names address a table.
-        if (langName.Length == 0 || !langName.All(char.IsAsciiLetter)) return false;
+        if (langName.Length == 0 || !langName.All(char.IsAsciiLetter)) return null;
         var path = "Localisation/" + langName;
         var text = Platform.TextAssets.Read(path);
-        if (text is null) return false;
+        if (text is null) return null;
 
         LocalizationData? data;
         try
@@ -88,21 +110,21 @@ public sealed class TextManager : Singleton<TextManager>
         catch (JsonException e)
         {
             Log.Write($"invalid language table {path}: {e.Message}");
-            return false;
+            return null;
         }
         if (data?.items is null)
         {
             Log.Write($"invalid language table {path}: no items");
-            return false;
+            return null;
         }
 
-        _stringsDict.Clear();
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var item in data.items)
         {
             if (item?.key is null) continue;
-            if (!_stringsDict.TryAdd(item.key, item.value ?? "")) Log.Write($"duplicate key {item.key} in {path}");
+            if (!table.TryAdd(item.key, item.value ?? "")) Log.Write($"duplicate key {item.key} in {path}");
         }
-        return true;
+        return table;
     }
 
     private OrderedDictionary<string, string> LoadLanguageNames()

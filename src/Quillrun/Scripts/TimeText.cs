@@ -15,7 +15,7 @@ public static class TimeText
     private const int DigitsAndSeparators = 48;
     private const int StackLimit = 256;
 
-    private static readonly long MaxTimeSpanMilliseconds = TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerMillisecond;
+    internal static readonly long MaxMilliseconds = TimeSpan.MaxValue.Ticks / TimeSpan.TicksPerMillisecond;
 
     /// <param name="timerFormat">0 for colons, any other value for unit symbols.</param>
     /// <param name="timerPrecision">0 whole seconds, 1 tenths, 2 hundredths, 3 milliseconds.</param>
@@ -53,11 +53,13 @@ public static class TimeText
         MathF.Abs(MathF.Round((float)seconds * factor, MidpointRounding.ToEven) / factor);
 
     /// <summary>
-    /// Reads a typed time: "h:m:s.fff" with any field left out from the left, letters and spaces ignored.
+    /// Reads a typed time: "h:m:s.fff" with any field left out from the left, or the symbol layout with
+    /// any of <paramref name="units"/>; other letters and spaces are ignored.
     /// Returns 0 for input without digits and -1 for input that cannot be read.
     /// </summary>
-    public static double ParseUserInput(string raw, ILog log)
+    public static double ParseUserInput(string raw, ILog log, TimeUnits? units = null)
     {
+        if (units?.ReadMilliseconds(raw) is { } withSymbols) return withSymbols < 0 ? -1 : withSymbols / 1000.0;
         var pieces = ("0" + KeepDigitsColonsAndDots(raw)).Split('.', StringSplitOptions.RemoveEmptyEntries);
         if (pieces.Length >= 3)
         {
@@ -73,7 +75,7 @@ public static class TimeText
         if (!TryReadField(fields, 0, out var s) || !TryReadField(fields, 1, out var m) || !TryReadField(fields, 2, out var h)) return -1;
 
         var total = h * 3_600_000L + m * 60_000L + s * 1000L + milliseconds;
-        return total > MaxTimeSpanMilliseconds ? -1 : total / 1000.0;
+        return total > MaxMilliseconds ? -1 : total / 1000.0;
     }
 
     private static string KeepDigitsColonsAndDots(string raw) =>
@@ -97,16 +99,19 @@ public static class TimeText
         return true;
     }
 
-    /// <summary>The digits after the point as milliseconds; digits past the third round to the nearest one.</summary>
     private static bool TryReadFraction(string fraction, out int milliseconds)
     {
         milliseconds = 0;
         if (fraction.Contains(':')) return false;
-        var firstThree = fraction.Length >= 3 ? fraction[..3] : fraction.PadRight(3, '0');
-        milliseconds = (firstThree[0] - '0') * 100 + (firstThree[1] - '0') * 10 + (firstThree[2] - '0')
-            + (fraction.Length > 3 && fraction[3] >= '5' ? 1 : 0);
+        milliseconds = FractionMilliseconds(fraction);
         return true;
     }
+
+    /// <summary>The digits after the point as milliseconds; digits past the third round to the nearest one.</summary>
+    internal static int FractionMilliseconds(ReadOnlySpan<char> fraction) =>
+        Digit(fraction, 0) * 100 + Digit(fraction, 1) * 10 + Digit(fraction, 2) + (Digit(fraction, 3) >= 5 ? 1 : 0);
+
+    private static int Digit(ReadOnlySpan<char> digits, int i) => i < digits.Length ? digits[i] - '0' : 0;
 
     /// <summary>Fills a caller's buffer left to right; one string is made at the end.</summary>
     private ref struct TimeWriter(Span<char> buffer)

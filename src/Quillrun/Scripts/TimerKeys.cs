@@ -2,43 +2,47 @@ using Quillrun.Engine;
 
 namespace Quillrun;
 
-/// <summary>The timer's entry points for keys from outside the scene's own key handling, each given the key's timestamp.</summary>
-public interface ITimerControls
-{
-    void PressTouchArea(long timestampNs);
-    void ReleaseTouchArea(long timestampNs);
-    bool Skip(long timestampNs);
-    bool Unsplit(long timestampNs);
-    bool PauseOrResume(long timestampNs);
-    bool Reset(long timestampNs);
-}
-
 /// <summary>
 /// Where the desktop's bound keys (heard even while another window has the focus) reach the timer:
-/// the timing panel registers itself while it is on show, and keys act only while nothing covers it.
+/// a façade over the screen manager's <see cref="TimerCommands"/>, which decides whether the timer may act.
 /// </summary>
 public static class TimerKeys
 {
-    public static ITimerControls? Current { get; set; }
+    private static TimerCommands? Commands => ScreenManager.Instance?.Commands;
 
-    /// <summary>Performs a bound key's press or release; false when no timer is there to take it.</summary>
+    /// <summary>The timer on show, as the command entry holds it.</summary>
+    public static ITimerControls? Current
+    {
+        get => Commands?.Timer;
+        set
+        {
+            if (Commands is { } commands) commands.Timer = value;
+        }
+    }
+
+    /// <summary>The command a bound key stands for: pressed, or (for the touch area) released.</summary>
+    public static TimerCommand? CommandFor(KeyAction action, bool down) => action switch
+    {
+        KeyAction.TouchArea => down ? TimerCommand.Press : TimerCommand.Release,
+        _ when !down => null,
+        KeyAction.Split => TimerCommand.StartOrSplit,
+        KeyAction.Skip => TimerCommand.Skip,
+        KeyAction.Unsplit => TimerCommand.Unsplit,
+        KeyAction.PauseResume => TimerCommand.PauseOrResume,
+        KeyAction.Reset => TimerCommand.Reset,
+        KeyAction.UndoReset => TimerCommand.UndoReset,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Performs a bound key's press or release; false when no timer is there to take it. While the
+    /// question a reset asked is open, its press answers it instead (the key heard from any window).
+    /// </summary>
     public static bool Perform(KeyAction action, bool down, long timestampNs)
     {
-        if (Current is not { } timer || ScreenManager.Instance is not { IsListCovered: false }) return false;
-        var t = timestampNs;
-        switch (action)
-        {
-            case KeyAction.TouchArea when down: timer.PressTouchArea(t); break;
-            case KeyAction.TouchArea: timer.ReleaseTouchArea(t); break;
-            case KeyAction.Split when down:
-                timer.PressTouchArea(t);
-                timer.ReleaseTouchArea(t);
-                break;
-            case KeyAction.Skip when down: timer.Skip(t); break;
-            case KeyAction.Unsplit when down: timer.Unsplit(t); break;
-            case KeyAction.PauseResume when down: timer.PauseOrResume(t); break;
-            case KeyAction.Reset when down: timer.Reset(t); break;
-        }
+        if (down && ScreenManager.Instance?.AnswerByBoundKey(action) == true) return true;
+        if (Commands is not { CanAct: true } commands) return false;
+        if (CommandFor(action, down) is { } command) commands.Perform(command, timestampNs);
         return true;
     }
 }

@@ -11,16 +11,37 @@ public sealed partial class TimingPanel
 
     public float GetHeight() => RectTransform.Rect.Height;
 
-    private UserDataSegment CurSeg => _userDataCategory.segments[_curSegmentIndex];
+    private RunRecords Records => Run.Records;
 
     public void UpdateSegment()
     {
-        var seg = CurSeg;
-        ListTexts.ShowName(SegNameText, seg.name, "PLACEHOLDER_SEG_NAME", _curSegmentIndex);
-        PBTimeText.Value = Time(seg.pbSegTime, false, false);
+        var i = Run.SegmentIndex;
+        var seg = Run.Category.segments[i];
+        ListTexts.ShowName(SegNameText, seg.name, "PLACEHOLDER_SEG_NAME", i);
+        PBTimeText.Value = Time(Records.Comparison.SegmentTime(Run.Category, i), false, false);
         BestTimeText.Value = Time(seg.goldSegTime, false, false);
-        _curSegPBSplitTime = seg.pbSplitTime;
         SetIcon(seg.icon);
+        FitNameBesideRecords();
+    }
+
+    /// <summary>The width of a record's column and the room right of the records, from the layout.</summary>
+    public float RecordWidth, RecordsRight;
+
+    /// <summary>
+    /// In portrait the name shares its line with the two records: it takes what their texts leave,
+    /// not the columns' whole width. In landscape the records have a line of their own.
+    /// </summary>
+    public void FitNameBesideRecords()
+    {
+        if (Shape.IsLandscape) return;
+        static float Needed(Text value)
+        {
+            var caption = value.Owner.Parent!.FindChild("Caption")!.GetComponent<Text>()!;
+            return Math.Max(TextLayout.GetPreferredWidth(value), TextLayout.GetPreferredWidth(caption));
+        }
+        var used = Math.Max(Math.Min(Needed(BestTimeText), RecordWidth), RecordWidth + Math.Min(Needed(PBTimeText), RecordWidth));
+        var name = SegNameText.RectTransform;
+        name.OffsetMax = new(-(RecordsRight + used + RecordsRight), name.OffsetMax.Y);
     }
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);
@@ -44,20 +65,17 @@ public sealed partial class TimingPanel
         GetTime(out var runTime, out var curSegTime);
         RunTimeText.Value = Time(runTime, false, true);
         SegTimeText.Value = runTime >= 0 ? Time(curSegTime, false, true) : "";
-        RunTimeText.Color = runTime <= 0 ? Color.White
-            : _curSegPBSplitTime == 0 || runTime <= _curSegPBSplitTime ? Manager.FastSplitColor
-            : Manager.SlowSplitColor;
-        SegTimeText.Color = SegTimeColor(curSegTime, CurSeg);
+        RunTimeText.Color = ColourOf(Records.RunTimeColour(runTime));
+        SegTimeText.Color = ColourOf(Records.SegmentTimeColour(curSegTime));
     }
 
-    /// <summary>Ties take the better colour: equal to the best is gold, equal to the personal best is fast.</summary>
-    private static Color SegTimeColor(double curSegTime, UserDataSegment seg)
+    private Color ColourOf(LiveColour colour) => colour switch
     {
-        if (curSegTime == 0) return Color.White;
-        if (seg.goldSegTime == 0 || curSegTime <= seg.goldSegTime) return Manager.GoldSplitColor;
-        if (seg.pbSegTime == 0 || curSegTime <= seg.pbSegTime) return Manager.FastSplitColor;
-        return Manager.SlowSplitColor;
-    }
+        LiveColour.Gold => Manager.GoldSplitColor,
+        LiveColour.Fast => Manager.FastSplitColor,
+        LiveColour.Slow => Manager.SlowSplitColor,
+        _ => Color.White,
+    };
 
     public void UpdateSumOfBest()
     {
@@ -70,33 +88,26 @@ public sealed partial class TimingPanel
     /// <summary>A new personal best always gets its text; best segments only without one, the run count only without either.</summary>
     public void UpdateCongratsMessage()
     {
-        GetTime(out var runTime, out _);
-        var pb = _curSegPBSplitTime;
-        if (pb == 0)
+        var pb = Records.PersonalBest;
+        if (Records.IsNewPersonalBest)
         {
             CongratsText.Value = Texts.GetString("TIMER_CONGRATS_PB");
-            PBDeltaTimeText.Value = "";
-            return;
-        }
-        var delta = runTime - pb;
-        PBDeltaTimeText.Value = Time(delta, true, false);
-        if (delta < 0)
-        {
+            PBDeltaTimeText.Value = pb == 0 ? "" : Time(Run.RunTimeNow - pb, true, false);
             PBDeltaTimeText.Color = Manager.FastSplitColor;
-            CongratsText.Value = Texts.GetString("TIMER_CONGRATS_PB");
             return;
         }
+        PBDeltaTimeText.Value = Time(Run.RunTimeNow - pb, true, false);
         PBDeltaTimeText.Color = Manager.SlowSplitColor;
         var golds = _segPanelController.GetGoldSegCount();
-        var runs = _userDataCategory.runCount;
+        var runs = Run.Category.runCount;
         CongratsText.Value = golds switch
         {
             1 => Texts.GetString("TIMER_CONGRATS_BEST_SEGS"),
-            > 1 => ListTexts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
+            > 1 => this.Services().Texts.WithValue("TIMER_CONGRATS_BEST_SEGS_PLURAL", golds),
             _ when runs == 0 => Texts.GetString("TIMER_CONGRATS_RUNS"),
-            _ => ListTexts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
+            _ => this.Services().Texts.WithValue("TIMER_CONGRATS_RUNS_PLURAL", runs + 1),
         };
     }
 
-    private static string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
+    private string Time(double seconds, bool isDelta, bool canBeZero) => Manager.TimeToString(seconds, isDelta, canBeZero, -1, -1);
 }

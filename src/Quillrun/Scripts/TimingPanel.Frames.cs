@@ -4,5 +4,5 @@ namespace Quillrun;
 public sealed partial class TimingPanel
 {
     /// <summary>A running clock's digits change all the time, so it is drawn at the display's rate.</summary>
-    protected override bool WantsFrames => _stopwatch.IsRunning;
+    protected override bool WantsFrames => Run.IsClockRunning;
 }

@@ -1,12 +1,12 @@
 namespace Quillrun;
 
-/// <summary>While on show, the timer takes the desktop's bound keys as well (see <see cref="TimerKeys"/>).</summary>
+/// <summary>While on show, the timer is the one the command entry drives (see <see cref="TimerCommands"/>).</summary>
 public sealed partial class TimingPanel : ITimerControls
 {
-    protected override void OnEnable() => TimerKeys.Current = this;
+    protected override void OnEnable() => Manager.Commands.Timer = this;
 
     protected override void OnDisable()
     {
-        if (TimerKeys.Current == this) TimerKeys.Current = null;
+        if (this.FindServices()?.Screens is { } manager && manager.Commands.Timer == this) manager.Commands.Timer = null;
     }
 }

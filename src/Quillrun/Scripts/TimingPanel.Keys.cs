@@ -1,11 +1,10 @@
-using Quillrun.Engine;
-
 namespace Quillrun;
 
 /// <summary>
-/// The timer from the keyboard, and the entry points that the desktop's global keys call as well:
-/// Space is the touch area (down a press, up its release), the letter keys perform the menu's
-/// actions where the state offers them. Each takes the timestamp of its key event.
+/// The timer's entry points for the command entry (<see cref="TimerCommands"/>), which every key,
+/// global key and other program goes through: Space is the touch area (down a press, up its
+/// release), the other commands perform the menu's actions where the state offers them. Each takes
+/// the timestamp of its input.
 /// </summary>
 public sealed partial class TimingPanel
 {
@@ -38,37 +37,12 @@ public sealed partial class TimingPanel
         PerformIfOffered(ButtonAction.Reset, timestampNs) || PerformIfOffered(ButtonAction.Discard, timestampNs);
 
     /// <summary>Performs <paramref name="action"/> when the current menu holds it; a press under way is dropped.</summary>
-    private bool PerformIfOffered(ButtonAction action, long timestampNs)
+    public bool PerformIfOffered(ButtonAction action, long timestampNs)
     {
-        if (!_buttonList.Any(b => b.ButtonAction == action) || IgnoresPresses()) return false;
-        _buttonMenuState = ButtonMenuState.NoSelection;
+        if (!_buttonList.Any(b => b.ButtonAction == action) || Run.IgnoresPresses()) return false;
+        Run.DropPress();
         _pressIsKey = false;
         OnButtonPress(action, timestampNs);
         return true;
-    }
-
-    /// <summary>Keys reach the timer only while nothing covers it.</summary>
-    private void HandleKeys()
-    {
-        foreach (var key in Player.Events.KeyEvents)
-        {
-            if (Manager.IsListCovered) return;
-            if (key.Repeat) continue;
-            if (key.Key == Key.Space)
-            {
-                if (key.Down) PressTouchArea(key.TimestampNs);
-                else ReleaseTouchArea(key.TimestampNs);
-                continue;
-            }
-            if (!key.Down) continue;
-            _ = key.Key switch
-            {
-                Key.S => Skip(key.TimestampNs),
-                Key.Backspace => Unsplit(key.TimestampNs),
-                Key.P => PauseOrResume(key.TimestampNs),
-                Key.R => Reset(key.TimestampNs),
-                _ => false,
-            };
-        }
     }
 }

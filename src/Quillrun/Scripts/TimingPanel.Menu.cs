@@ -16,61 +16,35 @@ public sealed partial class TimingPanel
     /// <summary>True while the press under way comes from the keyboard, which has no pointer to select with.</summary>
     private bool _pressIsKey;
 
+    /// <summary>Builds the menu and the state's parts of the display; the actions are those the run offers in <paramref name="state"/>.</summary>
     public void SetMenuState(MenuState state)
     {
         DeleteAllButtons();
+        foreach (var action in Run.OffersIn(state)) AddButton(action);
+        // The hint names what a short press does: the touch area's action.
+        HintText.Value = GetHintText(_buttonList[0].ButtonAction.ToString());
         switch (state)
         {
             case MenuState.Ready:
-                AddButtons(ButtonAction.Start);
-                HintText.Value = GetHintText("Start");
                 MenuHintText.Owner.SetActive(false);
                 CongratsPanel.SetActive(false);
                 ShowPaused(false);
                 break;
             case MenuState.Running:
-                AddRunningButtons();
                 CongratsPanel.SetActive(false);
                 ShowPaused(false);
                 MenuHintText.Owner.SetActive(true);
                 break;
             case MenuState.Paused:
-                AddButtons(ButtonAction.Resume, ButtonAction.Reset);
-                HintText.Value = GetHintText("Resume");
                 ShowPaused(true);
                 break;
             case MenuState.Complete:
-                AddButtons(ButtonAction.Save, ButtonAction.Discard, ButtonAction.Unsplit);
-                HintText.Value = GetHintText("Save");
                 UpdateCongratsMessage();
                 CongratsPanel.SetActive(true);
                 break;
-            default:
-                throw new ArgumentOutOfRangeException(null, "unknown MenuState." + state);
         }
         _curMenuState = state;
         UpdateSumOfBest();
-    }
-
-    private void AddRunningButtons()
-    {
-        if (!_isOffsetComplete)
-        {
-            AddButtons(ButtonAction.Pause, ButtonAction.Reset);
-            HintText.Value = GetHintText("Pause");
-            return;
-        }
-        var isLast = _curSegmentIndex >= _userDataCategory.segments.Count - 1;
-        AddButton(isLast ? ButtonAction.Finish : ButtonAction.Split);
-        if (!isLast) AddButton(ButtonAction.Skip);
-        if (_curSegmentIndex > 0) AddButton(ButtonAction.Unsplit);
-        AddButtons(ButtonAction.Pause, ButtonAction.Reset);
-        HintText.Value = GetHintText(isLast ? "Finish" : "Split");
-    }
-
-    private void AddButtons(params ReadOnlySpan<ButtonAction> actions)
-    {
-        foreach (var action in actions) AddButton(action);
     }
 
     public void SetMenuHintText() => MenuHintText.Value = WithoutBold(Texts.GetString("TIMER_MENU_HINT"));
@@ -142,7 +116,7 @@ public sealed partial class TimingPanel
     /// <summary>The press, stamped with the moment it went down.</summary>
     public void OnPointerDownMenuButton(MenuButton button, long pressTimestampNs)
     {
-        if (IgnoresPresses()) return;
+        if (Run.IgnoresPresses()) return;
         Log.Write(button.LabelText.Value + " OnPointerDownMenuButton");
         _buttonWaitTask = StartCoroutine(WaitForButtonTimeout(pressTimestampNs));
     }
@@ -150,34 +124,31 @@ public sealed partial class TimingPanel
     /// <summary>The hold wait: measured from the press's timestamp, tested once per frame.</summary>
     public IEnumerator WaitForButtonTimeout(long pressTimestampNs)
     {
-        _buttonMenuState = ButtonMenuState.WaitingForTimeout;
-        _buttonStopWatch.Reset();
-        _buttonStopWatch.Start(pressTimestampNs);
+        Run.BeginHold(pressTimestampNs);
         // Tested from the next frame on: by then any release that came with the press in a late frame has been seen, stamped.
         do yield return null;
-        while (_buttonStopWatch.ElapsedMilliseconds <= _buttonTimeoutMS);
+        while (!Run.HoldTimedOutAt(Player.Clock.NowNanoseconds));
         OpenFullMenu();
     }
 
     private void OpenFullMenu()
     {
         Log.Write("timed out, show full menu");
-        _buttonStopWatch.Reset();
         ShowAllButtons();
-        _buttonMenuState = ButtonMenuState.TimeoutComplete;
+        Run.OpenMenu();
     }
 
     public void OnPointerEnterMenuButton(MenuButton button)
     {
         Log.Write(button.LabelText.Value + " OnPointerEnterMenuButton");
-        if (_buttonMenuState != ButtonMenuState.TimeoutComplete) return;
+        if (Run.PressState != ButtonMenuState.TimeoutComplete) return;
         foreach (var b in _buttonList) b.SetSelected(b == button);
     }
 
     public void OnPointerExitMenuButton(MenuButton button)
     {
         Log.Write(button.LabelText.Value + " OnPointerExitMenuButton");
-        if (_buttonMenuState == ButtonMenuState.TimeoutComplete) button.SetSelected(false);
+        if (Run.PressState == ButtonMenuState.TimeoutComplete) button.SetSelected(false);
     }
 
     public void OnPointerUpMenuButton(MenuButton button, PointerEventData pointer)
@@ -190,10 +161,10 @@ public sealed partial class TimingPanel
     private void Release(Vector2 position, long releaseTimestampNs)
     {
         // The release of a press that was ignored (or already acted on by a key) does nothing either.
-        if (IgnoresPresses() || _buttonMenuState == ButtonMenuState.NoSelection) return;
+        if (Run.IgnoresPresses() || Run.PressState == ButtonMenuState.NoSelection) return;
         CatchUpHoldTimeout(releaseTimestampNs);
         var found = _buttonList.FirstOrDefault(b => GetScreenCoordinates(b.Owner).Contains(position));
-        _buttonMenuState = ButtonMenuState.NoSelection;
+        Run.EndPress();
         _pressIsKey = false;
         if (found is not null)
         {
@@ -207,23 +178,9 @@ public sealed partial class TimingPanel
     /// <summary>A hold whose release is stamped past the time-out opened the menu, even if no frame came in between to see it.</summary>
     private void CatchUpHoldTimeout(long releaseTimestampNs)
     {
-        if (_buttonMenuState != ButtonMenuState.WaitingForTimeout) return;
-        if (_buttonStopWatch.ElapsedNanosecondsAt(releaseTimestampNs) / 1_000_000 <= _buttonTimeoutMS) return;
+        if (Run.PressState != ButtonMenuState.WaitingForTimeout || !Run.HoldTimedOutAt(releaseTimestampNs)) return;
         StopCoroutine(_buttonWaitTask);
         OpenFullMenu();
-    }
-
-    /// <summary>Presses and releases are ignored in the background, and in the frame of the return and the 4 after it.</summary>
-    private bool IgnoresPresses()
-    {
-        if (_isPaused)
-        {
-            Log.Write("paused so ignore");
-            return true;
-        }
-        if (Player.FrameCount - _unpauseFrameCount > 4) return false;
-        Log.Write("just unpaused so ignore");
-        return true;
     }
 
     /// <summary>Performs <paramref name="action"/> as of <paramref name="timestampNs"/>, the moment its input happened.</summary>
@@ -232,7 +189,7 @@ public sealed partial class TimingPanel
         Log.Write("OnButtonPress " + action);
         HideAllButtons();
         StopCoroutine(_buttonWaitTask);
-        _buttonStopWatch.Stop(timestampNs);
+        Run.StopHold(timestampNs);
         _actionTimestampNs = timestampNs;
         switch (action)
         {
@@ -249,6 +206,7 @@ public sealed partial class TimingPanel
             case ButtonAction.Finish: FinishRun(); break;
             case ButtonAction.Discard: _segPanelController.OnClickResetButton(); break;
             case ButtonAction.Skip: SkipSegment(); break;
+            case ButtonAction.UndoReset: UndoReset(); break;
             default: throw new ArgumentOutOfRangeException(null, "unknown ButtonAction." + action);
         }
     }

@@ -20,6 +20,12 @@ public partial class UserDataController
     /// <summary>The trouble the history had at start, for the start alerts; null when none.</summary>
     public string? HistoryStartTrouble { get; private set; }
 
+    private void AttachHistory()
+    {
+        History.Attach(Userdata);
+        _historyAttached = true;
+    }
+
     private void OpenHistory()
     {
         _history?.Dispose();

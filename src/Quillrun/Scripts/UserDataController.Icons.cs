@@ -49,13 +49,23 @@ public partial class UserDataController
     /// Rebuilds <see cref="UserIcons"/> from the tree. An entry whose picture cannot be read keeps its
     /// place and name but shows the default icon, so it can still be deleted; its stored text is left as it is.
     /// </summary>
-    public void LoadUserIcons()
+    public void LoadUserIcons() => UseIcons(DecodeIcons(Userdata.icons));
+
+    /// <summary>An icon's picture, or why it has none; made off the loop when a file is read there.</summary>
+    private readonly record struct DecodedIcon(string Name, Picture? Picture, string? Problem);
+
+    private static DecodedIcon[] DecodeIcons(List<UserDataIcon> icons) => icons.Select(DecodeIcon).ToArray();
+
+    private void UseIcons(DecodedIcon[] icons)
     {
         // Rows still on screen may hold the old images, so they are left to the collector, not disposed.
         UserIcons.Clear();
-        foreach (var icon in Userdata.icons)
-            if ((DecodeIcon(icon) ?? DefaultPicture) is { } picture)
-                UserIcons.Add(new Sprite(picture, icon.name, new Vector2(0.5f, 0.5f)));
+        foreach (var icon in icons)
+        {
+            if (icon.Problem is { } problem) Log($"icon {icon.Name} {problem}; showing the default icon");
+            if ((icon.Picture ?? DefaultPicture) is { } picture)
+                UserIcons.Add(new Sprite(picture, icon.Name, new Vector2(0.5f, 0.5f)));
+        }
     }
 
     /// <summary>How many games, categories and segments of the tree in memory carry the name.</summary>
@@ -70,7 +80,7 @@ public partial class UserDataController
         LoadUserIcons();
     }
 
-    private Picture? DecodeIcon(UserDataIcon icon)
+    private static DecodedIcon DecodeIcon(UserDataIcon icon)
     {
         byte[] bytes;
         try
@@ -79,12 +89,10 @@ public partial class UserDataController
         }
         catch (FormatException)
         {
-            Log($"icon {icon.name} is not base64; showing the default icon");
-            return null;
+            return new DecodedIcon(icon.name, null, "is not base64");
         }
         var picture = Picture.DecodePng(bytes);
-        if (picture is null) Log($"icon {icon.name} is not a picture; showing the default icon");
-        return picture;
+        return new DecodedIcon(icon.name, picture, picture is null ? "is not a picture" : null);
     }
 
     private static int IndexOf(IReadOnlyList<Sprite> sprites, string iconName)

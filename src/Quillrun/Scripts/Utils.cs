@@ -19,7 +19,7 @@ public static class Utils
         catch (InvalidOperationException)
         {
             // A destroyed or inactive owner runs no steps: the call is dropped and said so.
-            ScreenManager.Instance?.Platform.Log.Write("Trying to invoke " + function.Method.Name + " but it doesnt seem to exist");
+            (mb.IsAttached ? mb.Owner.Scene?.Log : null)?.Write("Trying to invoke " + function.Method.Name + " but it doesnt seem to exist");
         }
     }
 

@@ -151,7 +151,7 @@ public class HistoryStoreTests
     /// <summary>Takes whatever room is left (as root the folder is a tiny file system; otherwise it is made read-only).</summary>
     private static void FillUp(string dir)
     {
-        if (Environment.UserName != "root")
+        if (Environment.UserName != "root" && !OperatingSystem.IsWindows())
         {
             File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
             foreach (var f in Directory.GetFiles(dir)) File.SetUnixFileMode(f, UnixFileMode.UserRead);

@@ -41,7 +41,9 @@ public sealed class LocalisationScene : IDisposable
         var managers = new SceneObject("Managers", Scene.Root);
         Texts = managers.AddComponent(new TextManager { Platform = PlatformOf(assets, deviceLanguage, Log) });
         Screens = managers.AddComponent(new ScreenManager());
+        var services = Scene.Root.AddComponent(new AppServices { Platform = Texts.Platform, Texts = Texts, Screens = Screens });
         buildBeforeStart?.Invoke(Scene.Root);
+        services.Store = Scene.Root.GetComponentsInChildren<UserDataController>().FirstOrDefault()!;
         Scene.Lifecycle.Begin();
     }
 

@@ -151,7 +151,7 @@ public sealed class CatsScreenTests
     }
 
     [Fact]
-    public void A_row_with_an_offset_opens_its_offset_panel_and_the_symbol_layout_reads_back_without_the_symbols()
+    public void A_row_with_an_offset_opens_its_offset_panel_and_the_symbol_layout_reads_back_as_itself()
     {
         var game = Game("Celeste", 1, "Any%", "100%");
         game.categories[0].startOffset = -65;
@@ -165,8 +165,27 @@ public sealed class CatsScreenTests
 
         host.Press(Cats, withOffset.OffsetInputField.Owner);
         host.PressKey(Key.Enter);
-        Assert.Equal(-105, Records[0].startOffset);
-        Assert.Equal("-1m 45.0s", withOffset.OffsetInputField.Value);
+        Assert.Equal(-65, Records[0].startOffset);
+        Assert.Equal("-1m 05.0s", withOffset.OffsetInputField.Value);
+
+        // Digits typed into the shown text keep its symbols.
+        withOffset.OffsetInputField.SetTextWithoutNotify("-2m 10.5s");
+        withOffset.OnEndEditOffsetInputField();
+        Assert.Equal(-130.5, Records[0].startOffset);
+    }
+
+    [Fact]
+    public void A_time_field_left_as_it_showed_keeps_the_stored_time_unrounded()
+    {
+        var game = Game("Celeste", 1, "Any%");
+        game.categories[0].startOffset = -65.4321;
+        using var dir = new TempDirectory();
+        using var host = StartEditing(dir, game);
+        var field = EditRow(0).CatMiscPanel.OffsetInputField;
+        Assert.Equal("-1:05.4", field.Value);
+        host.Press(Cats, field.Owner);
+        host.PressKey(Key.Tab);
+        Assert.Equal(-65.4321, Records[0].startOffset);
     }
 
     [Fact]

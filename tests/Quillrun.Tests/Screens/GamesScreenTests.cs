@@ -51,7 +51,7 @@ public sealed class GamesScreenTests
         host.Fill(Games, quick.SegCountInputField, count);
         Assert.Equal(summary, Summary(Records[0]));
         Assert.Equal(countField, quick.SegCountInputField.Value);
-        Assert.Equal(ListTexts.Count("CAT_COUNT", Records[0].categories.Count), EditRow(0).CatCountText.Value);
+        Assert.Equal(TextManager.Instance!.Count("CAT_COUNT", Records[0].categories.Count), EditRow(0).CatCountText.Value);
         Assert.True(quick.Owner.ActiveSelf, "the panel stays for the row's life");
     }
 

@@ -83,7 +83,7 @@ public sealed class ListEditingTests
             Assert.Equal(kept, field.Value);
             host.Tap(Segs.FooterPanel.FindChild("SaveButton")!);
             var shown = Rows(Segs)[0].GetComponent<SegListItem>()!.NameText;
-            Assert.Equal(kept.Length == 0 ? ListTexts.WithValue("PLACEHOLDER_SEG_NAME", 1) : kept, shown.Value);
+            Assert.Equal(kept.Length == 0 ? TextManager.Instance!.WithValue("PLACEHOLDER_SEG_NAME", 1) : kept, shown.Value);
         }
         using (Start(dir.Path)) Assert.Equal(kept, Store.Userdata.games[0].categories[0].segments[0].name);
     }

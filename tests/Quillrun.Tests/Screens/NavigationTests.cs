@@ -8,14 +8,14 @@ namespace Quillrun.Tests.Screens;
 public sealed class NavigationTests
 {
     /// <summary>Two games, the first with two categories of two segments; the screen-lock warning not yet seen.</summary>
-    private static HeadlessHost StartWithGames(TempDirectory dir, bool seenWarning = false)
+    private static HeadlessHost StartWithGames(TempDirectory dir, bool seenWarning = false, FakeDesktopOptions? desktop = null)
     {
         Seed(dir.Path, data =>
         {
             data.games.AddRange([Game("Alpha", 2, "Any%", "100%"), Game("Beta")]);
             data.hasSeenScreenlockWarning = seenWarning;
         });
-        return Start(dir.Path);
+        return Start(dir.Path, desktop: desktop);
     }
 
     private static void TapRow(HeadlessHost host, PanelController panel, int index) => host.Tap(Rows(panel)[index]);
@@ -116,6 +116,16 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void On_a_desktop_the_back_key_on_the_games_screen_does_nothing()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartWithGames(dir, seenWarning: true, desktop: new FakeDesktopOptions());
+        host.PressBack();
+        host.PressBack();
+        Assert.Equal((Quillrun.Screens.Games, 0), (Manager.CurScreen, host.Device.QuitRequests));
+    }
+
+    [Fact]
     public void The_back_key_does_nothing_on_the_settings_screen()
     {
         using var host = Start();
@@ -191,6 +201,35 @@ public sealed class NavigationTests
         Assert.Equal(2, host.LogLines.Count(l => l == "cancelling top alert dialog"));
         host.PressBack();
         Assert.Equal(Quillrun.Screens.Games, Manager.CurScreen);
+    }
+
+    [Fact]
+    public async Task The_activity_overlay_hides_once_the_last_work_under_it_has_ended_however_it_ended()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartWithGames(dir, seenWarning: true);
+        static async Task Busy(Task work)
+        {
+            using (Manager.ShowActivityFilter()) await work;
+        }
+        var failing = new TaskCompletionSource();
+        var slow = new TaskCompletionSource();
+        var first = Busy(failing.Task);
+        var second = Busy(slow.Task);
+
+        failing.SetException(new IOException("the disk went away"));
+        await Assert.ThrowsAsync<IOException>(() => first);
+        Assert.True(Manager.ActivityFilter.ActiveSelf, "the second look-up still runs");
+        slow.SetResult();
+        await second;
+        Assert.False(Manager.ActivityFilter.ActiveSelf);
+
+        // Hidden by hand while work runs: that work's end leaves a later overlay up.
+        var stale = Manager.ShowActivityFilter();
+        Manager.HideActivityFilter();
+        using var later = Manager.ShowActivityFilter();
+        stale.Dispose();
+        Assert.True(Manager.ActivityFilter.ActiveSelf);
     }
 
     [Fact]

@@ -35,6 +35,32 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void The_first_frame_shows_the_file_loading_and_the_next_frames_its_last_screen_and_alert()
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, d =>
+        {
+            d.games.Add(Game("Mario", 3, "Any%"));
+            d.lastGameIndex = 0;
+            d.lastCatIndex = 0;
+        }, version: "1.2.0");
+        using var host = new HeadlessHost(QuillrunApp.BuildScene, dir.Path);
+        host.Disposed += QuillrunApp.ClearInstances;
+
+        host.Step();
+        Assert.False(Manager.IsStarted);
+        Assert.True(Manager.ActivityFilter.ActiveInHierarchy);
+        Assert.All(Manager.ScreenPanels.Values, p => Assert.False(p.Owner.ActiveSelf));
+        Assert.Empty(Manager.Dialogs);
+
+        QuillrunApp.StartHeadless(host);
+        Assert.False(Manager.ActivityFilter.ActiveSelf);
+        Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
+        Assert.Equal("Mario", Store.Userdata.games[0].name);
+        Assert.Equal(T("ALERT_UPDATED"), TopAlert.HeaderText.Value);
+    }
+
+    [Fact]
     public void A_file_of_another_version_shows_the_changelist_once()
     {
         using var dir = new TempDirectory();

@@ -32,11 +32,27 @@ public sealed class KeysSectionTests
     private static string KeyShown(KeyAction action) => Section.KeyTexts[action].Value;
 
     [Fact]
+    public void Deleting_all_data_deletes_the_desktop_settings_too()
+    {
+        var desktop = new FakeDesktopOptions { GlobalKeys = true, AlwaysOnTop = true, Compact = true, TextSize = 150 };
+        desktop.Keys[KeyAction.Split] = "F9";
+        using var host = OpenSettings(desktop);
+
+        host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, Row("ClearDataButton"));
+        host.Tap(Row("ClearDataButton"));
+        host.Tap(((AlertDialog)Assert.Single(Manager.Dialogs)).ButtonPanel.FindChild("0")!);
+
+        Assert.Equal((false, false, false, 100), (desktop.GlobalKeys, desktop.AlwaysOnTop, desktop.Compact, desktop.TextSize));
+        Assert.Equal(FakeDesktopOptions.Defaults, desktop.Keys);
+        Assert.Equal("None", KeyShown(KeyAction.Split));
+    }
+
+    [Fact]
     public void Each_action_shows_its_key_a_click_takes_the_next_key_and_Escape_keeps_the_old_one()
     {
         var desktop = new FakeDesktopOptions();
         using var host = OpenSettings(desktop);
-        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3"], Enum.GetValues<KeyAction>().Select(KeyShown));
+        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "None"], Enum.GetValues<KeyAction>().Select(KeyShown));
 
         TapInRow(host, "SplitKeyRow", "KeyButton");
         Assert.Equal("Press a key…", KeyShown(KeyAction.Split));
@@ -107,5 +123,21 @@ public sealed class KeysSectionTests
         using var host = OpenSettings(null);
         Assert.All(Section.Rows, row => Assert.False(row.ActiveSelf));
         Assert.False(Row("GlobalKeysProblem").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_text_size_is_kept_in_the_desktop_options_and_scales_the_layout_at_once()
+    {
+        var desktop = new FakeDesktopOptions { TextSize = 125 };
+        using var host = OpenSettings(desktop);
+        Assert.Equal(1.25f, host.Player.Zoom);
+        Assert.Equal("125%", Section.TextSizeDropdown.CaptionText!.Value);
+        var width = host.Player.Root.Transform.Rect.Width;
+
+        Section.TextSizeDropdown.Value = Array.IndexOf(KeysSection.TextSizes, 150);
+        host.Step();
+
+        Assert.Equal((150, 1.5f), (desktop.TextSize, host.Player.Zoom));
+        Assert.Equal(width * 1.25f / 1.5f, host.Player.Root.Transform.Rect.Width, 0.01f);
     }
 }

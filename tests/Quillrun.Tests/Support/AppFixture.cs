@@ -12,12 +12,13 @@ public static class AppFixture
     /// <param name="desktop">Desktop-only options, as the desktop host offers them.</param>
     public static HeadlessHost Start(string? dataDir = null, string language = "English", int width = 1080, int height = 1920,
         Action<FakeDevice>? device = null, string? assetsRoot = null, Uri? http = null, TimeSpan? httpTimeout = null,
-        IDesktopOptions? desktop = null)
+        FakeDesktopOptions? desktop = null)
     {
-        var host = new HeadlessHost(QuillrunApp.BuildScene, dataDir, language, width, height, http, assetsRoot, httpTimeout, desktop);
+        Action<Player> build = desktop is null ? QuillrunApp.BuildScene : player => QuillrunApp.BuildDesktopScene(player, desktop);
+        var host = new HeadlessHost(build, dataDir, language, width, height, http, assetsRoot, httpTimeout, desktop);
         host.Disposed += QuillrunApp.ClearInstances;
         device?.Invoke(host.Device);
-        host.Step();
+        QuillrunApp.StartHeadless(host);
         return host;
     }
 

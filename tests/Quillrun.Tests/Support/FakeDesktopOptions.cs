@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.Support;
 
 /// <summary>Desktop options held in memory: keys by name, a capture that the test finishes with <see cref="Press"/>.</summary>
-public sealed class FakeDesktopOptions : IDesktopOptions
+public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
 {
     public static readonly IReadOnlyDictionary<KeyAction, string> Defaults = new Dictionary<KeyAction, string>
     {
@@ -18,6 +18,8 @@ public sealed class FakeDesktopOptions : IDesktopOptions
     public bool GlobalKeys { get; set; }
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
+    public ResetWithBests ResetWithBests { get; set; }
+    public int TextSize { get; set; } = 100;
     public bool Capturing => _capture is not null;
 
     public string KeyName(KeyAction action) => Keys.GetValueOrDefault(action, "");
@@ -27,6 +29,13 @@ public sealed class FakeDesktopOptions : IDesktopOptions
     {
         Keys.Clear();
         foreach (var (action, key) in Defaults) Keys[action] = key;
+    }
+
+    public void ResetAll()
+    {
+        ResetKeys();
+        GlobalKeys = AlwaysOnTop = Compact = false;
+        TextSize = 100;
     }
 
     /// <summary>A key pressed while a capture waits; "Escape" cancels, a key another action has is refused.</summary>

@@ -1,3 +1,4 @@
+using Quillrun.Tests.Support;
 using System.Numerics;
 using Quillrun.Engine;
 using static Quillrun.Tests.Timing.TimingFixture;
@@ -34,8 +35,10 @@ public sealed class InputTimestampTests
         Assert.Equal((press - start) / 1e9, TimerRows[0].ThisSplitTime, 0.001);
     }
 
-    [Fact]
-    public void A_tap_seen_only_by_a_frame_400_ms_late_is_a_tap_and_splits_where_it_went_down()
+    [Theory]
+    [InlineData(80)]
+    [InlineData(300)]
+    public void A_tap_seen_only_by_a_frame_400_ms_late_is_a_tap_and_splits_where_it_went_down(long heldMs)
     {
         using var t = new TimingFixture(Blank(2));
         var start = t.Host.Clock.NowNanoseconds;
@@ -43,7 +46,7 @@ public sealed class InputTimestampTests
         t.Wait(5);
         var press = t.Host.Clock.NowNanoseconds;
         Pointer(t, PointerPhase.Down, press);
-        Pointer(t, PointerPhase.Up, press + 80 * Ms);
+        Pointer(t, PointerPhase.Up, press + heldMs * Ms);
         t.Host.Clock.NowNanoseconds = press + 400 * Ms;
         t.Host.Step();
         Assert.DoesNotContain("timed out, show full menu", t.Host.LogLines);
@@ -148,5 +151,30 @@ public sealed class InputTimestampTests
         Tap(0.05);
         var cat = t.Saved();
         return [.. cat.segments.Select(s => $"{s.pbSegTime:F6}/{s.pbSplitTime:F6}/{s.goldSegTime:F6}"), cat.runCount.ToString()];
+    }
+
+    [Fact]
+    public void No_key_reaches_the_timer_while_a_question_covers_it_and_the_questions_own_keys_still_work()
+    {
+        using var t = new TimingFixture([(12, 12, 12), (12, 24, 12)]);
+        t.Press(0);
+        t.Wait(9);
+        t.Press(0);
+        t.Host.PressKey(Key.R);
+        Assert.Single(AppFixture.Manager.Dialogs);
+        Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
+        foreach (var key in new[] { Key.P, Key.Space, Key.S, Key.Backspace, Key.R }) t.Host.PressKey(key);
+        Assert.False(TimerKeys.Perform(KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.False(AppFixture.Manager.Commands.Perform(TimerCommand.Resume, t.Host.Clock.NowNanoseconds));
+        t.Host.Step();
+        Assert.Equal((MenuState.Paused, 1), (TimerPanel.CurMenuState, AppFixture.Manager.Dialogs.Count));
+
+        t.Host.PressBack();
+        Assert.Empty(AppFixture.Manager.Dialogs);
+        Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
+        Assert.True(TimerKeys.Perform(KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.Equal(MenuState.Running, TimerPanel.CurMenuState);
+        t.Host.PressKey(Key.P);
+        Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
     }
 }

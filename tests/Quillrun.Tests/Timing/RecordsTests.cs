@@ -157,7 +157,7 @@ public sealed class RecordsTests
     }
 
     [Fact]
-    public void A_new_best_after_a_skip_is_not_counted_for_the_question_but_saving_keeps_it()
+    public void A_new_best_after_a_skip_is_counted_for_the_question_and_saving_keeps_it()
     {
         var segs = new (double, double, double)[] { (10, 10, 5), (10, 20, 5), (10, 30, 9), (10, 40, 5) };
         using (var t = new TimingFixture(segs))
@@ -166,10 +166,11 @@ public sealed class RecordsTests
             t.Host.PressKey(Key.S);
             t.RunUntil(start + 17);
             t.Press();
-            Assert.Equal(0, Segs.GetGoldSegCount());
+            Assert.Equal(1, Segs.GetGoldSegCount());
             t.Host.PressKey(Key.R);
-            Assert.Empty(AppFixture.Manager.Dialogs);
-            Assert.Equal(MenuState.Ready, TimerPanel.CurMenuState);
+            var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
+            Assert.Equal("This run has a new best segment. Save it before resetting?", alert.StaticBodyText.Value);
+            Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
         }
         using (var t = new TimingFixture(segs))
         {
@@ -212,7 +213,7 @@ public sealed class RecordsTests
     [Theory]
     [InlineData(9, 19, "ahead")]
     [InlineData(11, 21, "behind")]
-    public void A_segment_that_keeps_the_difference_exactly_takes_the_gaining_colour(double first, double second, string side)
+    public void A_segment_that_keeps_the_difference_exactly_takes_the_losing_colour(double first, double second, string side)
     {
         using var t = new TimingFixture([(10, 10, 5), (10, 20, 5), (10, 30, 5)]);
         var start = t.Now;
@@ -223,7 +224,7 @@ public sealed class RecordsTests
         t.Press(0);
         var m = AppFixture.Manager;
         Assert.Equal(TimerRows[0].DiffTimeText.Value, TimerRows[1].DiffTimeText.Value);
-        Assert.Equal(side == "ahead" ? m.AheadGainedColor : m.BehindGainedColor, TimerRows[1].DiffTimeText.Color);
+        Assert.Equal(side == "ahead" ? m.AheadLostColor : m.BehindLostColor, TimerRows[1].DiffTimeText.Color);
     }
 
     [Theory]
@@ -257,5 +258,14 @@ public sealed class RecordsTests
         t.RunUntil(start + 500);
         Assert.Equal(AppFixture.Manager.GoldSplitColor, TimerPanel.SegTimeText.Color);
         Assert.Equal(("Segment 3", true), (TimerPanel.SegNameText.Value, TimerPanel.SegNameText.Italic));
+    }
+
+    [Fact]
+    public void Best_possible_shows_this_runs_finished_segments_and_the_bests_of_the_rest()
+    {
+        using var t = new TimingFixture([(10, 10, 8), (10, 20, 9), (10, 30, 10)]);
+        Assert.Equal(("Sum of best", "27.0"), (TimerPanel.SumLabelText.Value, TimerPanel.SumTimeText.Value));
+        RunWithSplits(t, 8.5);
+        Assert.Equal(("Best possible", "27.5"), (TimerPanel.SumLabelText.Value, TimerPanel.SumTimeText.Value));
     }
 }

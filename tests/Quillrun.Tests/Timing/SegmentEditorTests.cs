@@ -61,6 +61,22 @@ public sealed class SegmentEditorTests
     }
 
     [Fact]
+    public void Fields_left_as_they_showed_keep_the_times_unrounded()
+    {
+        using var t = new TimingFixture([(10.0456, 10.0456, 9.9876), (20.0444, 30.09, 19.5)]);
+        t.Host.Tap(Segs.EditButton);
+        foreach (var row in new[] { 0, 1 })
+            foreach (var which in new[] { "seg", "split", "best" })
+            {
+                Field(row, which).ActivateInputField();
+                t.Host.Step();
+                t.Host.PressKey(Key.Enter);
+            }
+        Assert.Equal([(10.0456, 10.0456, 9.9876), (20.0444, 30.09, 19.5)],
+            TimingFixture.Cat.segments.Select(s => (s.pbSegTime, s.pbSplitTime, s.goldSegTime)));
+    }
+
+    [Fact]
     public void A_split_not_after_the_one_before_is_refused_with_a_warning()
     {
         using var t = new TimingFixture(Abc);

@@ -329,7 +329,7 @@ public sealed class UserDataControllerTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(UnreadableFiles))]
+    [MemberData(nameof(UnreadableFiles), DisableDiscoveryEnumeration = true)]
     public void AnUnreadableFileIsKeptBesideANewOne(string what, byte[] bad)
     {
         File.WriteAllBytes(FilePath, bad);

@@ -26,11 +26,17 @@ public class UserDataReaderTests
             w.WriteMemberReference(3);
         }) },
         { "one list in two members", SharedList() },
+        { "a text referring to a record the file does not hold", Root(("language", NrbfType.String), w => w.WriteMemberReference(99)) },
+        { "two records of one id", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            w.WriteObjectString(3, "y");
+        }) },
         { "one list in two categories", Twins.Serialize(TwoCategoriesOneList()) },
     };
 
     [Theory]
-    [MemberData(nameof(UnreadableFiles))]
+    [MemberData(nameof(UnreadableFiles), DisableDiscoveryEnumeration = true)]
     public void DamagedOrHostileFilesAreReportedUnreadable(string what, byte[] file)
     {
         var e = Assert.Throws<UnreadableUserDataException>(() => UserDataReader.Read(file));
@@ -82,7 +88,7 @@ public class UserDataReaderTests
     };
 
     [Theory]
-    [MemberData(nameof(CostlyFiles))]
+    [MemberData(nameof(CostlyFiles), DisableDiscoveryEnumeration = true)]
     public void A_file_that_costs_more_than_its_budget_is_refused(string what, byte[] file)
     {
         UserDataReader.Read(file, new ReadBudget(1_000_000)); // well formed: only its cost can refuse it
