@@ -5,12 +5,17 @@ public partial class ScreenManager
 {
     private readonly List<Dialog> _dialogs = new();
     private AlertDialog? _saveFailedAlert;
+    private bool _historyAlertShown;
 
     public IReadOnlyList<Dialog> Dialogs => _dialogs;
 
     public void RegisterAlertDialog(Dialog newDialog) => _dialogs.Add(newDialog);
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
+
+    /// <summary>A bound timer key answers the top alert when that alert takes it (the reset question does); nothing covers it but the busy overlay.</summary>
+    public bool AnswerByBoundKey(KeyAction action) =>
+        !ActivityFilter.ActiveSelf && _dialogs.Count > 0 && _dialogs[^1] is AlertDialog alert && alert.AnswerByBoundKey(action);
 
     /// <summary>
     /// Covers everything, open alerts included, until the returned scope ends: dispose it however the
@@ -68,7 +73,8 @@ public partial class ScreenManager
         if (Store.UnreadableFileName is { } keptAs)
         {
             // The new file replaced one that could not be read: say where the old one went instead of welcoming.
-            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_USERDATA_UNREADABLE").Replace("VALUE", keptAs));
+            var key = Store.UnreadableForLackOfMemory ? "ALERT_USERDATA_OUT_OF_MEMORY" : "ALERT_USERDATA_UNREADABLE";
+            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key).Replace("VALUE", keptAs));
             ShowWelcomeDialog = false;
         }
         else if (ShowWelcomeDialog)
@@ -83,6 +89,23 @@ public partial class ScreenManager
         }
     }
 
+    /// <summary>The history's trouble at start is told after the others: it costs no records, only attempts.</summary>
+    private void ShowHistoryStartAlert()
+    {
+        if (Store.HistoryStartTrouble is not { } key) return;
+        var body = Texts.GetString(key).Replace("VALUE", Store.History.UnreadableFileName ?? "");
+        _historyAlertShown = true;
+        ShowAlert(Texts.GetString("ALERT_WARNING"), body);
+    }
+
+    /// <summary>The history stopped being written (a full disk, say): told once; timing goes on regardless.</summary>
+    private void OnHistoryTrouble(string reason)
+    {
+        if (_historyAlertShown) return;
+        _historyAlertShown = true;
+        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_HISTORY_NOT_SAVED"));
+    }
+
     private void ShowScreenLockWarningOnce()
     {
         if (Store.HasSeenScreenLockWarning) return;
@@ -94,7 +117,13 @@ public partial class ScreenManager
     private void OnSaveFailed(string reason)
     {
         if (_saveFailedAlert is { Owner.IsDestroyed: false }) return;
-        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SAVE_FAILED"));
+        var key = Store.LastSaveFailure switch
+        {
+            SaveFailure.OutOfMemory => "ALERT_SAVE_OUT_OF_MEMORY",
+            SaveFailure.TooLarge => "ALERT_SAVE_TOO_LARGE",
+            _ => "ALERT_SAVE_FAILED",
+        };
+        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key));
     }
 
     /// <summary>Two texts as two paragraphs.</summary>
