@@ -9,11 +9,9 @@ namespace Quillrun.Desktop.Remote;
 /// </summary>
 internal sealed class AppRemoteTimer : IRemoteTimer
 {
-    /// <summary>The comparisons a client may name, by the names the tools use.</summary>
-    private static readonly Dictionary<string, IComparison> Named = new(StringComparer.OrdinalIgnoreCase)
-    {
-        [RunState.PersonalBest] = PersonalBestComparison.Instance,
-    };
+    /// <summary>The comparisons a client may name, by the names the tools use ("Personal Best", "Best Segments", ...).</summary>
+    private static readonly Dictionary<string, ComparisonKind> Named = ComparisonTimes.All.ToDictionary(
+        kind => System.Text.RegularExpressions.Regex.Replace(kind.ToString(), "(?<=[a-z])(?=[A-Z])", " "), StringComparer.OrdinalIgnoreCase);
 
     private readonly SceneObject _root;
 
@@ -32,7 +30,8 @@ internal sealed class AppRemoteTimer : IRemoteTimer
         if (Manager is not { } manager) return;
         if (request.Command == ControlCommand.SetComparison)
         {
-            if (Named.TryGetValue(request.Argument, out var comparison)) manager.Run.Records.Comparison = comparison;
+            if (Named.TryGetValue(request.Argument, out var kind) && Run is { Category: { } category } run)
+                run.Records.Comparison = Comparison(kind, category);
             return;
         }
         var commands = manager.Commands;
@@ -52,10 +51,16 @@ internal sealed class AppRemoteTimer : IRemoteTimer
         };
     }
 
-    public RunState Read(long atNs)
+    public RunState Read(long atNs, string comparison)
     {
         var comparisonName = ComparisonName(Manager?.Run.Records.Comparison);
         if (Run is not { Category: { } cat } run) return RunState.None with { Comparison = comparisonName };
+        // The times of the comparison in use and of the one a query names; the history's are worked out only when asked for.
+        var times = new Dictionary<string, IReadOnlyList<double>>(StringComparer.Ordinal)
+        {
+            [comparisonName] = SplitsOf(run.Records.Comparison, cat),
+        };
+        if (Named.TryGetValue(comparison, out var named) && !times.ContainsKey(comparison)) times[comparison] = SplitsOf(Comparison(named, cat), cat);
         var phase = Phase(run.State);
         return new RunState(
             phase,
@@ -63,14 +68,25 @@ internal sealed class AppRemoteTimer : IRemoteTimer
             phase switch { TimerPhase.NotRunning => -1, TimerPhase.Ended => cat.segments.Count, _ => run.SegmentIndex },
             cat.segments.Select((s, i) => SegmentName(s, i)).ToArray(),
             run.SplitTimes.ToArray(),
-            Named.ToDictionary(n => n.Key, n => (IReadOnlyList<double>)Enumerable.Range(0, cat.segments.Count).Select(i => n.Value.SplitTime(cat, i)).ToArray(),
-                StringComparer.Ordinal),
+            times,
             comparisonName,
             run.Records.BestPossible());
     }
 
-    private static string ComparisonName(IComparison? comparison) =>
-        Named.FirstOrDefault(n => n.Value == comparison).Key ?? RunState.PersonalBest;
+    private static string ComparisonName(IComparison? comparison)
+    {
+        var kind = comparison is HistoryComparison history ? history.Kind : ComparisonKind.PersonalBest;
+        return Named.First(n => n.Value == kind).Key;
+    }
+
+    private IComparison Comparison(ComparisonKind kind, UserDataCategory category)
+    {
+        if (kind == ComparisonKind.PersonalBest || Services?.Store is not { } store) return PersonalBestComparison.Instance;
+        return new HistoryComparison(ComparisonTimes.Of(kind, category, CategoryStatistics.Of(category, store.History.For(category))));
+    }
+
+    private static double[] SplitsOf(IComparison comparison, UserDataCategory category) =>
+        Enumerable.Range(0, category.segments.Count).Select(i => comparison.SplitTime(category, i)).ToArray();
 
     public OverlayView Show()
     {

@@ -9,8 +9,8 @@ internal interface IRemoteTimer
     /// <summary>Performs a command stamped at its line's arrival; the timer decides whether it may act.</summary>
     void Perform(ControlRequest request, long stampNs);
 
-    /// <summary>The run as the queries read it at a clock reading.</summary>
-    RunState Read(long atNs);
+    /// <summary>The run as the queries read it at a clock reading, with the times of the comparison in use and of <paramref name="comparison"/>, if one is named.</summary>
+    RunState Read(long atNs, string comparison);
 
     /// <summary>The run as the app shows it now, for the overlay.</summary>
     OverlayView Show();

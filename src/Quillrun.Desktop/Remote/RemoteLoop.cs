@@ -67,7 +67,7 @@ internal sealed class RemoteLoop
 
     private void Handle(ControlConnection from, ControlRequest request, long stampNs)
     {
-        if (request.IsQuery) from.Reply(ControlReplies.Answer(request, _timer.Read(stampNs)));
+        if (request.IsQuery) from.Reply(ControlReplies.Answer(request, _timer.Read(stampNs, request.Argument)));
         else _timer.Perform(request, stampNs);
     }
 }

@@ -50,6 +50,10 @@ public class ControlServerTests
         foreach (var line in new[] { "frobnicate", "setcomparison No Such Comparison", "initgametime", "setgametime 1:00.00", "setloadingtimes 0:05.00", "pausegametime", "unpausegametime" })
             client.Send(line);
         Assert.Equal(["Running", "1", "pong"], new[] { "getcurrenttimerphase", "getsplitindex", "ping" }.Select(client.Ask));
+        // The history's comparisons by name: no attempt has finished, so the latest run has no times yet.
+        client.Send("setcomparison Latest Run");
+        Assert.Equal(["-", "-", "-"], new[] { "getcomparisonsplittime", "getdelta", "getfinaltime Latest Run" }.Select(client.Ask));
+        Assert.Equal("00:30.00", client.Ask("getfinaltime Personal Best"));
         client.Send("setcomparison personal best");
         Assert.Equal("00:20.00", client.Ask("getcomparisonsplittime"));
 
