@@ -54,6 +54,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    public ResetWithBests ResetWithBests
+    {
+        get => _settings.ResetWithBests;
+        set => Change(() => _settings.ResetWithBests = value);
+    }
+
     public bool Compact
     {
         get => _settings.Compact;
@@ -83,6 +89,19 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
     public void CancelCapture() => _capture = null;
 
     public void ResetKeys() => Change(_settings.Keys.Reset);
+
+    public void ResetAll()
+    {
+        Compact = false;
+        AlwaysOnTop = false;
+        Change(() =>
+        {
+            _settings.GlobalKeys = false;
+            _settings.TextSize = 100;
+            _settings.Keys.Reset();
+            _settings.Window = null;
+        });
+    }
 
     /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
     public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs, WaitingSince(stampNs));

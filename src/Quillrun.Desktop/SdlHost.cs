@@ -35,13 +35,21 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     {
         // Font lookups and file loads for other scripts happen here, beside start-up, not in a later frame.
         _ = Task.Run(TextLayout.WarmUp);
-        var dataDirectory = options.DataDirectory ?? SdlPlatform.DefaultDataDirectory();
-        Settings = DesktopSettings.Load(new FileStorage(dataDirectory));
-        _window = OpenWindow(options, Settings.Window);
+        var storage = new FileStorage(options.DataDirectory ?? SdlPlatform.DefaultDataDirectory());
+        // Before anything else of the folder is read or written: a refused copy leaves the running one's log and settings alone.
+        var access = DataFolderLock.Take(storage, out _);
+        var keptOff = access is DataFolderAccess.HeldByAnotherCopy or DataFolderAccess.LockUnavailable;
+        Settings = keptOff ? DesktopSettings.Detached() : DesktopSettings.Load(storage);
+        try { _window = OpenWindow(options, Settings.Window); }
+        catch
+        {
+            storage.Dispose();
+            throw;
+        }
         try
         {
             _presenter = new SkiaPresenter(_window);
-            Platform = new SdlPlatform(_window, dataDirectory, options.Version);
+            Platform = new SdlPlatform(_window, storage, logToFolder: !keptOff, options.Version);
             if (Settings.Problem is { } problem) Log(problem);
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);

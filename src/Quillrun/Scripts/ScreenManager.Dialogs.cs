@@ -12,6 +12,10 @@ public partial class ScreenManager
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
+    /// <summary>A bound timer key answers the top alert when that alert takes it (the reset question does); nothing covers it but the busy overlay.</summary>
+    public bool AnswerByBoundKey(KeyAction action) =>
+        !ActivityFilter.ActiveSelf && _dialogs.Count > 0 && _dialogs[^1] is AlertDialog alert && alert.AnswerByBoundKey(action);
+
     /// <summary>
     /// Covers everything, open alerts included, until the returned scope ends: dispose it however the
     /// awaited work ends. With work under way in several scopes it hides when the last one ends.
@@ -68,7 +72,8 @@ public partial class ScreenManager
         if (Store.UnreadableFileName is { } keptAs)
         {
             // The new file replaced one that could not be read: say where the old one went instead of welcoming.
-            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_USERDATA_UNREADABLE").Replace("VALUE", keptAs));
+            var key = Store.UnreadableForLackOfMemory ? "ALERT_USERDATA_OUT_OF_MEMORY" : "ALERT_USERDATA_UNREADABLE";
+            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key).Replace("VALUE", keptAs));
             ShowWelcomeDialog = false;
         }
         else if (ShowWelcomeDialog)
@@ -94,7 +99,13 @@ public partial class ScreenManager
     private void OnSaveFailed(string reason)
     {
         if (_saveFailedAlert is { Owner.IsDestroyed: false }) return;
-        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SAVE_FAILED"));
+        var key = Store.LastSaveFailure switch
+        {
+            SaveFailure.OutOfMemory => "ALERT_SAVE_OUT_OF_MEMORY",
+            SaveFailure.TooLarge => "ALERT_SAVE_TOO_LARGE",
+            _ => "ALERT_SAVE_FAILED",
+        };
+        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key));
     }
 
     /// <summary>Two texts as two paragraphs.</summary>

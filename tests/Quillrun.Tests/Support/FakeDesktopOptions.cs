@@ -18,6 +18,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     public bool GlobalKeys { get; set; }
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
+    public ResetWithBests ResetWithBests { get; set; }
     public int TextSize { get; set; } = 100;
     public bool Capturing => _capture is not null;
 
@@ -28,6 +29,13 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     {
         Keys.Clear();
         foreach (var (action, key) in Defaults) Keys[action] = key;
+    }
+
+    public void ResetAll()
+    {
+        ResetKeys();
+        GlobalKeys = AlwaysOnTop = Compact = false;
+        TextSize = 100;
     }
 
     /// <summary>A key pressed while a capture waits; "Escape" cancels, a key another action has is refused.</summary>
