@@ -33,10 +33,14 @@ public static class TimerKeys
         _ => null,
     };
 
-    /// <summary>Performs a bound key's press or release; false when no timer is there to take it.</summary>
-    public static bool Perform(KeyAction action, bool down, long timestampNs)
+    /// <summary>Performs a bound key's press or release on the process's app; false when no timer is there to take it.</summary>
+    public static bool Perform(KeyAction action, bool down, long timestampNs) =>
+        Commands is { } commands && Perform(commands, action, down, timestampNs);
+
+    /// <summary>Performs a bound key's press or release through <paramref name="commands"/>; false when no timer is there to take it.</summary>
+    public static bool Perform(TimerCommands commands, KeyAction action, bool down, long timestampNs)
     {
-        if (Commands is not { CanAct: true } commands) return false;
+        if (!commands.CanAct) return false;
         if (CommandFor(action, down) is { } command) commands.Perform(command, timestampNs);
         return true;
     }

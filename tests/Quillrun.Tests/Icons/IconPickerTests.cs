@@ -7,7 +7,6 @@ using static Quillrun.Tests.Icons.IconFixture;
 namespace Quillrun.Tests.Icons;
 
 /// <summary>The icon picker driven as a person would, from the editing rows of the list screens.</summary>
-[Collection("App")]
 public sealed class IconPickerTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

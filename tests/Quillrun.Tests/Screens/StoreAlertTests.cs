@@ -5,10 +5,9 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>What the user is told when the user data file cannot be read or written.</summary>
-[Collection("App")]
 public sealed class StoreAlertTests
 {
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => AppFixture.Strings.GetString(key);
 
     private static AlertDialog OnlyAlert() => (AlertDialog)Assert.Single(Manager.Dialogs);
 
