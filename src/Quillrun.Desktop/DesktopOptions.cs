@@ -70,6 +70,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    public int TextSize
+    {
+        get => _settings.TextSize;
+        set => Change(() => _settings.TextSize = value);
+    }
+
     public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
 
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);

@@ -31,6 +31,9 @@ internal sealed class DesktopSettings
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
 
+    /// <summary>Text and rows in percent of their size in the default window.</summary>
+    public int TextSize { get; set; } = 100;
+
     public static DesktopSettings Load(IStorage storage)
     {
         var settings = new DesktopSettings(storage);
@@ -85,6 +88,7 @@ internal sealed class DesktopSettings
             json.WriteEndObject();
             json.WriteBoolean("alwaysOnTop", AlwaysOnTop);
             json.WriteBoolean("compact", Compact);
+            json.WriteNumber("textSize", TextSize);
             json.WriteEndObject();
         }
         return stream.ToArray();
@@ -101,6 +105,9 @@ internal sealed class DesktopSettings
         GlobalKeys = Bool(root, "globalKeys");
         AlwaysOnTop = Bool(root, "alwaysOnTop");
         Compact = Bool(root, "compact");
+        // A size not offered (an edited file) keeps the default rather than an unreadable window.
+        if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
+            && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
     }
 

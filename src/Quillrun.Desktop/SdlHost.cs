@@ -344,6 +344,7 @@ internal sealed unsafe class SdlHost : IDisposable
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
                 _input.PixelDensity = SDL_GetWindowPixelDensity(_window);
+                Resized(_presenter.Width, _presenter.Height);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_DISPLAY_CURRENT_MODE_CHANGED:
                 _framePeriodNs = FramePeriod();
@@ -391,9 +392,15 @@ internal sealed unsafe class SdlHost : IDisposable
         _presenter.Reopen();
         _input.PixelSize = new(_presenter.Width, _presenter.Height);
         _input.PixelDensity = SDL_GetWindowPixelDensity(_window);
+        // A bigger window shows more rows, not bigger ones: the default window's size at most, in this display's pixels.
+        var displayScale = SDL_GetWindowDisplayScale(_window);
+        Player.MaxScale = DesktopScale * (displayScale > 0 ? displayScale : 1);
         Player.SetCanvasSize(_presenter.Width, _presenter.Height);
         _pictureStale = true;
     }
+
+    /// <summary>Pixels per layout unit in the default window, 540 pixels for the layout's 1080 units.</summary>
+    public const float DesktopScale = 0.5f;
 
     private (int width, int height) PixelSize()
     {

@@ -30,6 +30,7 @@ public sealed class DesktopSettingsTests : IDisposable
         settings.GlobalKeys = true;
         settings.AlwaysOnTop = true;
         settings.Compact = true;
+        settings.TextSize = 150;
         Assert.Equal(BindResult.Bound, settings.Keys.Bind(KeyAction.Split, SDL_Scancode.SDL_SCANCODE_F9, out _));
         settings.Keys.Unbind(KeyAction.Reset);
         settings.Save(new ListLog(_log));
@@ -38,7 +39,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
         Assert.Null(again.Problem);
         Assert.Equal(new WindowPlace(40, 30, 480, 800), again.Window);
-        Assert.Equal((true, true, true), (again.GlobalKeys, again.AlwaysOnTop, again.Compact));
+        Assert.Equal((true, true, true, 150), (again.GlobalKeys, again.AlwaysOnTop, again.Compact, again.TextSize));
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_F9, again.Keys.KeyFor(KeyAction.Split));
         Assert.Null(again.Keys.KeyFor(KeyAction.Reset));
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_1, again.Keys.KeyFor(KeyAction.TouchArea));
@@ -69,7 +70,7 @@ public sealed class DesktopSettingsTests : IDisposable
     {
         File.WriteAllText(FilePath, """
             { "theme": "light", "globalKeys": true, "window": { "x": 1, "y": 2, "width": 400, "height": 700, "screen": 3 },
-              "keys": { "skip": "No Such Key", "unsplit": "Keypad 9", "teleport": "Keypad 4" } }
+              "keys": { "skip": "No Such Key", "unsplit": "Keypad 9", "teleport": "Keypad 4" }, "textSize": 1000 }
             """, Encoding.UTF8);
 
         var settings = DesktopSettings.Load(_storage);
@@ -79,6 +80,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new WindowPlace(1, 2, 400, 700), settings.Window);
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_2, settings.Keys.KeyFor(KeyAction.Skip));
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_9, settings.Keys.KeyFor(KeyAction.Unsplit));
+        Assert.Equal(100, settings.TextSize);
     }
 }
 

@@ -161,6 +161,9 @@ public class EndToEndTests
             app.Tap(Descendant(row.QuickstartPanel.Owner, "CatLookupButton"));
             AwaitAnswer(app);
             var picker = Assert.Single(Manager.Dialogs.OfType<CatPicker>());
+            // The picker appears from posted work: its footer must be drawn as laid out without waiting for another change.
+            // The pointer stays still, as a moving one would bring a frame.
+            AssertShows(app, "category-picker-opened", picker.Owner.FindChild("DoneButton"), parkPointer: false);
             Choose(app, picker, "Category", "Any%");
             Choose(app, picker, "Platform", "PC");
             Assert.Equal("Any% (PC)", picker.TitleText.Value);
@@ -292,9 +295,9 @@ public class EndToEndTests
         app.Key("Return", Key.Enter);
     }
 
-    private static void AssertShows(TwinnedApp app, string step)
+    private static void AssertShows(TwinnedApp app, string step, SceneObject? within = null, bool parkPointer = true)
     {
-        var difference = app.Shot(step, sameBelow: SameScreen);
+        var difference = app.Shot(step, parkPointer, SameScreen, within);
         Assert.True(difference < SameScreen, $"the window differs from the app's scene in {difference:P1} of its pixels at '{step}'");
     }
 

@@ -37,6 +37,7 @@ public sealed class SceneRenderer : IDisposable
     private bool _drawnValid;
     private SKRectI _canvasRect;
     private SKColor _clearColor;
+    private float _scale;
     private SKCanvas _canvas = null!;
     private Matrix3x2 _toPixels;
 
@@ -58,8 +59,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
         var clearColor = scene.ClearColor.ToSKColor();
-        whole |= !_drawnValid || canvasRect != _canvasRect || clearColor != _clearColor;
+        whole |= !_drawnValid || canvasRect != _canvasRect || clearColor != _clearColor || scale != _scale;
         _drawnValid = false;
+        _scale = scale;
         _canvasRect = canvasRect;
         _clearColor = clearColor;
         (_drawn, _items) = (_items, _drawn);

@@ -43,6 +43,9 @@ internal sealed class TextLayoutCache : IDisposable
     /// <summary>Width of line <paramref name="index"/> in ems.</summary>
     public float LineWidth(int index) => _lines[index].Width;
 
+    /// <summary>True when the last layout cut the text to fit and ended it in an ellipsis.</summary>
+    public bool IsShortened => _shortenedValue is not null;
+
     /// <summary>
     /// Where the last blob's glyphs put ink, in its coordinates: tighter than the blob's own bounds,
     /// which take the font's whole box around every glyph.

@@ -14,4 +14,7 @@ public interface IDesktopOptions
 
     /// <summary>The narrow window for a corner of the screen, instead of the usual one.</summary>
     bool Compact { get; set; }
+
+    /// <summary>Text and rows in percent of their size in the default window, whatever the window's size.</summary>
+    int TextSize { get; set; }
 }

@@ -58,6 +58,35 @@ public sealed class Player
         Scene.Root.Transform.SetRootSize(new Vector2(pixelWidth / ScaleFactor, pixelHeight / ScaleFactor));
     }
 
+    /// <summary>
+    /// The most window pixels per layout unit before the zoom: a window larger than the layout's
+    /// reference then shows more of the layout rather than a bigger one. Null: it grows with the window.
+    /// </summary>
+    public float? MaxScale
+    {
+        get => Scaler.MaxScale;
+        set
+        {
+            if (Scaler.MaxScale == value) return;
+            Scaler.MaxScale = value;
+            SetCanvasSize(PixelWidth, PixelHeight);
+        }
+    }
+
+    /// <summary>The user's text size: 1.25 shows text and rows a quarter larger, whatever the window.</summary>
+    public float Zoom
+    {
+        get => Scaler.Zoom;
+        set
+        {
+            if (Scaler.Zoom == value) return;
+            Scaler.Zoom = value;
+            SetCanvasSize(PixelWidth, PixelHeight);
+        }
+    }
+
+    private CanvasScaler Scaler => Scene.Root.GetComponent<CanvasScaler>()!;
+
     /// <summary>Window pixels (y down) to root layout units (y up).</summary>
     public Vector2 WindowToLayout(Vector2 pixels) =>
         new(pixels.X / ScaleFactor, (PixelHeight - pixels.Y) / ScaleFactor);

@@ -12,6 +12,11 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _active = new();
     private readonly List<Behaviour> _updateSnapshot = new();
 
+    // Started since the last update pass: they have yet to have their first Update, which may place
+    // or fill what they own, so the loop must not go idle before it (a picker opened by posted work
+    // would otherwise show its first layout until some other change).
+    private readonly List<Behaviour> _awaitingUpdate = new();
+
     public Lifecycle(Scene scene) => _scene = scene;
 
     /// <summary>Brings every behaviour of the subtree in line with whether it is active in the live scene.</summary>
@@ -78,6 +83,7 @@ internal sealed class Lifecycle
                 // A disabled one is queued again when it is next enabled.
                 if (b.Started || b.Destroyed || !b.EnabledInScene) continue;
                 b.Started = true;
+                if (HasUpdate(b)) _awaitingUpdate.Add(b);
                 Guard(b.Start, b, "Start");
             }
         }
@@ -85,6 +91,7 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
+        _awaitingUpdate.Clear();
         _updateSnapshot.Clear();
         _updateSnapshot.AddRange(_active);
         foreach (var b in _updateSnapshot)
@@ -96,11 +103,29 @@ internal sealed class Lifecycle
         }
     }
 
+    private static readonly Dictionary<Type, bool> UpdateOverridden = new();
+
+    /// <summary>Whether the behaviour's class has an Update of its own; the others need no frame for it.</summary>
+    private static bool HasUpdate(Behaviour b)
+    {
+        var type = b.GetType();
+        lock (UpdateOverridden)
+        {
+            if (UpdateOverridden.TryGetValue(type, out var has)) return has;
+            var update = type.GetMethod(nameof(Behaviour.Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+            has = update is not null && update.DeclaringType != typeof(Behaviour);
+            UpdateOverridden[type] = has;
+            return has;
+        }
+    }
+
     public bool HasPendingStarts => _pendingStart.Count > 0;
 
     /// <summary>The earliest frame the active behaviours ask for: <paramref name="now"/> when one wants every frame.</summary>
     public long NextFrameDue(long now)
     {
+        foreach (var b in _awaitingUpdate)
+            if (b.EnabledInScene && !b.Destroyed) return now;
         var due = long.MaxValue;
         foreach (var b in _active)
         {

@@ -185,6 +185,34 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         Move(dy + OutOfBounds(dy));
     }
 
+    /// <summary>
+    /// The keys of a scrolling view: the arrows by a wheel line, PageUp and PageDown by most of a view
+    /// (a line of the last one stays in sight), Home and End to the ends. True when the key is one of them.
+    /// </summary>
+    public bool ScrollByKey(Key key)
+    {
+        if (Content is null) return false;
+        var page = Math.Max(ScrollSensitivity, Viewport.Rect.Height - ScrollSensitivity);
+        switch (key)
+        {
+            case Key.Home: VerticalNormalizedPosition = 1; break;
+            case Key.End: VerticalNormalizedPosition = 0; break;
+            case Key.PageDown: ScrollBy(page); break;
+            case Key.PageUp: ScrollBy(-page); break;
+            case Key.Down: ScrollBy(ScrollSensitivity); break;
+            case Key.Up: ScrollBy(-ScrollSensitivity); break;
+            default: return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the content <paramref name="units"/> further down its length (negative: back up), within its ends.</summary>
+    public void ScrollBy(float units)
+    {
+        Velocity = 0;
+        Move(units + OutOfBounds(units));
+    }
+
     private void SetNormalized(float value, bool stop)
     {
         if (stop) Velocity = 0;

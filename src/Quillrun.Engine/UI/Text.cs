@@ -60,6 +60,9 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The size the text is drawn at after its last layout: <see cref="FontSize"/> unless it shrank to fit.</summary>
     public float ShownFontSize => _layoutCache?.Size ?? _fontSize;
 
+    /// <summary>True when the last layout had to cut the text, which then ends in an ellipsis.</summary>
+    public bool IsCut => _layoutCache?.IsShortened == true;
+
     public bool Italic
     {
         get => (_fontStyle & FontStyle.Italic) != 0;

@@ -56,6 +56,8 @@ public static class AlertDialogLayout
         element.MinHeight = Theme.DialogBodyHeight;
         var viewport = Ui.Stretched(view, "Viewport", Pad, 0, Pad, 0);
         viewport.AddComponent<RectMask>();
+        // Clear but hit: the wheel and a drag over the text reach the scroll view, not the dimmed screen.
+        Ui.AddImage(viewport, Color.Clear);
         var content = Ui.Child(viewport, "Content");
         content.Transform.Pivot = new Vector2(0.5f, 1);
         content.Transform.Set(new Vector2(0, 1), Vector2.One, Vector2.Zero, Vector2.Zero);

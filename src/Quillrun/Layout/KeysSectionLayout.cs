@@ -5,7 +5,7 @@ namespace Quillrun;
 
 /// <summary>
 /// The settings screen's desktop sections: "Keys" (the global-keys switch, one row per bindable
-/// action with its key on a button, a reset) and "Window" (always on top, the compact window).
+/// action with its key on a button, a reset) and "Window" (always on top, the compact window, the text size).
 /// </summary>
 public static class KeysSectionLayout
 {
@@ -39,8 +39,10 @@ public static class KeysSectionLayout
         rows.Add(SettingsScreenLayout.Section(content, "SETTING_SECTION_WINDOW"));
         section.AlwaysOnTopToggle = SettingsScreenLayout.SwitchRow(content, "AlwaysOnTop", "SETTING_ALWAYS_ON_TOP", section.OnValueChangedAlwaysOnTop);
         section.CompactToggle = SettingsScreenLayout.SwitchRow(content, "Compact", "SETTING_COMPACT", section.OnValueChangedCompact);
+        section.TextSizeDropdown = SettingsScreenLayout.DropdownRow(content, "TextSize", "SETTING_TEXT_SIZE", section.OnValueChangedTextSize);
         rows.Add(section.AlwaysOnTopToggle.Owner.Parent!);
         rows.Add(section.CompactToggle.Owner.Parent!);
+        rows.Add(section.TextSizeDropdown.Owner.Parent!);
         return section;
     }
 

@@ -31,6 +31,7 @@ public static class RowLayout
         var (bottom, top) = line switch { -1 => (74f, 14f), 1 => (18f, 90f), _ => (0f, 0f) };
         var obj = Ui.Stretched(row, name, TextLeft, bottom, right, top);
         var text = Ui.AddText(Ui.Clipped(obj), size, color);
+        text.MinFontSize = size * Ui.NameShrink;
         text.Ellipsis = true;
         return text;
     }

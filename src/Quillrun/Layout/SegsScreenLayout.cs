@@ -48,7 +48,7 @@ public static class SegsScreenLayout
         item.SelectedColor = Theme.CurrentRow;
         item.DeselectedColor = Theme.Row;
         item.IconImage = RowLayout.Icon(row);
-        (item.SplitWidth, item.DiffWidth, item.MaxSplitWidth, item.MaxDiffWidth) = (TimeWidth, DiffWidth, MaxTimeWidth, MaxDiffWidth);
+        (item.SplitWidth, item.MaxSplitWidth, item.MaxDiffWidth) = (TimeWidth, MaxTimeWidth, MaxDiffWidth);
         item.NameText = RowLayout.Label(row, "NameText", 0, Theme.BodySize, Theme.PrimaryText);
         // The item places the marker and the two columns once it knows their texts.
         var gold = Ui.Box(row, "GoldSegImage", new Vector2(1, 0.5f), new Vector2(56));

@@ -78,7 +78,7 @@ public static class SettingsScreenLayout
     }
 
     /// <summary>The dropdown takes the right half of the row, at least <see cref="ControlWidth"/>; the name the rest.</summary>
-    private static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
+    internal static Dropdown DropdownRow(SceneObject content, string name, string key, Action<int> onChange)
     {
         var row = SettingRow(content, name + "Row", key, ControlWidth);
         var obj = Ui.Box(row, name + "Dropdown", new Vector2(1, 0.5f), new Vector2(ControlWidth, ControlHeight), new Vector2(-Theme.Margin, 0));

@@ -85,6 +85,10 @@ public static class TimingPanelLayout
             Strip(0, SegmentLine, nameLeft, Theme.Margin, toX: LandscapeSplit));
         panel.SegNameText = Ui.AddText(Ui.Clipped(name), Theme.BodySize + 4, Theme.PrimaryText);
         panel.SegNameText.Ellipsis = true;
+        // The timer shows the current name whole where a row cannot: on two smaller lines when one cannot hold it.
+        ListFrameLayout.Fit(panel.SegNameText, Theme.SmallSize - 4);
+        (panel.RecordWidth, panel.RecordsRight) = (RecordWidth, Theme.Margin);
+        shape.Reshaped += panel.FitNameBesideRecords;
         panel.PBTimeText = Record(shape, "PB", "TIMER_LABEL_PB", Theme.Margin + RecordWidth, Theme.Margin + RecordWidth, Theme.PrimaryText);
         panel.BestTimeText = Record(shape, "Best", "TIMER_LABEL_BEST", Theme.Margin, Theme.Margin + 2 * RecordWidth, Theme.Gold);
     }

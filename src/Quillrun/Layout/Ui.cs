@@ -79,6 +79,9 @@ public static class Ui
     /// </summary>
     public const float FigureShrink = 0.4f, BodyShrink = 0.55f;
 
+    /// <summary>A name too long for its box shrinks this far before it is cut: its end is what tells two segments apart.</summary>
+    public const float NameShrink = 0.75f;
+
     /// <summary>
     /// Makes <paramref name="text"/> a time: equal-width digits, and a time too long for its box
     /// (a run of many hours, milliseconds in the symbol layout) drawn smaller so that it stays whole.

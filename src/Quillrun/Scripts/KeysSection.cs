@@ -13,6 +13,10 @@ public sealed class KeysSection : Behaviour
     public readonly Dictionary<KeyAction, Text> KeyTexts = new();
     public Toggle AlwaysOnTopToggle = null!;
     public Toggle CompactToggle = null!;
+    public Dropdown TextSizeDropdown = null!;
+
+    /// <summary>The text sizes offered, in percent of the default window's.</summary>
+    public static readonly int[] TextSizes = [75, 90, 100, 110, 125, 150, 175, 200];
 
     /// <summary>Every object of the sections, hidden together where there are no desktop options.</summary>
     public readonly List<SceneObject> Rows = new();
@@ -48,6 +52,14 @@ public sealed class KeysSection : Behaviour
     public void OnValueChangedCompact(bool on)
     {
         if (Desktop is { } desktop) desktop.Compact = on;
+    }
+
+    /// <summary>Text and rows take the chosen size at once; a larger window then shows more of them, not larger ones.</summary>
+    public void OnValueChangedTextSize(int index)
+    {
+        if (Desktop is not { } desktop || index < 0 || index >= TextSizes.Length) return;
+        desktop.TextSize = TextSizes[index];
+        Manager.ApplyTextSize();
     }
 
     /// <summary>The next key pressed becomes the action's key; Escape keeps the old one.</summary>
@@ -89,6 +101,12 @@ public sealed class KeysSection : Behaviour
         GlobalKeysToggle.Interactable = desktop.GlobalKeysProblem is null;
         AlwaysOnTopToggle.SetIsOnWithoutNotify(desktop.AlwaysOnTop);
         CompactToggle.SetIsOnWithoutNotify(desktop.Compact);
+        if (TextSizeDropdown.Options.Count != TextSizes.Length)
+        {
+            TextSizeDropdown.ClearOptions();
+            TextSizeDropdown.AddOptions([.. TextSizes.Select(p => p + "%")]);
+        }
+        TextSizeDropdown.SetValueWithoutNotify(Math.Max(0, Array.IndexOf(TextSizes, desktop.TextSize)));
         foreach (var (action, text) in KeyTexts)
             text.Value = action == _capturing ? Texts.GetString("KEY_PRESS")
                 : bindings.KeyName(action) is { Length: > 0 } name ? name : Texts.GetString("KEY_NONE");

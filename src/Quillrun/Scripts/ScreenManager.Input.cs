@@ -33,7 +33,7 @@ public partial class ScreenManager
             Log.Write("ignoring as activity filter is displayed");
             return true;
         }));
-        layers.Set(InputLayerOrder.Alerts, new InputLayer(() => _dialogs.Count > 0, onBack: () =>
+        layers.Set(InputLayerOrder.Alerts, new InputLayer(() => _dialogs.Count > 0, onKey: key => _dialogs.Count > 0 && ScrollKey(_dialogs[^1].Owner, key), onBack: () =>
         {
             if (_dialogs.Count == 0) return false;
             Log.Write("cancelling top alert dialog");
@@ -46,7 +46,7 @@ public partial class ScreenManager
             IconPicker.OnClickAndroidBackButton();
             return true;
         }));
-        layers.Set(InputLayerOrder.Screen, new InputLayer(onKey: key => ScreenPanels[_curScreen].OnKey(key), onBack: () =>
+        layers.Set(InputLayerOrder.Screen, new InputLayer(onKey: key => ScreenPanels[_curScreen].OnKey(key) || ScrollKey(ScreenPanels[_curScreen].Owner, key), onBack: () =>
         {
             ScreenPanels[_curScreen].OnClickAndroidBackButton();
             return true;
@@ -69,6 +69,19 @@ public partial class ScreenManager
             _ => (TimerCommand?)null,
         };
         return command is { } c && Commands.Perform(c, key.TimestampNs);
+    }
+
+    /// <summary>
+    /// The arrows, PageUp, PageDown, Home and End scroll the first scrolling part of what is in front
+    /// (the top dialog, else the showing screen's list); a field being edited and an open option list keep them.
+    /// </summary>
+    private bool ScrollKey(SceneObject front, KeyInput key)
+    {
+        if (!key.Down || Player.Events.Focused?.GetComponent<InputField>() is not null) return false;
+        if (Player.Root.FindChild("Dropdown List") is { ActiveSelf: true }) return false;
+        foreach (var scroll in front.GetComponentsInChildren<ScrollRect>())
+            if (scroll.IsActiveAndEnabled && scroll.Content is not null) return scroll.ScrollByKey(key.Key);
+        return false;
     }
 
     /// <summary>The frame's keys and the back key (Escape's release), each answered by exactly one layer.</summary>

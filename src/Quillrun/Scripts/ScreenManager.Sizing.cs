@@ -54,6 +54,12 @@ public partial class ScreenManager
         }
     }
 
+    /// <summary>The desktop's text size, a zoom over the whole layout; a phone keeps the layout as designed.</summary>
+    public void ApplyTextSize()
+    {
+        if (Platform.Desktop is { } desktop) Player.Zoom = desktop.TextSize / 100f;
+    }
+
     public void OnCanvasDimensionsChanged(object? sender, EventArgs e)
     {
         var orientation = Platform.Device.Orientation;

@@ -49,6 +49,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IconPicker.Hide();
         SettingsPanel.Hide();
         ActivityFilter.SetActive(false);
+        ApplyTextSize();
         StartOnStore();
     }
 

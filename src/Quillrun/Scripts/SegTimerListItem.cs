@@ -16,8 +16,8 @@ public sealed class SegTimerListItem : Behaviour
     /// <summary>The row's background, coloured by whether it is the current segment.</summary>
     public Image BackImage = null!;
 
-    /// <summary>The usual widths of the split and difference columns, so the rows line up, and how wide a long time may make them.</summary>
-    public float SplitWidth, DiffWidth, MaxSplitWidth, MaxDiffWidth;
+    /// <summary>The usual width of the split column, so the rows line up, and how wide a long time may make the two columns.</summary>
+    public float SplitWidth, MaxSplitWidth, MaxDiffWidth;
 
     private double _thisSegTime;
     private double _thisSplitTime;
@@ -44,16 +44,17 @@ public sealed class SegTimerListItem : Behaviour
     }
 
     /// <summary>
-    /// The split and the difference take the width their texts need, the marker sits left of them and
-    /// the name takes the rest; a row without a difference or marker (one to come) gives the name their room.
-    /// Measured only when the row's times change.
+    /// The split keeps its column's width so that the differences line up at its left; the difference
+    /// takes the width its text needs, the marker sits left of it and the name takes the rest. A row
+    /// without a difference or marker (one to come) gives the name their room. Measured only when the
+    /// row's times change.
     /// </summary>
     private void FitColumns()
     {
         var split = Math.Clamp(TextLayout.GetPreferredWidth(SplitTimeText), SplitWidth, MaxSplitWidth);
-        var diff = Math.Clamp(TextLayout.GetPreferredWidth(DiffTimeText), DiffWidth, MaxDiffWidth);
+        var diff = Math.Min(TextLayout.GetPreferredWidth(DiffTimeText), MaxDiffWidth);
         var diffRight = 2 * Theme.Margin + split;
-        var goldRight = diffRight + diff + GoldGap;
+        var goldRight = diffRight + diff + GoldGap + (diff > 0 ? Theme.Margin / 2 : 0);
         var gold = GoldSegImage.Transform;
         var goldWidth = gold.OffsetMax.X - gold.OffsetMin.X;
         Place(SplitTimeText.RectTransform, Theme.Margin, split);

@@ -21,6 +21,27 @@ public sealed partial class TimingPanel
         PBTimeText.Value = Time(Records.Comparison.SegmentTime(Run.Category, i), false, false);
         BestTimeText.Value = Time(seg.goldSegTime, false, false);
         SetIcon(seg.icon);
+        FitNameBesideRecords();
+    }
+
+    /// <summary>The width of a record's column and the room right of the records, from the layout.</summary>
+    public float RecordWidth, RecordsRight;
+
+    /// <summary>
+    /// In portrait the name shares its line with the two records: it takes what their texts leave,
+    /// not the columns' whole width. In landscape the records have a line of their own.
+    /// </summary>
+    public void FitNameBesideRecords()
+    {
+        if (Shape.IsLandscape) return;
+        static float Needed(Text value)
+        {
+            var caption = value.Owner.Parent!.FindChild("Caption")!.GetComponent<Text>()!;
+            return Math.Max(TextLayout.GetPreferredWidth(value), TextLayout.GetPreferredWidth(caption));
+        }
+        var used = Math.Max(Math.Min(Needed(BestTimeText), RecordWidth), RecordWidth + Math.Min(Needed(PBTimeText), RecordWidth));
+        var name = SegNameText.RectTransform;
+        name.OffsetMax = new(-(RecordsRight + used + RecordsRight), name.OffsetMax.Y);
     }
 
     public void SetIcon(string iconName) => RecordIcons.Show(IconImage, iconName);

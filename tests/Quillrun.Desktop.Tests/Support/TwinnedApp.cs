@@ -135,9 +135,10 @@ public sealed class TwinnedApp : IDisposable
     /// <summary>
     /// Keeps the real window's and the copy's pictures of this step and returns the share of pixels
     /// in which they differ; with <paramref name="sameBelow"/>, the window is looked at again for a
-    /// while until the share falls under it.
+    /// while until the share falls under it. With <paramref name="within"/>, only the pixels of that
+    /// object count, so that a small part drawn wrong is not lost in the whole window.
     /// </summary>
-    public double Shot(string step, bool parkPointer = true, double? sameBelow = null)
+    public double Shot(string step, bool parkPointer = true, double? sameBelow = null, SceneObject? within = null)
     {
         // The pointer would hover (and tint) whatever it rests on; the copy has no pointer.
         if (parkPointer) X11.Xdotool("mousemove", "1910", "1070");
@@ -147,13 +148,14 @@ public sealed class TwinnedApp : IDisposable
         var twinPath = Path.Combine(_artefacts, name + ".twin.png");
         Twin.Screenshot(twinPath);
         using var twin = SKBitmap.Decode(twinPath);
+        var area = within is null ? new SKRectI(0, 0, twin.Width, twin.Height) : PixelArea(within);
         // A busy machine can leave the real window behind (a picture still being read off the loop, a closing
         // dialog over it): look again for a while before calling it different.
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (true)
         {
             using var real = X11.Screenshot(Window, realPath);
-            var difference = Difference(real, twin);
+            var difference = Difference(real, twin, area);
             if (sameBelow is not { } limit || difference < limit || DateTime.UtcNow > until) return difference;
             Thread.Sleep(300);
         }
@@ -259,19 +261,28 @@ public sealed class TwinnedApp : IDisposable
         return ($"{at.X:0}", $"{at.Y:0}");
     }
 
+    private SKRectI PixelArea(SceneObject target)
+    {
+        var rect = target.Transform.WorldRect;
+        var min = Twin.Player.LayoutToWindow(new(rect.XMin, rect.YMax));
+        var max = Twin.Player.LayoutToWindow(new(rect.XMax, rect.YMin));
+        return SKRectI.Intersect(new SKRectI((int)min.X, (int)min.Y, (int)Math.Ceiling(max.X), (int)Math.Ceiling(max.Y)),
+            new SKRectI(0, 0, Twin.Player.PixelWidth, Twin.Player.PixelHeight));
+    }
+
     /// <summary>The real app answers input within a frame or two; a moment more covers a busy machine.</summary>
     private static void Settle() => Thread.Sleep(400);
 
-    private static double Difference(SKBitmap real, SKBitmap twin)
+    private static double Difference(SKBitmap real, SKBitmap twin, SKRectI area)
     {
         if ((real.Width, real.Height) != (twin.Width, twin.Height)) return 1;
         long differing = 0;
-        for (var y = 0; y < real.Height; y++)
-            for (var x = 0; x < real.Width; x++)
+        for (var y = area.Top; y < area.Bottom; y++)
+            for (var x = area.Left; x < area.Right; x++)
             {
                 SKColor a = real.GetPixel(x, y), b = twin.GetPixel(x, y);
                 if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 48) differing++;
             }
-        return differing / (double)(real.Width * real.Height);
+        return differing / (double)Math.Max(1, area.Width * area.Height);
     }
 }

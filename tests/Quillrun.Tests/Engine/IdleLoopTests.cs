@@ -48,6 +48,26 @@ public class IdleLoopTests
         Assert.Equal(Now, Due);
     }
 
+    private sealed class Placer : Behaviour
+    {
+        public int Updates;
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_behaviour_made_by_posted_work_has_its_first_update_before_the_loop_sleeps()
+    {
+        FrameAndRender();
+        Placer? placer = null;
+        _ui.Player.Dispatcher.Post(() => placer = new SceneObject("Placer", _ui.Root).AddComponent<Placer>());
+        FrameAndRender();
+        Assert.Equal(0, placer!.Updates);
+        Assert.Equal(Now, Due);
+        FrameAndRender();
+        Assert.Equal(1, placer.Updates);
+        Assert.Equal(long.MaxValue, Due);
+    }
+
     [Fact]
     public void A_behaviour_that_wants_frames_keeps_the_loop_running_only_while_it_is_active_and_the_app_is_in_front()
     {

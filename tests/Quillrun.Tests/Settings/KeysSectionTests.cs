@@ -107,4 +107,20 @@ public sealed class KeysSectionTests
         Assert.All(Section.Rows, row => Assert.False(row.ActiveSelf));
         Assert.False(Row("GlobalKeysProblem").ActiveSelf);
     }
+
+    [Fact]
+    public void The_text_size_is_kept_in_the_desktop_options_and_scales_the_layout_at_once()
+    {
+        var desktop = new FakeDesktopOptions { TextSize = 125 };
+        using var host = OpenSettings(desktop);
+        Assert.Equal(1.25f, host.Player.Zoom);
+        Assert.Equal("125%", Section.TextSizeDropdown.CaptionText!.Value);
+        var width = host.Player.Root.Transform.Rect.Width;
+
+        Section.TextSizeDropdown.Value = Array.IndexOf(KeysSection.TextSizes, 150);
+        host.Step();
+
+        Assert.Equal((150, 1.5f), (desktop.TextSize, host.Player.Zoom));
+        Assert.Equal(width * 1.25f / 1.5f, host.Player.Root.Transform.Rect.Width, 0.01f);
+    }
 }

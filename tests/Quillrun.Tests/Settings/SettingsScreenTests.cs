@@ -305,6 +305,59 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_faq_scrolls_by_the_wheel_a_drag_of_its_text_and_the_keys()
+    {
+        using var host = OpenSettings();
+        TapRow(host, "FAQButton");
+        var faq = (AlertDialog)Assert.Single(Manager.Dialogs);
+        var scroll = faq.ScrollView.GetComponent<ScrollRect>()!;
+        var text = faq.ScrollingBodyText.Owner;
+        var centre = scroll.Viewport.WorldRect.Center;
+        float Position() => scroll.VerticalNormalizedPosition;
+        Assert.Equal(1, Position());
+
+        host.Wheel(centre, -3);
+        var wheeled = Position();
+        Assert.True(wheeled < 1, $"the wheel left the text at {wheeled}");
+
+        host.PointerDown(centre);
+        for (var step = 1; step <= 8; step++)
+        {
+            host.Advance(TimeSpan.FromMilliseconds(16));
+            host.PointerMove(centre + new System.Numerics.Vector2(0, 30 * step));
+        }
+        host.Advance(TimeSpan.FromMilliseconds(200));
+        host.PointerUp(centre + new System.Numerics.Vector2(0, 240));
+        host.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(Position() < wheeled, $"the drag of {text.Name} left it at {Position()}");
+
+        host.PressKey(Key.End);
+        Assert.Equal(0, Position(), 0.001f);
+        host.PressKey(Key.PageUp);
+        var paged = Position();
+        Assert.InRange(paged, 0.001f, 0.999f);
+        host.PressKey(Key.Up);
+        Assert.True(Position() > paged);
+        host.PressKey(Key.Down);
+        Assert.Equal(paged, Position(), 0.001f);
+        host.PressKey(Key.Home);
+        Assert.Equal(1, Position());
+        host.PressKey(Key.PageDown);
+        Assert.True(Position() < 1);
+    }
+
+    [Fact]
+    public void The_keys_scroll_the_settings_list_while_nothing_covers_it()
+    {
+        using var host = OpenSettings();
+        var scroll = Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!;
+        host.PressKey(Key.End);
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 0.001f);
+        host.PressKey(Key.Home);
+        Assert.Equal(1, scroll.VerticalNormalizedPosition);
+    }
+
+    [Fact]
     public void Community_buttons_show_only_with_a_web_address_and_open_it()
     {
         var assets = Assets(("links.json", """
