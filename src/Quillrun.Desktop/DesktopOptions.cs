@@ -84,6 +84,19 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
 
     public void ResetKeys() => Change(_settings.Keys.Reset);
 
+    public void ResetAll()
+    {
+        Compact = false;
+        AlwaysOnTop = false;
+        Change(() =>
+        {
+            _settings.GlobalKeys = false;
+            _settings.TextSize = 100;
+            _settings.Keys.Reset();
+            _settings.Window = null;
+        });
+    }
+
     /// <summary>The earlier stamp of a window press that the listener heard first (a stalled loop pumps late).</summary>
     public long EarliestStamp(int code, bool isButton, long stampNs) => _listener.EarliestStamp(code, isButton, stampNs, WaitingSince(stampNs));
 
@@ -158,14 +171,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
     private void Heard(RawInput input)
     {
         KeyHeard?.Invoke(input);
+        // A post from another thread wakes the loop from any wait and runs a frame at once.
         _player.Dispatcher.Post(() =>
         {
             if (!_settings.GlobalKeys || _capture is not null) return;
             if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });
-        // Wakes the loop from its wait, so the action runs in the next frame rather than at the next due one.
-        var wake = new SDL_Event { type = (uint)SDL_EventType.SDL_EVENT_USER };
-        SDL_PushEvent(&wake);
     }
 
     private void Change(Action change)

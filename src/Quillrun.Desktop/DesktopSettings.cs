@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Quillrun.Engine;
 
@@ -9,18 +10,23 @@ internal readonly record struct WindowPlace(int X, int Y, int Width, int Height)
 /// <summary>
 /// What only the desktop keeps, in "desktop.json" beside user.dat, so that user.dat stays what every
 /// build reads: the window's place, the global keys and their bindings, the window options. Members
-/// a build does not know are ignored; an unreadable file leaves the defaults, and the next save
-/// replaces it (atomically, as every save).
+/// a build does not know are ignored, and a value that cannot be read keeps its default while every
+/// other value is kept; a file that cannot be parsed leaves the defaults, and the next save replaces
+/// it (atomically, as every save). A file the app may not read, or something that is not a file,
+/// is left as it is and never saved over.
 /// </summary>
 internal sealed class DesktopSettings
 {
     public const string FileName = "desktop.json";
 
-    private readonly IStorage _storage;
+    /// <summary>Far more than any real settings file (a few hundred bytes); a longer one is not read.</summary>
+    public const int MaxLength = 1 << 20;
 
-    private DesktopSettings(IStorage storage) => _storage = storage;
+    private readonly IStorage? _storage;
 
-    /// <summary>Why the file was not read, for the log (which opens after the settings are read).</summary>
+    private DesktopSettings(IStorage? storage) => _storage = storage;
+
+    /// <summary>Why the file, or a value in it, was not read, for the log (which opens after the settings are read).</summary>
     public string? Problem { get; private set; }
 
     /// <summary>The window's last place in its usual size (not the compact one), or null for a first start.</summary>
@@ -34,31 +40,63 @@ internal sealed class DesktopSettings
     /// <summary>Text and rows in percent of their size in the default window.</summary>
     public int TextSize { get; set; } = 100;
 
+    /// <summary>The defaults, for a copy kept off the data folder: nothing is read and no save writes.</summary>
+    public static DesktopSettings Detached() => new(null);
+
     public static DesktopSettings Load(IStorage storage)
     {
         var settings = new DesktopSettings(storage);
         if (!storage.Exists(FileName)) return settings;
+        byte[] bytes;
         try
         {
-            // An editor may have put a byte order mark in front; the JSON reader does not skip it.
-            ReadOnlyMemory<byte> bytes = storage.ReadAllBytes(FileName);
-            if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
-            using var document = JsonDocument.Parse(bytes);
+            using var file = storage.OpenRead(FileName);
+            if (file.Length > MaxLength)
+            {
+                settings.Problem = $"{FileName} is {file.Length} bytes long, more than {MaxLength}; the defaults are used and the file is replaced";
+                return settings;
+            }
+            bytes = new byte[file.Length];
+            file.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to replace: its owner, its permissions or its kind may be mended, and then it reads again.
+            return new DesktopSettings(null) { Problem = $"{FileName} cannot be read ({e.Message}); the defaults are used and the file is left as it is" };
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(Utf8(bytes));
             settings.Read(document.RootElement);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException
-                                       or FormatException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
-            settings = new DesktopSettings(storage)
-            {
-                Problem = $"{FileName} is unreadable ({e.Message}); the defaults are used and the file is replaced",
-            };
+            settings = new DesktopSettings(storage) { Problem = $"{FileName} is unreadable ({e.Message}); the defaults are used and the file is replaced" };
         }
         return settings;
     }
 
+    /// <summary>The text as UTF-8: an editor may have put a byte order mark in front, or saved it as UTF-16.</summary>
+    private static ReadOnlyMemory<byte> Utf8(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) return bytes.AsMemory(3);
+        Encoding? utf16 = span switch
+        {
+            [0xFF, 0xFE, ..] => Encoding.Unicode,
+            [0xFE, 0xFF, ..] => Encoding.BigEndianUnicode,
+            [_, 0, ..] => Encoding.Unicode,
+            [0, _, ..] => Encoding.BigEndianUnicode,
+            _ => null,
+        };
+        if (utf16 is null) return bytes;
+        var text = utf16.GetString(bytes);
+        return Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF'));
+    }
+
     public void Save(ILog log)
     {
+        if (_storage is null) return;
         try { _storage.ReplaceAtomically(FileName, ToJson()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -100,8 +138,7 @@ internal sealed class DesktopSettings
     private void Read(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-        if (root.TryGetProperty("window", out var w) && w.ValueKind == JsonValueKind.Object)
-            Window = new WindowPlace(Int(w, "x"), Int(w, "y"), Int(w, "width"), Int(w, "height"));
+        if (root.TryGetProperty("window", out var w)) Window = ReadWindow(w);
         GlobalKeys = Bool(root, "globalKeys");
         AlwaysOnTop = Bool(root, "alwaysOnTop");
         Compact = Bool(root, "compact");
@@ -109,6 +146,16 @@ internal sealed class DesktopSettings
         if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
             && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
+    }
+
+    /// <summary>The window's place is one value: all four numbers or none.</summary>
+    private WindowPlace? ReadWindow(JsonElement w)
+    {
+        if (w.ValueKind == JsonValueKind.Object && Int(w, "x") is { } x && Int(w, "y") is { } y
+            && Int(w, "width") is { } width && Int(w, "height") is { } height)
+            return new WindowPlace(x, y, width, height);
+        Problem = $"the window's place in {FileName} cannot be read; the window opens in its usual place";
+        return null;
     }
 
     /// <summary>Keys by action name: an empty name unbinds, a name SDL does not know keeps the default, a key named twice goes to the later action.</summary>
@@ -130,5 +177,6 @@ internal sealed class DesktopSettings
     private static bool Bool(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
 
-    private static int Int(JsonElement section, string name) => section.GetProperty(name).GetInt32();
+    private static int? Int(JsonElement section, string name) =>
+        section.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : null;
 }

@@ -7,18 +7,16 @@ using static SDL.SDL3;
 namespace Quillrun.Desktop;
 
 /// <summary>
-/// The desktop host: one SDL window, the frame loop and its pacing. SDL's X11 back end stamps an
-/// event when it is pumped, so the host never sits blind for long: between frames it waits on
-/// events until the next frame is due, and within a frame it pumps between the steps: between the
-/// player's own steps, after them, and between slices of drawing and showing the areas that
-/// changed. Presenting does not wait for vsync; frames follow the display's refresh rate. When the
-/// player needs no frame (nothing changed, moves or is due) the loop sleeps until the next event,
-/// posted work or due frame.
+/// The desktop host: one SDL window and the frame loop. <see cref="FramePacer"/> says when a frame
+/// runs (input gets one at once; animation keeps the display's pace; with nothing due the loop waits
+/// on events), <see cref="SdlEventPump"/> pumps and waits on the window's events, and
+/// <see cref="FrameStats"/> measures it all. Within a frame the host pumps between the steps:
+/// between the player's own steps, after them, and between slices of drawing and showing the areas
+/// that changed, so that input is stamped on arrival. Presenting does not wait for vsync.
 /// </summary>
-internal sealed unsafe class SdlHost : IDisposable
+internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 {
     private const double FallbackRefreshHz = 60;
-    private const int WarmUpFrames = 60;
 
     /// <summary>Pixels drawn or shown between two pumps of input: well under a millisecond of work.</summary>
     private const int SlicePixels = 128 * 1024;
@@ -26,43 +24,48 @@ internal sealed unsafe class SdlHost : IDisposable
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
-    private readonly DurationStats _updateTimes = new(), _renderTimes = new(), _presentTimes = new(), _frameTimes = new(), _blindStretches = new();
+    private readonly FrameStats _stats = new();
+    private readonly SdlEventPump _events;
+    private readonly FramePacer _pacer;
     private readonly List<SKRectI> _slices = new();
-    private readonly uint _wakeEvent;
-    private long _framePeriodNs, _lastPumpNs, _frames, _longestBlindNs;
-    /// <summary>What the loop is doing, so that the longest stretch without pumping can be named.</summary>
-    private string _step = "waiting", _longestBlindStep = "";
+    private readonly long? _fixedPeriodNs;
     private bool _quit, _minimized, _hidden, _shown, _firstFrameLogged, _pictureStale = true, _presentPending;
-
-    /// <summary>Set while the loop may sleep: work posted meanwhile must wake it.</summary>
-    private volatile int _asleep;
 
     public SdlHost(SdlHostOptions options)
     {
         // Font lookups and file loads for other scripts happen here, beside start-up, not in a later frame.
         _ = Task.Run(TextLayout.WarmUp);
-        var dataDirectory = options.DataDirectory ?? SdlPlatform.DefaultDataDirectory();
-        Settings = DesktopSettings.Load(new FileStorage(dataDirectory));
-        _window = OpenWindow(options, Settings.Window);
+        var storage = new FileStorage(options.DataDirectory ?? SdlPlatform.DefaultDataDirectory());
+        // Before anything else of the folder is read or written: a refused copy leaves the running one's log and settings alone.
+        var access = DataFolderLock.Take(storage, out _);
+        var keptOff = access is DataFolderAccess.HeldByAnotherCopy or DataFolderAccess.LockUnavailable;
+        Settings = keptOff ? DesktopSettings.Detached() : DesktopSettings.Load(storage);
+        try { _window = OpenWindow(options, Settings.Window); }
+        catch
+        {
+            storage.Dispose();
+            throw;
+        }
         try
         {
             _presenter = new SkiaPresenter(_window);
-            Platform = new SdlPlatform(_window, dataDirectory, options.Version);
+            Platform = new SdlPlatform(_window, storage, logToFolder: !keptOff, options.Version);
             if (Settings.Problem is { } problem) Log(problem);
             var (width, height) = PixelSize();
             Player = new Player(Platform, width, height);
-            _wakeEvent = SDL_RegisterEvents(1);
-            Player.Dispatcher.WakeUp = WakeUp;
-            Player.BetweenSteps = Pump;
+            _events = new SdlEventPump(_stats, end => Desktop?.Pumped(end), Handle);
+            Player.Dispatcher.WakeUp = _events.WakeUp;
+            Player.BetweenSteps = _events.Pump;
             _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
-            Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => Now);
+            Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => NowNs);
             Platform.Desktop = Desktop;
             _input.EarlierStamp = Desktop.EarliestStamp;
             Resized(width, height);
-            _framePeriodNs = FramePeriod();
+            _fixedPeriodNs = options.FramePeriod?.Ticks * 100;
+            _pacer = new FramePacer(this, FramePeriod());
             var v = SDL_GetVersion();
             Log($"{Platform.Device.ProductName} {options.Version}: SDL {v / 1_000_000}.{v / 1000 % 1000}.{v % 1000}, {SDL_GetCurrentVideoDriver()} video, "
-                + $"{_presenter.Description}, {width}x{height} pixels, {1e9 / _framePeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
+                + $"{_presenter.Description}, {width}x{height} pixels, {1e9 / _pacer.PeriodNs:0.#} Hz, data in {Platform.Storage.DataDirectory}");
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
@@ -93,55 +96,35 @@ internal sealed unsafe class SdlHost : IDisposable
     /// <summary>Runs frames until the window is closed or the app quits.</summary>
     public void Run()
     {
-        var next = Now;
         while (!_quit)
         {
-            WaitUntil(next);
+            var forInput = _pacer.WaitForFrame();
+            _events.HandlePending();
             if (_quit) break;
-            var start = Now;
-            _step = "update";
+            _events.FrameStarted();
+            var start = NowNs;
+            _stats.Step = "update";
             Player.Frame();
-            Measure(_updateTimes, Now - start);
-            Pump();
+            _stats.Update(NowNs - start);
+            _events.Pump();
             Draw();
-            Measure(_frameTimes, Now - start);
-            _frames++;
-            next = Math.Max(next + _framePeriodNs, Now);
-            SleepWhileIdle(next);
+            _stats.FrameDone(NowNs - start);
+            _pacer.FrameDone(forInput);
         }
     }
 
-    /// <summary>Waits for an event while the player needs no frame before <paramref name="next"/>; the next frame is then paced as usual.</summary>
-    private void SleepWhileIdle(long next)
-    {
-        if (!Player.IsPaused && (_pictureStale || _presentPending)) return;
-        // Before asking: work posted from now on pushes a wake-up event.
-        _asleep = 1;
-        var due = Player.NextFrameDue();
-        if (due <= next)
-        {
-            _asleep = 0;
-            return;
-        }
-        WaitForEvent("idle", due == long.MaxValue ? -1 : (int)Math.Min(int.MaxValue, (due - Now + 999_999) / 1_000_000));
-    }
+    public long NowNs => SdlEventPump.NowNs;
 
-    /// <summary>Called by the dispatcher on any thread after a post.</summary>
-    private void WakeUp()
-    {
-        if (Interlocked.Exchange(ref _asleep, 0) == 0) return;
-        var wake = new SDL_Event { type = _wakeEvent };
-        SDL_PushEvent(&wake);
-    }
+    public bool InputWaiting => _quit || _events.InputArrived;
+
+    /// <summary>A resized or exposed window is drawn or shown again even when the scene wants no frame.</summary>
+    public long NextFrameDue() => !Player.IsPaused && (_pictureStale || _presentPending) ? NowNs : Player.NextFrameDue();
+
+    public void WaitForEvents(long deadlineNs) => _events.WaitUntil(deadlineNs);
 
     public void Dispose()
     {
-        Log(_frames > WarmUpFrames
-            ? $"quit after {_frames} frames; after the first {WarmUpFrames}: update {_updateTimes}, render {_renderTimes}, present {_presentTimes} ({_presentTimes.Count} shown), "
-                + $"whole frame {_frameTimes}, input went unpumped for at most {_blindStretches.MaxMs:0.00} ms, in {_longestBlindStep} "
-                + $"(99.9% of the stretches under {_blindStretches.PercentileMs(0.999):0.00} ms, {_blindStretches.CountFrom(2)} of 2 ms or more); "
-                + $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} of generations 0/1/2"
-            : $"quit after {_frames} frames");
+        Log(_stats.ToString());
         Player.Root.Destroy();
         Desktop.Dispose();
         if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;
@@ -187,32 +170,6 @@ internal sealed unsafe class SdlHost : IDisposable
         if (factor > 1.01f) SDL_SetWindowSize(window, (int)MathF.Round(options.Width * factor), (int)MathF.Round(options.Height * factor));
     }
 
-    private static long Now => (long)SDL_GetTicksNS();
-
-    /// <summary>Handles every event as it arrives until <paramref name="deadline"/>, then whatever is left.</summary>
-    private void WaitUntil(long deadline)
-    {
-        for (var left = deadline - Now; left > 0 && !_quit; left = deadline - Now)
-            WaitForEvent("waiting", (int)Math.Min(int.MaxValue, (left + 999_999) / 1_000_000));
-        Pump();
-        SDL_Event e;
-        while (!_quit && SDL_PollEvent(&e)) Handle(e);
-    }
-
-    /// <summary>Waits up to <paramref name="ms"/> (-1: until one comes) for an event and handles it.</summary>
-    private void WaitForEvent(string step, int ms)
-    {
-        SDL_Event e;
-        _step = step;
-        BeforePump();
-        var got = ms < 0 ? SDL_WaitEvent(&e) : SDL_WaitEventTimeout(&e, ms);
-        Pumped();
-        // Awake: work posted from here on is seen by the loop without a wake-up event.
-        _asleep = 0;
-        _step = "events";
-        if (got) Handle(e);
-    }
-
     /// <summary>Draws what changed and shows it, pumping input between slices of the work so that it is stamped on arrival.</summary>
     private void Draw()
     {
@@ -228,20 +185,20 @@ internal sealed unsafe class SdlHost : IDisposable
     /// <summary>Redraws the areas whose picture changed (all of it after a resize) and returns them.</summary>
     private IReadOnlyList<SKRectI> RenderChanges()
     {
-        var start = Now;
-        _step = "render";
+        var start = NowNs;
+        _stats.Step = "render";
         var changed = Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels);
         _pictureStale = false;
-        var spent = Now - start;
-        Pump();
+        var spent = NowNs - start;
+        _events.Pump();
         foreach (var area in changed)
         {
-            start = Now;
+            start = NowNs;
             Player.RenderArea(_presenter.Canvas, area);
-            spent += Now - start;
-            Pump();
+            spent += NowNs - start;
+            _events.Pump();
         }
-        Measure(_renderTimes, spent);
+        _stats.Render(spent);
         return changed;
     }
 
@@ -250,14 +207,14 @@ internal sealed unsafe class SdlHost : IDisposable
     {
         var slices = CollectionsMarshal.AsSpan(Slices(areas));
         long spent = 0;
-        _step = "present";
+        _stats.Step = "present";
         for (var count = 0; !slices.IsEmpty; slices = slices[count..])
         {
             count = BatchLength(slices);
-            var start = Now;
+            var start = NowNs;
             var shown = _presenter.Present(slices[..count]);
-            spent += Now - start;
-            Pump();
+            spent += NowNs - start;
+            _events.Pump();
             if (shown) continue;
             // The window was resized meanwhile: its new surface is drawn whole in the next frame.
             var (width, height) = PixelSize();
@@ -265,7 +222,7 @@ internal sealed unsafe class SdlHost : IDisposable
             return;
         }
         _presentPending = false;
-        Measure(_presentTimes, spent);
+        _stats.Present(spent);
         if (_shown && !_firstFrameLogged) LogFirstFrame();
     }
 
@@ -298,35 +255,6 @@ internal sealed unsafe class SdlHost : IDisposable
         return _slices;
     }
 
-    /// <summary>SDL stamps input as it pumps it: the longest time between two pumps bounds how late a stamp can be.</summary>
-    private void Pump()
-    {
-        BeforePump();
-        SDL_PumpEvents();
-        Pumped();
-    }
-
-    /// <summary>Notes the end of a pump: blind stretches are measured from it and global key presses stamped against it.</summary>
-    private void Pumped()
-    {
-        _lastPumpNs = Now;
-        Desktop.Pumped(_lastPumpNs);
-    }
-
-    private void Measure(DurationStats stats, long spentNs)
-    {
-        if (_frames > WarmUpFrames) stats.Add(spentNs);
-    }
-
-    private void BeforePump()
-    {
-        // The first second is left out: start-up work and the runtime's warm-up are not the steady state.
-        if (_frames <= WarmUpFrames) return;
-        var stretch = Now - _lastPumpNs;
-        _blindStretches.Add(stretch);
-        if (stretch > _longestBlindNs) (_longestBlindNs, _longestBlindStep) = (stretch, _step);
-    }
-
     private void Handle(in SDL_Event e)
     {
         if ((SDL_EventType)e.type is SDL_EventType.SDL_EVENT_KEY_DOWN or SDL_EventType.SDL_EVENT_KEY_UP && Desktop.WindowKey(e.key)) return;
@@ -347,7 +275,7 @@ internal sealed unsafe class SdlHost : IDisposable
                 Resized(_presenter.Width, _presenter.Height);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED or SDL_EventType.SDL_EVENT_DISPLAY_CURRENT_MODE_CHANGED:
-                _framePeriodNs = FramePeriod();
+                _pacer.PeriodNs = FramePeriod();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
                 Background(minimized: true, _hidden);
@@ -411,6 +339,7 @@ internal sealed unsafe class SdlHost : IDisposable
 
     private long FramePeriod()
     {
+        if (_fixedPeriodNs is { } fixedNs) return fixedNs;
         var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(_window));
         var hz = mode != null && mode->refresh_rate > 0 ? mode->refresh_rate : FallbackRefreshHz;
         return (long)(1e9 / hz);

@@ -18,6 +18,9 @@ internal sealed record SdlHostOptions(Action<Player, IKeyBindings> BuildScene, s
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
 
+    /// <summary>The pace of frames that animation wants; by default the display's refresh period.</summary>
+    public TimeSpan? FramePeriod { get; init; }
+
     /// <summary>Overrides SDL's preference path (tests keep their files apart from the user's).</summary>
     public string? DataDirectory { get; init; }
 }

@@ -14,12 +14,13 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     private readonly FileLog _log;
     private readonly FileStorage _storage;
 
-    public SdlPlatform(SDL_Window* window, string dataDirectory, string version)
+    /// <param name="storage">The data folder, its lock already taken or found held.</param>
+    /// <param name="logToFolder">False for a copy kept off the folder: its log goes to standard error alone, the running copy's log stays as it is.</param>
+    public SdlPlatform(SDL_Window* window, FileStorage storage, bool logToFolder, string version)
     {
-        var directory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory));
-        Directory.CreateDirectory(directory);
-        _log = new FileLog(Path.Combine(directory, LogFileName));
-        _storage = new FileStorage(directory, _log);
+        _storage = storage;
+        _log = new FileLog(logToFolder ? Path.Combine(storage.DataDirectory, LogFileName) : null);
+        storage.Log = _log;
         Device = new SdlDevice(window, AppName, version, _log);
         DialogGate = new SdlDialogGate(window, _log);
         Gallery = new SdlGallery(window, DialogGate);

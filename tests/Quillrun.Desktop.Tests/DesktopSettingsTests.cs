@@ -1,5 +1,6 @@
 using System.Text;
 using Quillrun.Engine;
+using Quillrun.Tests.Support;
 using SDL;
 
 namespace Quillrun.Desktop.Tests;
@@ -49,7 +50,6 @@ public sealed class DesktopSettingsTests : IDisposable
     [Theory]
     [InlineData("{ \"window\": ")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"window\": { \"x\": \"left\" } }")]
     [InlineData("\u0000\u0001binary")]
     public void An_unreadable_file_gives_the_defaults_says_why_and_is_replaced_by_the_next_save(string content)
     {
@@ -63,6 +63,75 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(KeyBindings.Defaults, settings.Keys.All);
         settings.Save(new ListLog(_log));
         Assert.Null(DesktopSettings.Load(_storage).Problem);
+    }
+
+    private const string GoodValues = """
+        "globalKeys": true, "alwaysOnTop": true, "keys": { "split": "F9", "reset": "" }
+        """;
+
+    /// <summary>Each bad value loses only itself: the window's place here, every other value is kept.</summary>
+    [Theory]
+    [InlineData("{ \"window\": { \"x\": \"left\", \"y\": 2, \"width\": 400, \"height\": 700 }, " + GoodValues + " }")]
+    [InlineData("{ \"window\": { \"x\": \"left\" }, " + GoodValues + " }")]
+    [InlineData("{ \"window\": {}, " + GoodValues + " }")]
+    [InlineData("{ \"window\": { \"x\": 1e40, \"y\": 2, \"width\": 400, \"height\": 700 }, " + GoodValues + " }")]
+    [InlineData("{ \"window\": 7, \"compact\": \"yes\", " + GoodValues + " }")]
+    public void A_bad_value_keeps_its_default_and_every_good_value_is_kept(string content)
+    {
+        File.WriteAllText(FilePath, content);
+
+        var settings = DesktopSettings.Load(_storage);
+
+        Assert.Contains("window's place", settings.Problem);
+        Assert.Null(settings.Window);
+        Assert.False(settings.Compact);
+        Assert.Equal((true, true), (settings.GlobalKeys, settings.AlwaysOnTop));
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_F9, settings.Keys.KeyFor(KeyAction.Split));
+        Assert.Null(settings.Keys.KeyFor(KeyAction.Reset));
+    }
+
+    [Theory]
+    [InlineData("utf-16")]
+    [InlineData("utf-16BE")]
+    [InlineData("utf-16 without a mark")]
+    public void A_file_an_editor_saved_as_UTF_16_reads_as_it_was_meant(string encoding)
+    {
+        var text = "{ \"window\": { \"x\": 1, \"y\": 2, \"width\": 400, \"height\": 700 }, " + GoodValues + " }";
+        var bytes = encoding == "utf-16 without a mark" ? Encoding.Unicode.GetBytes(text) : Encoding.GetEncoding(encoding).GetPreamble()
+            .Concat(Encoding.GetEncoding(encoding).GetBytes(text)).ToArray();
+        File.WriteAllBytes(FilePath, bytes);
+
+        var settings = DesktopSettings.Load(_storage);
+
+        Assert.Null(settings.Problem);
+        Assert.Equal(new WindowPlace(1, 2, 400, 700), settings.Window);
+        Assert.Equal(SDL_Scancode.SDL_SCANCODE_F9, settings.Keys.KeyFor(KeyAction.Split));
+    }
+
+    [Fact]
+    public void A_file_past_the_cap_is_not_read_and_is_replaced_by_the_next_save()
+    {
+        using (var file = File.Create(FilePath)) file.SetLength(1_500_000_000); // sparse: no disk used
+
+        var settings = DesktopSettings.Load(_storage);
+
+        Assert.Contains("more than 1048576", settings.Problem);
+        Assert.Equal(KeyBindings.Defaults, settings.Keys.All);
+        settings.Save(new ListLog(_log));
+        Assert.True(new FileInfo(FilePath).Length < 1000);
+    }
+
+    [Fact]
+    public void A_pipe_at_desktop_json_is_not_opened_and_stays_as_it_is()
+    {
+        Fifo.Make(FilePath);
+
+        var settings = Fifo.WithinSeconds(10, () => DesktopSettings.Load(_storage));
+        settings.Save(new ListLog(_log));
+
+        Assert.Contains("is not a file but a pipe", settings.Problem);
+        Assert.Equal(KeyBindings.Defaults, settings.Keys.All);
+        Assert.Equal("a pipe", RegularFile.Kind(FilePath));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests;
 public class SecondCopyTests
 {
     [DisplayFact]
-    public void A_second_copy_on_the_same_data_is_refused_while_the_first_runs_and_starts_once_the_first_is_killed()
+    public void A_second_copy_on_the_same_data_is_refused_touches_nothing_of_the_folder_and_starts_once_the_first_is_killed()
     {
         var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
         var data = Path.Combine(home, "Quillrun", "Quillrun");
@@ -18,6 +18,9 @@ public class SecondCopyTests
             using var first = Start(home);
             first.WaitForLine("created new userdata");
             var before = File.ReadAllBytes(Path.Combine(data, "user.dat"));
+            var settings = Path.Combine(data, "desktop.json");
+            File.WriteAllText(settings, """{ "window": { "x": 11, "y": 22, "width": 500, "height": 900 } }""");
+            var settingsBefore = File.ReadAllBytes(settings);
 
             using (var second = Start(home))
             {
@@ -28,6 +31,12 @@ public class SecondCopyTests
                 Assert.Equal(0, second.ExitCode);
             }
             Assert.Equal(before, File.ReadAllBytes(Path.Combine(data, "user.dat")));
+            // The running copy's log is still its own (after a crash of it, that is what tells why), and its settings are untouched.
+            Assert.False(File.Exists(Path.Combine(data, "quillrun-prev.log")));
+            var log = File.ReadAllText(Path.Combine(data, "quillrun.log"));
+            Assert.Contains("created new userdata", log);
+            Assert.DoesNotContain("another copy", log);
+            Assert.Equal(settingsBefore, File.ReadAllBytes(settings));
 
             first.Kill(); // SIGKILL: the lock is never released by the app itself
             first.WaitForExit();

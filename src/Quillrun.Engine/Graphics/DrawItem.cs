@@ -33,6 +33,9 @@ internal readonly record struct DrawItem(
     /// </summary>
     public SKRect Visible { get; init; }
 
+    /// <summary>The device pixels it paints solid (an opaque, unturned fill under unturned masks): nothing under them shows.</summary>
+    public SKRectI Covers { get; init; }
+
     /// <summary>Draws the same pixels as <paramref name="other"/>: content compares by identity, clips by value.</summary>
     public bool SameAs(in DrawItem other) =>
         ReferenceEquals(Source, other.Source) && ReferenceEquals(Content, other.Content)
@@ -62,4 +65,23 @@ internal sealed record ClipNode
         (Parent, Matrix, Rect, Device, Upright) = (parent, matrix, rect, device, upright);
         return this;
     }
+}
+
+/// <summary>Where a graphic is drawn: its rectangle, the same y down in its own frame, that frame's device matrix and its clip.</summary>
+internal readonly record struct GraphicFrame(Rect Rect, SKRect Bounds, SKMatrix Matrix, ClipNode? Clip);
+
+/// <summary>How Skia fills a graphic's pixels, which decides how an area drawn again may cut it.</summary>
+internal enum ItemShape
+{
+    /// <summary>A picture in its rectangle.</summary>
+    Rectangle,
+
+    /// <summary>A rectangle filled with one colour: where opaque and unturned, it hides what is under it.</summary>
+    FilledRectangle,
+
+    /// <summary>Filled as a path even when unturned: rounded corners, big glyphs.</summary>
+    Path,
+
+    /// <summary>Glyphs from Skia's cache.</summary>
+    Glyphs,
 }

@@ -18,13 +18,13 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprites drawn larger than this (pixels) are resampled each frame rather than cached.</summary>
     private const int MaxCachedSpritePixels = 1024 * 1024;
 
-    /// <summary>Skia draws glyphs bigger than this (device pixels) as paths rather than from its glyph cache.</summary>
-    private const float MaxMaskGlyphPixels = 240;
-
     /// <summary>Device pixels around a graphic's bounds that antialiasing and glyph hinting may touch.</summary>
     private const int BleedPixels = 2;
 
     private readonly SKPaint _paint = new() { IsAntialias = true, Style = SKPaintStyle.Fill };
+    /// <summary>Clears to the background where nothing opaque covers an area: the pixels <see cref="SKCanvas.Clear(SKColor)"/> gives.</summary>
+    private readonly SKPaint _clearPaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill, BlendMode = SKBlendMode.Src };
+    private List<SKRectI> _uncovered = new(), _uncoveredNext = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly SpriteCache _sprites = new();
     private readonly Dictionary<Graphic, int> _drawnIndex = new(ReferenceEqualityComparer.Instance);
@@ -94,12 +94,14 @@ public sealed class SceneRenderer : IDisposable
         var outer = canvas.Save();
         canvas.ResetMatrix();
         canvas.ClipRect(area, SKClipOperation.Intersect, antialias: false);
-        canvas.Clear(_clearColor);
+        var items = CollectionsMarshal.AsSpan(_items);
+        var first = LastCovering(items, area);
+        if (first < 0) ClearUncovered(items, area);
         var clipped = canvas.Save();
         ClipNode? clip = null;
         lock (TextLayout.Gate)
         {
-            foreach (ref readonly var item in CollectionsMarshal.AsSpan(_items))
+            foreach (ref readonly var item in items[Math.Max(0, first)..])
             {
                 if (!item.Device.IntersectsWith(area)) continue;
                 if (!ReferenceEquals(item.Clip, clip))
@@ -110,12 +112,52 @@ public sealed class SceneRenderer : IDisposable
                     clip = item.Clip;
                 }
                 canvas.SetMatrix(item.Matrix);
-                if (item.Source is Text) DrawText(item);
-                else DrawImage(item);
+                item.Source.Draw(this, item);
             }
         }
         canvas.RestoreToCount(outer);
         _canvas = null!;
+    }
+
+    /// <summary>The last item that paints all of <paramref name="area"/> solid: what comes before it is hidden. -1 for none.</summary>
+    private static int LastCovering(ReadOnlySpan<DrawItem> items, SKRectI area)
+    {
+        for (var i = items.Length - 1; i >= 0; i--)
+            if (items[i].Covers.Contains(area)) return i;
+        return -1;
+    }
+
+    /// <summary>Clears the parts of <paramref name="area"/> that no opaque fill covers: the rest is painted over anyway.</summary>
+    private void ClearUncovered(ReadOnlySpan<DrawItem> items, SKRectI area)
+    {
+        _uncovered.Clear();
+        _uncovered.Add(area);
+        foreach (ref readonly var item in items)
+        {
+            if (item.Covers.IsEmpty || !item.Covers.IntersectsWith(area)) continue;
+            _uncoveredNext.Clear();
+            foreach (var piece in _uncovered) Subtract(piece, item.Covers, _uncoveredNext);
+            (_uncovered, _uncoveredNext) = (_uncoveredNext, _uncovered);
+            if (_uncovered.Count == 0) return;
+        }
+        _clearPaint.Color = _clearColor;
+        foreach (var piece in _uncovered) _canvas.DrawRect(piece, _clearPaint);
+    }
+
+    /// <summary>Adds the parts of <paramref name="piece"/> outside <paramref name="hole"/>: up to four bands.</summary>
+    private static void Subtract(SKRectI piece, SKRectI hole, List<SKRectI> into)
+    {
+        if (!piece.IntersectsWith(hole))
+        {
+            into.Add(piece);
+            return;
+        }
+        if (hole.Top > piece.Top) into.Add(new SKRectI(piece.Left, piece.Top, piece.Right, hole.Top));
+        if (hole.Bottom < piece.Bottom) into.Add(new SKRectI(piece.Left, hole.Bottom, piece.Right, piece.Bottom));
+        var top = Math.Max(piece.Top, hole.Top);
+        var bottom = Math.Min(piece.Bottom, hole.Bottom);
+        if (hole.Left > piece.Left) into.Add(new SKRectI(piece.Left, top, hole.Left, bottom));
+        if (hole.Right < piece.Right) into.Add(new SKRectI(hole.Right, top, piece.Right, bottom));
     }
 
     private void Collect(SceneObject obj, Rect rect, Matrix3x2 world, ClipNode? clip)
@@ -128,8 +170,7 @@ public sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
-                case Image image: CollectImage(image, bounds, matrix, clip); break;
-                case Text text: CollectText(text, rect, matrix, clip); break;
+                case Graphic graphic: graphic.CollectDrawItems(this, new GraphicFrame(rect, bounds, matrix, clip)); break;
                 case RectMask mask when !masked:
                     clip = MaskClip(mask, clip, matrix, bounds);
                     // Nothing under a mask that shows no pixel can be drawn (a row scrolled out of view).
@@ -146,32 +187,6 @@ public sealed class SceneRenderer : IDisposable
             var (childRect, position) = child.Transform.PlaceIn(rect);
             Collect(child, childRect, child.Transform.LocalMatrix(position) * world, clip);
         }
-    }
-
-    private void CollectImage(Image image, SKRect bounds, SKMatrix matrix, ClipNode? clip)
-    {
-        var color = (image.Color * image.Tint).ToSKColor();
-        if (color.Alpha == 0) return;
-        var sprite = image.Sprite;
-        var target = sprite is not null && image.PreserveAspect ? FitCentred(bounds, sprite.Width, sprite.Height) : bounds;
-        var picture = sprite?.Picture;
-        var radius = sprite is null ? image.CornerRadius : 0;
-        Add(new DrawItem(image, matrix, target, default, color, picture, picture?.Version ?? 0, radius, clip), radius > 0);
-    }
-
-    private void CollectText(Text text, Rect rect, SKMatrix matrix, ClipNode? clip)
-    {
-        var color = (text.Color * text.Tint).ToSKColor();
-        if (color.Alpha == 0 || text.Value.Length == 0) return;
-        var cache = text.LayoutCache;
-        cache.Update(text, rect.Width);
-        var blob = cache.GetBlob(rect.Width, rect.Height, cache.Size, text.Alignment);
-        if (blob is null) return;
-        // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
-        var glyphs = cache.InkBounds;
-        glyphs.Offset(rect.XMin, -rect.YMax);
-        var pixelSize = cache.Size * MathF.Max(MathF.Abs(matrix.ScaleX), MathF.Abs(matrix.ScaleY));
-        Add(new DrawItem(text, matrix, glyphs, new SKPoint(rect.XMin, -rect.YMax), color, blob, 0, 0, clip), pixelSize > MaxMaskGlyphPixels);
     }
 
     /// <summary>
@@ -201,10 +216,10 @@ public sealed class SceneRenderer : IDisposable
 
     private static int RoundHalfUp(float value) => (int)MathF.Floor(value + 0.5f);
 
-    /// <summary>Keeps an item that can touch a pixel of the canvas inside its clip.</summary>
-    /// <param name="path">Skia fills it as a path even when upright (rounded corners, big glyphs).</param>
-    private void Add(DrawItem item, bool path)
+    /// <summary>Keeps an item that can touch a pixel of the canvas inside its clip; graphics call it as the renderer collects them.</summary>
+    internal void Add(DrawItem item, ItemShape shape)
     {
+        var path = shape == ItemShape.Path;
         var limit = item.Clip?.Device ?? _canvasRect;
         var unclipped = DeviceBounds(item.Matrix, item.Rect, BleedPixels);
         var device = SKRectI.Intersect(limit, unclipped);
@@ -215,15 +230,24 @@ public sealed class SceneRenderer : IDisposable
             : clipExact && limit.Contains(unclipped) ? device
             : limit;
         var visible = SKRect.Empty;
-        if (!path && upright && clipExact && item.Source is Image)
+        var covers = SKRectI.Empty;
+        if (shape is ItemShape.Rectangle or ItemShape.FilledRectangle && upright && clipExact)
         {
             visible = item.Matrix.MapRect(item.Rect);
+            if (shape == ItemShape.FilledRectangle && item.Color.Alpha == 255) covers = Inside(visible, limit);
             visible.Intersect(limit);
         }
-        _items.Add(item with { Device = device, Whole = whole, Visible = visible });
+        _items.Add(item with { Device = device, Whole = whole, Visible = visible, Covers = covers });
     }
 
     private static bool IsUpright(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0;
+
+    /// <summary>The whole pixels inside <paramref name="rect"/> (antialiasing leaves them solid), within <paramref name="limit"/>.</summary>
+    private static SKRectI Inside(SKRect rect, SKRectI limit)
+    {
+        var inside = SKRectI.Intersect(limit, new SKRectI((int)MathF.Ceiling(rect.Left), (int)MathF.Ceiling(rect.Top), (int)MathF.Floor(rect.Right), (int)MathF.Floor(rect.Bottom)));
+        return inside.Width > 0 && inside.Height > 0 ? inside : SKRectI.Empty;
+    }
 
     /// <summary>
     /// Skia's antialiasing of a shape can change where a clip cuts it, and each area is drawn under a
@@ -296,15 +320,17 @@ public sealed class SceneRenderer : IDisposable
         _canvas.ClipRect(clip.Rect, SKClipOperation.Intersect, antialias: false);
     }
 
-    private void DrawImage(in DrawItem item)
+    /// <summary>A plain rectangle, rounded or not, in the item's colour.</summary>
+    internal void Fill(in DrawItem item)
     {
-        if (item.Content is not Picture picture)
-        {
-            _paint.Color = item.Color;
-            if (item.CornerRadius > 0) _canvas.DrawRoundRect(item.Rect, item.CornerRadius, item.CornerRadius, _paint);
-            else _canvas.DrawRect(item.Rect, _paint);
-            return;
-        }
+        _paint.Color = item.Color;
+        if (item.CornerRadius > 0) _canvas.DrawRoundRect(item.Rect, item.CornerRadius, item.CornerRadius, _paint);
+        else _canvas.DrawRect(item.Rect, _paint);
+    }
+
+    /// <summary>A picture in the item's rectangle, tinted by its colour.</summary>
+    internal void DrawPicture(in DrawItem item, Picture picture)
+    {
         if (TryDrawCached(picture, item.Color, item.Rect, item.Matrix)) return;
         _paint.Color = SKColors.White;
         _paint.ColorFilter = item.Color == SKColors.White ? null : Tint(item.Color);
@@ -326,7 +352,8 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private void DrawText(in DrawItem item)
+    /// <summary>A text's glyph run at its origin.</summary>
+    internal void DrawGlyphs(in DrawItem item)
     {
         _paint.Color = item.Color;
         _canvas.DrawText((SKTextBlob)item.Content!, item.Origin.X, item.Origin.Y, _paint);
@@ -342,17 +369,6 @@ public sealed class SceneRenderer : IDisposable
         return filter;
     }
 
-    private static SKRect FitCentred(SKRect bounds, int width, int height)
-    {
-        if (width <= 0 || height <= 0) return bounds;
-        var scale = Math.Min(bounds.Width / width, bounds.Height / height);
-        var w = width * scale;
-        var h = height * scale;
-        var x = bounds.Left + (bounds.Width - w) / 2;
-        var y = bounds.Top + (bounds.Height - h) / 2;
-        return new SKRect(x, y, x + w, y + h);
-    }
-
     private static SKMatrix ToSkMatrix(in Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
 
     private void ClearTints()
@@ -366,5 +382,6 @@ public sealed class SceneRenderer : IDisposable
         ClearTints();
         _sprites.Dispose();
         _paint.Dispose();
+        _clearPaint.Dispose();
     }
 }

@@ -31,7 +31,7 @@ internal sealed class TextLayoutCache : IDisposable
     private float _maxWidthEm = float.NaN;
     private bool _balance;
     private bool _linesValid;
-    private (float width, float height, float size, TextAlignment alignment) _blobKey;
+    private (float width, float height, float size, TextAlignment alignment, float scale) _blobKey;
     private SKTextBlob? _blob;
     private bool _blobValid;
 
@@ -134,20 +134,23 @@ internal sealed class TextLayoutCache : IDisposable
 
     private float WidestEm => float.IsNaN(_widestEm) ? _widestEm = TextLines.WidestParagraph(_shaped, _value!) : _widestEm;
 
-    /// <summary>The lines placed in a rect of the given size, origin at its upper-left corner, y down.</summary>
-    public SKTextBlob? GetBlob(float width, float height, float size, TextAlignment alignment)
+    /// <summary>
+    /// The lines placed in a rect of the given size, origin at its upper-left corner, y down, and
+    /// built at <paramref name="scale"/> device pixels to the unit (<see cref="InkBounds"/> stays in units).
+    /// </summary>
+    public SKTextBlob? GetBlob(float width, float height, float size, TextAlignment alignment, float scale = 1)
     {
-        var key = (width, height, size, alignment);
+        var key = (width, height, size, alignment, scale);
         if (_blobValid && key == _blobKey) return _blob;
         _blob?.Dispose();
         InkBounds = SKRect.Empty;
-        _blob = LineCount == 0 || size <= 0 ? null : Build(width, height, size, alignment);
+        _blob = LineCount == 0 || size <= 0 ? null : Build(width, height, size, alignment, scale);
         _blobKey = key;
         _blobValid = true;
         return _blob;
     }
 
-    private SKTextBlob? Build(float width, float height, float size, TextAlignment alignment)
+    private SKTextBlob? Build(float width, float height, float size, TextAlignment alignment, float scale)
     {
         var lineHeight = Face.LineHeight * size;
         var row = (int)alignment / 3;
@@ -163,13 +166,13 @@ internal sealed class TextLayoutCache : IDisposable
                 1 => (width - line.Width * size) / 2,
                 _ => width - line.Width * size,
             };
-            AddLine(line, x, baseline, size);
+            AddLine(line, x, baseline, size, scale);
         }
         return Builder.Build();
     }
 
     /// <summary>Adds a line in visual order, as one positioned run per stretch of glyphs in one face.</summary>
-    private void AddLine(TextLine line, float x, float baseline, float size)
+    private void AddLine(TextLine line, float x, float baseline, float size, float scale)
     {
         var shown = Shown;
         var order = shown.PlaceVisually(line.Start, line.End);
@@ -189,7 +192,13 @@ internal sealed class TextLayoutCache : IDisposable
             var glyphs = _glyphs.AsSpan(0, count);
             var font = face.FontAt(size);
             AddInk(glyphs, font, count);
-            Builder.AddPositionedRun(glyphs, font, _positions.AsSpan(0, count));
+            var positions = _positions.AsSpan(0, count);
+            if (scale != 1)
+            {
+                font = face.FontAt(size * scale);
+                foreach (ref var p in positions) p = new SKPoint(p.X * scale, p.Y * scale);
+            }
+            Builder.AddPositionedRun(glyphs, font, positions);
             start = end;
         }
     }

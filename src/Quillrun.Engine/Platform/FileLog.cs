@@ -3,7 +3,7 @@ namespace Quillrun.Engine;
 /// <summary>
 /// Time-stamped lines to a file and to standard error. The previous run's file is kept beside it
 /// as "-prev", so a crash is still readable after a restart. A log that cannot be written never
-/// stops the app.
+/// stops the app. Without a path the lines go to standard error alone.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
@@ -11,10 +11,11 @@ public sealed class FileLog : ILog, IDisposable
     private readonly StreamWriter? _file;
     private readonly TextWriter _stderr;
 
-    public FileLog(string path, TextWriter? stderr = null)
+    public FileLog(string? path, TextWriter? stderr = null)
     {
         Path = path;
         _stderr = stderr ?? Console.Error;
+        if (path is null) return;
         try
         {
             KeepPrevious(path);
@@ -26,7 +27,7 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    public string Path { get; }
+    public string? Path { get; }
 
     public void Write(string line)
     {
@@ -47,6 +48,8 @@ public sealed class FileLog : ILog, IDisposable
     private static void KeepPrevious(string path)
     {
         if (!File.Exists(path)) return;
+        // Appending to a pipe would wait for a reader for ever.
+        RegularFile.Check(path);
         var previous = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "",
             System.IO.Path.GetFileNameWithoutExtension(path) + "-prev" + System.IO.Path.GetExtension(path));
         File.Move(path, previous, overwrite: true);

@@ -8,23 +8,38 @@ namespace Quillrun.Engine;
 /// </summary>
 public class FileStorage : IStorage, IDisposable
 {
-    private readonly ILog? _log;
     private readonly Dictionary<string, FileStream> _locks = new();
 
     public FileStorage(string dataDirectory, ILog? log = null)
     {
         DataDirectory = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDirectory));
         Directory.CreateDirectory(DataDirectory);
-        _log = log;
+        Log = log;
     }
 
     public string DataDirectory { get; }
 
+    /// <summary>Where failures that need no answer are noted; set late where the log lives in this folder.</summary>
+    public ILog? Log { get; set; }
+
     public bool Exists(string path) => File.Exists(Resolve(path));
 
-    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(Resolve(path));
+    public byte[] ReadAllBytes(string path)
+    {
+        using var file = OpenRead(path);
+        var bytes = new byte[file.Length];
+        file.ReadExactly(bytes);
+        return bytes;
+    }
 
-    public Stream OpenRead(string path) => new FileStream(Resolve(path), FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+    /// <summary>Opens only a regular file: a pipe, a device or a socket would block the caller or never end.</summary>
+    /// <exception cref="NotAFileException">Something other than a regular file is at the path; it is not opened.</exception>
+    public Stream OpenRead(string path)
+    {
+        var full = Resolve(path);
+        RegularFile.Check(full);
+        return new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+    }
 
     public void WriteAllBytes(string path, byte[] bytes) => File.WriteAllBytes(Resolve(path), bytes);
 
@@ -66,7 +81,8 @@ public class FileStorage : IStorage, IDisposable
     /// </summary>
     public void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        var target = Resolve(path);
+        // A link into a backup or sync folder stays a link: its target is replaced, in the target's own folder.
+        var target = FinalTarget(Resolve(path));
         var temp = $"{target}.tmp-{Guid.NewGuid():N}";
         try
         {
@@ -102,10 +118,23 @@ public class FileStorage : IStorage, IDisposable
         var failed = fd < 0 || Posix.fsync(fd) != 0;
         var error = Marshal.GetLastPInvokeErrorMessage();
         if (fd >= 0) Posix.close(fd);
-        if (failed) _log?.Write($"could not sync {directory} after replacing a file: {error}");
+        if (failed) Log?.Write($"could not sync {directory} after replacing a file: {error}");
     }
 
     private string Resolve(string path) => Path.Combine(DataDirectory, path);
+
+    private static string FinalTarget(string path)
+    {
+        try
+        {
+            var file = new FileInfo(path);
+            return file.LinkTarget is null ? path : file.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"cannot follow the link {path}: {e.Message}", e);
+        }
+    }
 
     private static void TryDelete(string path)
     {

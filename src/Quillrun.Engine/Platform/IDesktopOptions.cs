@@ -17,4 +17,7 @@ public interface IDesktopOptions
 
     /// <summary>Text and rows in percent of their size in the default window, whatever the window's size.</summary>
     int TextSize { get; set; }
+
+    /// <summary>Forgets every desktop setting (its key bindings, the window options, the window's place), as deleting all data does.</summary>
+    void ResetAll();
 }

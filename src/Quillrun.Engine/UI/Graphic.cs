@@ -21,4 +21,10 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Whether the pointer can hit this graphic (and so the objects it belongs to).</summary>
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Lists what this graphic will draw in <paramref name="frame"/> with <see cref="SceneRenderer.Add"/>.</summary>
+    internal abstract void CollectDrawItems(SceneRenderer renderer, in GraphicFrame frame);
+
+    /// <summary>Draws one item it listed, on the renderer's canvas.</summary>
+    internal abstract void Draw(SceneRenderer renderer, in DrawItem item);
 }

@@ -1,7 +1,7 @@
 namespace Quillrun.Engine;
 
 /// <summary>A sprite or, without one, a filled (optionally rounded) rectangle in <see cref="Graphic.Color"/>.</summary>
-public sealed class Image : Graphic
+public sealed partial class Image : Graphic
 {
     private Sprite? _sprite;
     private bool _preserveAspect;

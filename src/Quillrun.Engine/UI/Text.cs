@@ -16,7 +16,7 @@ public enum FontStyle
 }
 
 /// <summary>A text label, shaped with the system's sans-serif face.</summary>
-public sealed class Text : Graphic, ILayoutElement
+public sealed partial class Text : Graphic, ILayoutElement
 {
     private TextLayoutCache? _layoutCache;
 

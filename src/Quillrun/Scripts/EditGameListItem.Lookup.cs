@@ -49,11 +49,10 @@ public sealed partial class EditGameListItem
     public async void DownloadIcon(string iconURL)
     {
         var screens = this.Services().Screens;
-        screens.ShowActivityFilter();
         var address = CoverAddress.Rewrite(iconURL);
         Log.Write("EditGameListItem.DownloadIcon:" + address);
-        var icon = await CoverAddress.Download(this.Services().Platform, address, CancellationToken.None, screens.ConvertImageToIcon);
-        screens.HideActivityFilter();
+        Picture? icon;
+        using (screens.ShowActivityFilter()) icon = await CoverAddress.Download(this.Services().Platform, address, CancellationToken.None, screens.ConvertImageToIcon);
         if (icon is null || Owner.IsDestroyed) return;
         SetIcon(Store.AddIcon(icon));
     }

@@ -237,16 +237,15 @@ public sealed class IconPicker : Behaviour
             return;
         }
         _isReadingPicture = true;
-        Manager.ShowActivityFilter();
         PictureFile.Result result;
         try
         {
-            result = await Task.Run(() => PictureFile.ReadIcon(path, MaxPictureBytes, MaxPictureSide, Log, Manager.ConvertImageToIcon));
+            using (Manager.ShowActivityFilter())
+                result = await Task.Run(() => PictureFile.ReadIcon(path, MaxPictureBytes, MaxPictureSide, Log, Manager.ConvertImageToIcon));
         }
         finally
         {
             _isReadingPicture = false;
-            Manager.HideActivityFilter();
         }
         if (result.Icon is not { } icon)
         {

@@ -51,9 +51,8 @@ public static class SRDCRequest
         var services = caller.Services();
         var (manager, texts, log) = (services.Screens, services.Texts, services.Log);
         void Warn(string body) => manager.ShowAlert(texts.GetString("ALERT_WARNING"), body);
-        manager.ShowActivityFilter();
-        var response = await services.Platform.Http.GetTextAsync(url);
-        manager.HideActivityFilter();
+        HttpResult<string> response;
+        using (manager.ShowActivityFilter()) response = await services.Platform.Http.GetTextAsync(url);
         if (caller.Owner.IsDestroyed)
         {
             log.Write("answer dropped, its requester is gone: " + url);

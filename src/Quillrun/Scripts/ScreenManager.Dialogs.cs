@@ -12,14 +12,39 @@ public partial class ScreenManager
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
-    /// <summary>Covers everything, open alerts included, until the request is answered.</summary>
-    public void ShowActivityFilter()
+    /// <summary>
+    /// Covers everything, open alerts included, until the returned scope ends: dispose it however the
+    /// awaited work ends. With work under way in several scopes it hides when the last one ends.
+    /// </summary>
+    public IDisposable ShowActivityFilter()
     {
+        _activities++;
         ActivityFilter.SetAsLastSibling();
         ActivityFilter.SetActive(true);
+        return new ActivityScope(this, _activityGeneration);
     }
 
-    public void HideActivityFilter() => ActivityFilter.SetActive(false);
+    /// <summary>Hides the overlay now, whatever scopes are still open; they end without effect.</summary>
+    public void HideActivityFilter()
+    {
+        _activities = 0;
+        _activityGeneration++;
+        ActivityFilter.SetActive(false);
+    }
+
+    private int _activities, _activityGeneration;
+
+    private sealed class ActivityScope(ScreenManager manager, int generation) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            if (generation == manager._activityGeneration && --manager._activities == 0) manager.ActivityFilter.SetActive(false);
+        }
+    }
 
     /// <summary>Clones the alert template over every screen and shows it.</summary>
     public AlertDialog ShowAlert(string header, string body, string[]? buttons = null, AlertDialog.Callback? callback = null)
@@ -43,7 +68,8 @@ public partial class ScreenManager
         if (Store.UnreadableFileName is { } keptAs)
         {
             // The new file replaced one that could not be read: say where the old one went instead of welcoming.
-            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_USERDATA_UNREADABLE").Replace("VALUE", keptAs));
+            var key = Store.UnreadableForLackOfMemory ? "ALERT_USERDATA_OUT_OF_MEMORY" : "ALERT_USERDATA_UNREADABLE";
+            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key).Replace("VALUE", keptAs));
             ShowWelcomeDialog = false;
         }
         else if (ShowWelcomeDialog)
@@ -69,7 +95,13 @@ public partial class ScreenManager
     private void OnSaveFailed(string reason)
     {
         if (_saveFailedAlert is { Owner.IsDestroyed: false }) return;
-        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SAVE_FAILED"));
+        var key = Store.LastSaveFailure switch
+        {
+            SaveFailure.OutOfMemory => "ALERT_SAVE_OUT_OF_MEMORY",
+            SaveFailure.TooLarge => "ALERT_SAVE_TOO_LARGE",
+            _ => "ALERT_SAVE_FAILED",
+        };
+        _saveFailedAlert = ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(key));
     }
 
     /// <summary>Two texts as two paragraphs.</summary>

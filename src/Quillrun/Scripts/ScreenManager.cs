@@ -60,14 +60,14 @@ public partial class ScreenManager : Singleton<ScreenManager>
     private async void StartOnStore()
     {
         var load = Store.LoadInBackground();
+        IDisposable? loading = null;
         if (!load.IsCompleted)
         {
             // No screen runs on a tree that is about to be replaced.
             foreach (var panel in ScreenPanels.Values) panel.Hide();
-            ShowActivityFilter();
+            loading = ShowActivityFilter();
         }
-        await load;
-        HideActivityFilter();
+        using (loading) await load;
         TakeLoadFlags();
         Texts.SwitchLanguage(Store.Language);
         LoadLastScreen();

@@ -151,6 +151,12 @@ public sealed class SettingsPanel : ScreenPanel
     {
         if (buttonIndex != 0) return;
         Store.Clear();
+        // The settings the alert names include the desktop's own, kept apart from the user data.
+        if (Platform.Desktop is { } desktop)
+        {
+            desktop.ResetAll();
+            Manager.ApplyTextSize();
+        }
         Hide();
         Show();
     }

@@ -22,13 +22,13 @@ public sealed class TextManager : Singleton<TextManager>
 
     protected override void AwakeInstance() => LoadInitialTables();
 
-    /// <summary>The creation step: the device language's strings, when it has a table.</summary>
+    /// <summary>The creation step: the device language's strings, else English's, so that an alert shown during the load reads as text.</summary>
     private void LoadInitialTables()
     {
         Log.Write("system language: " + DeviceLanguage);
         _stringsDict.Clear();
         _langNamesDict = null;
-        LoadLanguage(DeviceLanguage);
+        if (!LoadLanguage(DeviceLanguage)) LoadLanguage(_fallbackLangName);
     }
 
     private OrderedDictionary<string, string> LangNames => _langNamesDict ??= LoadLanguageNames();

@@ -28,8 +28,14 @@ public partial class UserDataController : Singleton<UserDataController>
     /// </summary>
     public string? UnreadableFileName;
 
+    /// <summary>Set with <see cref="UnreadableFileName"/> when the read ran out of memory rather than finding the file damaged.</summary>
+    public bool UnreadableForLackOfMemory { get; private set; }
+
     /// <summary>Whether the last <see cref="Save"/> failed; the file then still holds the save before it.</summary>
-    public bool LastSaveFailed { get; private set; }
+    public bool LastSaveFailed => LastSaveFailure != SaveFailure.None;
+
+    /// <summary>Why the last <see cref="Save"/> failed, so that the user hears what happened.</summary>
+    public SaveFailure LastSaveFailure { get; private set; }
 
     /// <summary>Raised with the reason when a save fails, so that a screen can tell the user.</summary>
     public event Action<string>? SaveFailed;
@@ -38,7 +44,10 @@ public partial class UserDataController : Singleton<UserDataController>
     /// Set by <see cref="Load"/> when the file could not be read and could not be set aside either:
     /// it stays where it is and no save replaces it.
     /// </summary>
-    public bool UnreadableFileKeptInPlace { get; private set; }
+    public bool UnreadableFileKeptInPlace => KeptInPlace != KeptInPlaceReason.None;
+
+    /// <summary>Why the file that could not be read was left where it is.</summary>
+    public KeptInPlaceReason KeptInPlace { get; private set; }
 
     /// <summary>
     /// Set by <see cref="Load"/> when another running copy holds the data folder's lock: this one
@@ -46,7 +55,14 @@ public partial class UserDataController : Singleton<UserDataController>
     /// </summary>
     public bool HeldByAnotherCopy { get; private set; }
 
-    private const string LockFileName = "user.dat.lock";
+    /// <summary>
+    /// Set by <see cref="Load"/> when the lock file cannot be opened in a folder that can be written:
+    /// another copy may be running unseen, so this one keeps off the folder as if one were.
+    /// </summary>
+    public string? LockProblem { get; private set; }
+
+    /// <summary>Whether this copy keeps off the data folder: nothing read, nothing written.</summary>
+    public bool KeepsOffDataFolder => HeldByAnotherCopy || LockProblem is not null;
 
     private readonly UserDataWriter _writer = new();
     private bool _holdsDataFolder;
@@ -175,19 +191,21 @@ public partial class UserDataController : Singleton<UserDataController>
 
     private void Apply(FileRead read)
     {
-        if (read.Failure is { } e)
+        if (read.Failure is UnauthorizedAccessException or NotAFileException)
         {
-            if (KeepUnreadableFile(e.Message)) StartNewFile();
-            else
-            {
-                // Nothing may write over a file that could not be kept; every save reports the failure.
-                UnreadableFileKeptInPlace = true;
-                Userdata = new UserData();
-                LoadUserIcons();
-            }
+            // Not damaged, only out of reach: it stays as it is, and the user can mend its permissions or its place.
+            Log($"userdata cannot be read and is left as it is: {read.Failure.Message}");
+            StartWithoutFile(read.Failure is NotAFileException ? KeptInPlaceReason.NotAFile : KeptInPlaceReason.NoPermission);
             return;
         }
-        UnreadableFileKeptInPlace = false;
+        if (read.Failure is { } e)
+        {
+            UnreadableForLackOfMemory = IsOutOfMemory(e);
+            if (KeepUnreadableFile(e.Message)) StartNewFile();
+            else StartWithoutFile(KeptInPlaceReason.CouldNotSetAside);
+            return;
+        }
+        KeptInPlace = KeptInPlaceReason.None;
         Userdata = read.Tree!;
         Log("loaded userdata");
         if (Userdata.version != RunningVersion)
@@ -207,33 +225,40 @@ public partial class UserDataController : Singleton<UserDataController>
     public void Save()
     {
         Userdata.version = RunningVersion;
-        if (HeldByAnotherCopy)
+        if (KeepsOffDataFolder)
         {
-            LastSaveFailed = true;
+            LastSaveFailure = SaveFailure.Write;
             Log("not saved: another copy of Quillrun holds the data folder");
             return;
         }
         ReadOnlySpan<byte> bytes = default;
+        var failure = SaveFailure.Write;
         try
         {
             bytes = _writer.Write(Userdata);
-            if (UnreadableFileKeptInPlace) throw new IOException($"the unreadable {Filename} could not be set aside and is kept as it is");
+            if (UnreadableFileKeptInPlace) throw new IOException($"the unreadable {Filename} is kept as it is");
+            failure = SaveFailure.TooLarge;
+            SaveLimits.Check(bytes);
+            failure = SaveFailure.Write;
             Storage.ReplaceAtomically(_filepath, bytes);
         }
         catch (Exception e)
         {
-            if (!bytes.IsEmpty) _unwritten = bytes.ToArray();
-            ReportSaveFailure(e.Message);
+            if (!bytes.IsEmpty && failure != SaveFailure.TooLarge) _unwritten = bytes.ToArray();
+            ReportSaveFailure(IsOutOfMemory(e) ? SaveFailure.OutOfMemory : failure, e.Message);
             return;
         }
         _unwritten = null;
-        LastSaveFailed = false;
+        LastSaveFailure = SaveFailure.None;
         Log("saved userdata");
     }
 
-    private void ReportSaveFailure(string reason)
+    /// <summary>The storage hands every write failure on as an IOException; running out of memory is told apart all the same.</summary>
+    private static bool IsOutOfMemory(Exception e) => e is OutOfMemoryException || e.InnerException is OutOfMemoryException;
+
+    private void ReportSaveFailure(SaveFailure failure, string reason)
     {
-        LastSaveFailed = true;
+        LastSaveFailure = failure;
         Log($"failed to save userdata: {reason}");
         SaveFailed?.Invoke(reason);
     }
@@ -267,9 +292,9 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>Deletes the file and starts over with a new one; without a file nothing changes.</summary>
     public void Clear()
     {
-        if (HeldByAnotherCopy || !Storage.Exists(_filepath)) return;
+        if (KeepsOffDataFolder || !Storage.Exists(_filepath)) return;
         Storage.Delete(_filepath);
-        UnreadableFileKeptInPlace = false;
+        KeptInPlace = KeptInPlaceReason.None;
         _unwritten = null;
         Log("deleted userdata");
         Load();
@@ -304,11 +329,14 @@ public partial class UserDataController : Singleton<UserDataController>
     private bool HoldDataFolder()
     {
         if (_holdsDataFolder) return true;
+        LockProblem = null;
         if (!TryLockDataFolder())
         {
-            HeldByAnotherCopy = true;
+            HeldByAnotherCopy = LockProblem is null;
             Userdata = new UserData();
-            Log("another copy of Quillrun holds the data folder; nothing is read or saved");
+            Log(HeldByAnotherCopy
+                ? "another copy of Quillrun holds the data folder; nothing is read or saved"
+                : $"the data folder cannot be locked ({LockProblem}); nothing is read or saved");
             return false;
         }
         _holdsDataFolder = true;
@@ -317,17 +345,23 @@ public partial class UserDataController : Singleton<UserDataController>
         return true;
     }
 
-    /// <summary>A folder where no lock file can be made (read-only, say) cannot be shared by two copies; it is used without one.</summary>
+    /// <summary>
+    /// Only a folder that cannot be written at all (read-only media, say) is used without a lock: no
+    /// copy can save there. A lock file that cannot be opened in a writable folder (left by a start
+    /// as another user, or a folder of that name) sets <see cref="LockProblem"/>.
+    /// </summary>
     private bool TryLockDataFolder()
     {
-        try
+        switch (DataFolderLock.Take(Storage, out var problem))
         {
-            return Storage.TryLock(InDataDirectory(LockFileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log($"could not lock the data folder: {e.Message}");
-            return true;
+            case DataFolderAccess.Locked: return true;
+            case DataFolderAccess.ReadOnly:
+                Log($"could not lock the data folder, which cannot be written: {problem}");
+                return true;
+            case DataFolderAccess.LockUnavailable:
+                LockProblem = problem;
+                return false;
+            default: return false;
         }
     }
 
@@ -349,6 +383,14 @@ public partial class UserDataController : Singleton<UserDataController>
                 Log($"could not remove {name}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>Empty data over a file that stays where it is; every save reports that it cannot replace it.</summary>
+    private void StartWithoutFile(KeptInPlaceReason reason)
+    {
+        KeptInPlace = reason;
+        Userdata = new UserData();
+        LoadUserIcons();
     }
 
     private void StartNewFile()
@@ -390,4 +432,31 @@ public partial class UserDataController : Singleton<UserDataController>
     }
 
     private void Log(string line) => Platform.Log.Write(line);
+}
+
+/// <summary>Why a file that could not be read was left where it is.</summary>
+public enum KeptInPlaceReason
+{
+    None = 0,
+    CouldNotSetAside = 1,
+
+    /// <summary>The app may not read it (its owner or mode say so).</summary>
+    NoPermission = 2,
+
+    /// <summary>A pipe, a device or a folder stands where the file should be.</summary>
+    NotAFile = 3,
+}
+
+/// <summary>Why the last save failed.</summary>
+public enum SaveFailure
+{
+    None = 0,
+
+    /// <summary>The file could not be written (a full disk, a folder that cannot be written, a file kept in place).</summary>
+    Write = 1,
+
+    OutOfMemory = 2,
+
+    /// <summary>The data is more than a load would read back; nothing was written.</summary>
+    TooLarge = 3,
 }

@@ -12,19 +12,20 @@ public sealed class WindowSession : IDisposable
     private readonly TaskCompletionSource<SdlHost> _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Exception? _failure;
 
-    public WindowSession(Action<Player> buildScene, int width = 540, int height = 960)
-        : this((player, _) => buildScene(player), width, height)
+    /// <param name="framePeriod">The pace of animation frames in place of the display's.</param>
+    public WindowSession(Action<Player> buildScene, int width = 540, int height = 960, TimeSpan? framePeriod = null)
+        : this((player, _) => buildScene(player), width, height, framePeriod)
     {
     }
 
     /// <summary>A scene given the window's key bindings, as the app's is.</summary>
-    public WindowSession(Action<Player, IKeyBindings> buildScene, int width = 540, int height = 960)
+    public WindowSession(Action<Player, IKeyBindings> buildScene, int width = 540, int height = 960, TimeSpan? framePeriod = null)
     {
         Title = $"Quillrun test {Guid.NewGuid():N}";
         // The pointer a previous test left on the screen would hover (and tint) what opens under it.
         X11.Xdotool("mousemove", "1910", "1070");
         DataDirectory = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
-        var options = new SdlHostOptions(buildScene, "test") { Title = Title, Width = width, Height = height, DataDirectory = DataDirectory };
+        var options = new SdlHostOptions(buildScene, "test") { Title = Title, Width = width, Height = height, DataDirectory = DataDirectory, FramePeriod = framePeriod };
         _thread = new Thread(() => Run(options)) { Name = "SDL host", IsBackground = true };
         _thread.Start();
         Host = _started.Task.WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();

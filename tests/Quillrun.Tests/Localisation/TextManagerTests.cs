@@ -20,10 +20,11 @@ public class TextManagerTests
     }
 
     [Fact]
-    public void A_device_language_without_a_table_leaves_the_strings_empty_until_the_first_switch()
+    public void A_device_language_without_a_table_starts_in_English_before_the_first_switch()
     {
+        // An alert raised while the user data loads comes before the stored language is switched to.
         using var app = new LocalisationScene(TwoLanguages(), deviceLanguage: "Klingon");
-        Assert.Equal("BUTTON_OK?", app.Texts.GetString("BUTTON_OK"));
+        Assert.Equal("OK", app.Texts.GetString("BUTTON_OK"));
 
         app.Texts.SwitchLanguage("");
         Assert.Equal("OK", app.Texts.GetString("BUTTON_OK"));

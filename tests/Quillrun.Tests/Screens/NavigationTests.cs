@@ -193,6 +193,35 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public async Task The_activity_overlay_hides_once_the_last_work_under_it_has_ended_however_it_ended()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartWithGames(dir, seenWarning: true);
+        static async Task Busy(Task work)
+        {
+            using (Manager.ShowActivityFilter()) await work;
+        }
+        var failing = new TaskCompletionSource();
+        var slow = new TaskCompletionSource();
+        var first = Busy(failing.Task);
+        var second = Busy(slow.Task);
+
+        failing.SetException(new IOException("the disk went away"));
+        await Assert.ThrowsAsync<IOException>(() => first);
+        Assert.True(Manager.ActivityFilter.ActiveSelf, "the second look-up still runs");
+        slow.SetResult();
+        await second;
+        Assert.False(Manager.ActivityFilter.ActiveSelf);
+
+        // Hidden by hand while work runs: that work's end leaves a later overlay up.
+        var stale = Manager.ShowActivityFilter();
+        Manager.HideActivityFilter();
+        using var later = Manager.ShowActivityFilter();
+        stale.Dispose();
+        Assert.True(Manager.ActivityFilter.ActiveSelf);
+    }
+
+    [Fact]
     public void The_back_key_is_ignored_while_the_activity_overlay_shows()
     {
         using var dir = new TempDirectory();

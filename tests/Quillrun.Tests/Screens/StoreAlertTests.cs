@@ -81,4 +81,50 @@ public sealed class StoreAlertTests
         Assert.Equal(1, host.Device.QuitRequests);
         Assert.Equal(before, File.ReadAllBytes(dir.File("user.dat")));
     }
+
+    [Fact]
+    public void A_pipe_at_user_dat_is_named_as_not_a_file_and_left_alone()
+    {
+        using var dir = new TempDirectory();
+        Fifo.Make(dir.File("user.dat"));
+
+        using var host = Fifo.WithinSeconds(20, () => Start(dir.Path));
+
+        Assert.Equal(T("ALERT_USERDATA_NOT_A_FILE").Replace("VALUE", "user.dat"), OnlyAlert().StaticBodyText.Value);
+        Assert.Equal("a pipe", RegularFile.Kind(dir.File("user.dat")));
+    }
+
+    [Fact]
+    public void A_lock_file_that_cannot_be_opened_is_named_and_the_copy_quits_without_touching_the_folder()
+    {
+        using var dir = new TempDirectory();
+        Seed(dir.Path, data => data.games.Add(Game("Alpha", 1, "Any%")));
+        var before = File.ReadAllBytes(dir.File("user.dat"));
+        File.Delete(dir.File(DataFolderLock.FileName));
+        Directory.CreateDirectory(dir.File(DataFolderLock.FileName));
+        using var host = Start(dir.Path);
+
+        var alert = OnlyAlert();
+        Assert.Equal(T("ALERT_DATA_FOLDER_UNLOCKABLE").Replace("VALUE", DataFolderLock.FileName), alert.StaticBodyText.Value);
+        Assert.Empty(Rows(Manager.GamesPanel));
+        host.Tap(alert.ButtonPanel.FindChild("0")!);
+
+        Assert.Equal(1, host.Device.QuitRequests);
+        Assert.Equal(before, File.ReadAllBytes(dir.File("user.dat")));
+    }
+
+    /// <summary>The update's save fails inside the load, before the stored language is switched to: the alert must read as text all the same.</summary>
+    [Fact]
+    public void An_alert_raised_while_loading_reads_as_text_where_the_device_has_no_language()
+    {
+        using var dir = new FullDirectory();
+        Seed(dir.Path, data => data.games.Add(Game("Alpha", 1, "Any%")), version: "1.0.0");
+        dir.MakeReadOnly();
+
+        using var host = Start(dir.Path, language: "Unknown");
+
+        var alert = (AlertDialog)Manager.Dialogs[0]; // the update's alert follows it
+        Assert.Equal(("Warning", "OK"), (alert.HeaderText.Value, Texts(alert.ButtonPanel)[0]));
+        Assert.StartsWith("Your data could not be saved", alert.StaticBodyText.Value);
+    }
 }

@@ -31,6 +31,22 @@ public sealed class KeysSectionTests
     private static string KeyShown(KeyAction action) => Section.KeyTexts[action].Value;
 
     [Fact]
+    public void Deleting_all_data_deletes_the_desktop_settings_too()
+    {
+        var desktop = new FakeDesktopOptions { GlobalKeys = true, AlwaysOnTop = true, Compact = true, TextSize = 150 };
+        desktop.Keys[KeyAction.Split] = "F9";
+        using var host = OpenSettings(desktop);
+
+        host.DragIntoView(Panel.Owner.FindChild("ScrollView")!.GetComponent<ScrollRect>()!, Row("ClearDataButton"));
+        host.Tap(Row("ClearDataButton"));
+        host.Tap(((AlertDialog)Assert.Single(Manager.Dialogs)).ButtonPanel.FindChild("0")!);
+
+        Assert.Equal((false, false, false, 100), (desktop.GlobalKeys, desktop.AlwaysOnTop, desktop.Compact, desktop.TextSize));
+        Assert.Equal(FakeDesktopOptions.Defaults, desktop.Keys);
+        Assert.Equal("None", KeyShown(KeyAction.Split));
+    }
+
+    [Fact]
     public void Each_action_shows_its_key_a_click_takes_the_next_key_and_Escape_keeps_the_old_one()
     {
         var desktop = new FakeDesktopOptions();

@@ -30,6 +30,13 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
         foreach (var (action, key) in Defaults) Keys[action] = key;
     }
 
+    public void ResetAll()
+    {
+        ResetKeys();
+        GlobalKeys = AlwaysOnTop = Compact = false;
+        TextSize = 100;
+    }
+
     /// <summary>A key pressed while a capture waits; "Escape" cancels, a key another action has is refused.</summary>
     public void Press(string key)
     {

@@ -26,6 +26,12 @@ public class UserDataReaderTests
             w.WriteMemberReference(3);
         }) },
         { "one list in two members", SharedList() },
+        { "a text referring to a record the file does not hold", Root(("language", NrbfType.String), w => w.WriteMemberReference(99)) },
+        { "two records of one id", Root(("language", NrbfType.String), w =>
+        {
+            w.WriteObjectString(3, "x");
+            w.WriteObjectString(3, "y");
+        }) },
         { "one list in two categories", Twins.Serialize(TwoCategoriesOneList()) },
     };
 

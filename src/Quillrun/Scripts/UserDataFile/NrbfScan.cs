@@ -5,7 +5,9 @@ namespace Quillrun;
 /// <summary>
 /// One pass over the record grammar of an MS-NRBF stream before it is decoded. Nothing is built:
 /// every record, member value and array slot is spent from the budget and inline nesting is
-/// bounded, so a hostile file is refused for little more than the cost of reading its bytes.
+/// bounded, so a hostile file is refused for little more than the cost of reading its bytes. Given
+/// an index, the pass also notes where each record lies, for a reader that then goes straight to
+/// the records it needs.
 /// </summary>
 internal ref struct NrbfScan
 {
@@ -21,21 +23,37 @@ internal ref struct NrbfScan
     private readonly ReadOnlySpan<byte> _bytes;
     private readonly ReadBudget _budget;
     private readonly Dictionary<int, ushort[]> _classes = new();
+    private readonly NrbfIndex? _index;
     private int _at;
 
-    private NrbfScan(ReadOnlySpan<byte> bytes, ReadBudget budget)
+    private NrbfScan(ReadOnlySpan<byte> bytes, ReadBudget budget, NrbfIndex? index)
     {
         _bytes = bytes;
         _budget = budget;
+        _index = index;
     }
 
     /// <exception cref="UnreadableUserDataException">The stream breaks the grammar, nests too deep or overspends the budget.</exception>
-    public static void Check(ReadOnlySpan<byte> bytes, ReadBudget budget) => new NrbfScan(bytes, budget).Stream();
+    public static void Check(ReadOnlySpan<byte> bytes, ReadBudget budget) => new NrbfScan(bytes, budget, null).Stream();
+
+    /// <summary><see cref="Check"/>, and where every record lies; every reference leads to a record.</summary>
+    /// <exception cref="UnreadableUserDataException">As for <see cref="Check"/>, or a record id is used twice or refers to nothing.</exception>
+    public static NrbfIndex Index(ReadOnlySpan<byte> bytes, ReadBudget budget)
+    {
+        var index = new NrbfIndex();
+        index.LimitTo(bytes.Length);
+        new NrbfScan(bytes, budget, index).Stream();
+        index.CheckReferences();
+        return index;
+    }
 
     private void Stream()
     {
         if (Byte() != (byte)NrbfRecord.SerializedStreamHeader) throw Broken("the stream does not start with a header");
-        Skip(16);
+        var root = Int32();
+        Skip(4);
+        if (Int32() != 1 || Int32() != 0) throw Broken("the stream is not of format version 1.0");
+        _index?.SetRoot(root);
         while (Peek() != (byte)NrbfRecord.MessageEnd) Record(1);
     }
 
@@ -47,36 +65,40 @@ internal ref struct NrbfScan
         var kind = Byte();
         while (kind == (byte)NrbfRecord.BinaryLibrary)
         {
-            Skip(4);
+            var library = Int32();
+            _index?.AddLibrary(library);
             SkipString();
             _budget.Spend(1);
             kind = Byte();
         }
+        var start = _at - 1;
+        int id;
         switch (kind)
         {
             case (byte)NrbfRecord.ClassWithId:
-                Skip(4);
+                id = Int32();
                 if (!_classes.TryGetValue(Int32(), out var members)) throw Broken("a record refers to a class not described before");
                 Values(members, depth);
-                return 1;
+                break;
             case (byte)NrbfRecord.SystemClassWithMembersAndTypes:
-                Values(Describe(withLibrary: false), depth);
-                return 1;
+                Values(Describe(withLibrary: false, out id), depth);
+                break;
             case (byte)NrbfRecord.ClassWithMembersAndTypes:
-                Values(Describe(withLibrary: true), depth);
-                return 1;
+                Values(Describe(withLibrary: true, out id), depth);
+                break;
             case (byte)NrbfRecord.BinaryObjectString:
-                Skip(4);
+                id = Int32();
                 SkipString();
-                return 1;
+                break;
             case (byte)NrbfRecord.BinaryArray:
-                BinaryArray(depth);
-                return 1;
+                id = BinaryArray(depth);
+                break;
             case (byte)NrbfRecord.MemberPrimitiveTyped:
                 SkipPrimitive(Byte());
                 return 1;
             case (byte)NrbfRecord.MemberReference:
-                Skip(4);
+                var target = Int32();
+                _index?.Refer(target);
                 return 1;
             case (byte)NrbfRecord.ObjectNull:
                 return 1;
@@ -86,29 +108,31 @@ internal ref struct NrbfScan
                 return Count();
             case (byte)NrbfRecord.ArraySinglePrimitive:
             {
-                Skip(4);
+                id = Int32();
                 var length = Count();
                 _budget.Spend(length);
                 SkipPrimitives(Byte(), length);
-                return 1;
+                break;
             }
             case (byte)NrbfRecord.ArraySingleObject or (byte)NrbfRecord.ArraySingleString:
             {
-                Skip(4);
+                id = Int32();
                 var length = Count();
                 _budget.Spend(length);
                 Elements(length, depth);
-                return 1;
+                break;
             }
             default:
                 throw Broken($"record kind {kind} is not one a user data file holds");
         }
+        _index?.Add(id, start, _at);
+        return 1;
     }
 
     /// <summary>A class description; each member's type is its kind in the high byte and its primitive in the low.</summary>
-    private ushort[] Describe(bool withLibrary)
+    private ushort[] Describe(bool withLibrary, out int id)
     {
-        var id = Int32();
+        id = Int32();
         SkipString();
         var count = Count();
         if (count > MaxMembers) throw Broken($"a class has {count} members");
@@ -117,7 +141,11 @@ internal ref struct NrbfScan
         var members = new ushort[count];
         for (var i = 0; i < count; i++) members[i] = (ushort)(Byte() << 8);
         for (var i = 0; i < count; i++) members[i] |= AdditionalInfo((byte)(members[i] >> 8));
-        if (withLibrary) Skip(4);
+        if (withLibrary)
+        {
+            var library = Int32();
+            _index?.UseLibrary(library);
+        }
         _classes[id] = members;
         return members;
     }
@@ -132,9 +160,10 @@ internal ref struct NrbfScan
         }
     }
 
-    private void BinaryArray(int depth)
+    /// <summary>Returns the array's id.</summary>
+    private int BinaryArray(int depth)
     {
-        Skip(4);
+        var id = Int32();
         var shape = Byte();
         var rank = Int32();
         if (rank is < 1 or > 32) throw Broken($"an array of rank {rank}");
@@ -150,6 +179,7 @@ internal ref struct NrbfScan
         _budget.Spend(slots);
         if (elementKind == PrimitiveKind) SkipPrimitives(primitive, (int)slots);
         else Elements((int)slots, depth);
+        return id;
     }
 
     private void Elements(int slots, int depth)
@@ -194,18 +224,23 @@ internal ref struct NrbfScan
         else SkipString(); // decimal and string are written as text
     }
 
-    private readonly int? FixedSize(byte primitive) => primitive switch
+    private readonly int? FixedSize(byte primitive) => SizeOf(primitive) is var size and >= -1
+        ? size < 0 ? null : size
+        : throw Broken($"primitive type {primitive}");
+
+    /// <summary>The bytes a primitive takes; -1 for those written as text (char, decimal, string), -2 for no primitive.</summary>
+    internal static int SizeOf(byte primitive) => primitive switch
     {
         1 or 2 or 10 => 1,
         7 or 14 => 2,
         8 or 11 or 15 => 4,
         6 or 9 or 12 or 13 or 16 => 8,
         17 => 0,
-        3 or 5 or 18 => null,
-        _ => throw Broken($"primitive type {primitive}"),
+        3 or 5 or 18 => -1,
+        _ => -2,
     };
 
-    private static int Utf8Length(byte lead) => lead switch
+    internal static int Utf8Length(byte lead) => lead switch
     {
         < 0x80 => 1,
         >= 0xF0 => 4,
