@@ -89,6 +89,7 @@ public sealed class StoreAlertTests
         Fifo.Make(dir.File("user.dat"));
 
         using var host = Fifo.WithinSeconds(20, () => Start(dir.Path));
+        Use(host); // started on another thread, whose flow the test's does not see
 
         Assert.Equal(T("ALERT_USERDATA_NOT_A_FILE").Replace("VALUE", "user.dat"), OnlyAlert().StaticBodyText.Value);
         Assert.Equal("a pipe", RegularFile.Kind(dir.File("user.dat")));

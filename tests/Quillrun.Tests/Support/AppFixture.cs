@@ -8,8 +8,10 @@ public static class AppFixture
     // The app of the test under way: each test's flow sees its own, so tests of different classes run at once.
     private static readonly AsyncLocal<HeadlessHost?> CurrentHost = new();
 
-    /// <summary>The services of the app the test started last; the static façade where the test started none here.</summary>
-    public static AppServices App => CurrentHost.Value is { } host ? AppServices.Of(host.Player.Root) : ScreenManager.Instance!.Services();
+    /// <summary>The services of the app the test started last (in its own flow: see <see cref="Use"/> for a host started elsewhere).</summary>
+    public static AppServices App => CurrentHost.Value is { } host
+        ? AppServices.Of(host.Player.Root)
+        : throw new InvalidOperationException("this test started no app in its own flow; Use the host it started elsewhere");
 
     /// <summary>Builds the app, runs the creation step and the first frame (the screen manager's start).</summary>
     /// <param name="dataDir">A data directory to reuse across restarts; a fresh one when null.</param>
