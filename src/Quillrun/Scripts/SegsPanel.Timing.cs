@@ -23,6 +23,17 @@ public sealed partial class SegsPanel
         _timerListItems[0].SetAsCurrentSegment(true, false);
     }
 
+    /// <summary>The timer rows of a run brought back: every finished segment's times, the one under way marked.</summary>
+    public void OnRunRestored()
+    {
+        OnStartTimer();
+        _timerListItems[0].SetAsCurrentSegment(false, false);
+        for (var i = 0; i < Run.SegmentTimes.Count; i++)
+            if (Run.SegmentTimes[i] != 0) _timerListItems[i].SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
+        if (!Run.IsComplete) ScrollToShow(_timerListItems[Run.SegmentIndex]);
+        if (!Run.IsComplete) _timerListItems[Run.SegmentIndex].SetAsCurrentSegment(true, false);
+    }
+
     public void FillScrollViewWithTimerItems()
     {
         _timerListItems.Clear();
@@ -114,10 +125,29 @@ public sealed partial class SegsPanel
         _curScrollViewState = ScrollViewState.Viewing;
     }
 
-    /// <summary>Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on.</summary>
+    /// <summary>
+    /// Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on, or
+    /// (by the desktop's setting) saves or discards without asking.
+    /// </summary>
     public void OnClickResetButton()
     {
-        if (AskToSaveRun(ResetAlertHandler) is null) ResetTimer();
+        if (!GetIsNewPB() && GetGoldSegCount() <= 0)
+        {
+            DiscardRun();
+            return;
+        }
+        switch (Manager.KeyBindings?.ResetWithBests ?? ResetWithBests.Ask)
+        {
+            case ResetWithBests.AlwaysSave:
+                OnSaveRun();
+                break;
+            case ResetWithBests.NeverSave:
+                DiscardRun();
+                break;
+            default:
+                AskToSaveRun(ResetAlertHandler);
+                break;
+        }
     }
 
     /// <summary>The reset question (save, discard, cancel) when the run holds records not yet saved; null when nothing would be lost.</summary>
@@ -130,7 +160,15 @@ public sealed partial class SegsPanel
             : golds > 1 ? this.Services().Texts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
             : Texts.GetString("ALERT_UNSAVED_BESTS");
         string[] buttons = [Texts.GetString("TIMER_BUTTON_SAVE"), Texts.GetString("TIMER_BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
-        return Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        var alert = Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        // The question a reset asked is answered by the timer's keys too: the touch area saves, the reset key again discards.
+        alert.BoundKeyAnswer = action => action switch
+        {
+            KeyAction.TouchArea => 0,
+            KeyAction.Reset => 1,
+            _ => null,
+        };
+        return alert;
     }
 
     public void ResetAlertHandler(int buttonIndex)
@@ -141,9 +179,16 @@ public sealed partial class SegsPanel
                 OnSaveRun();
                 break;
             case 1:
-                ResetTimer();
+                DiscardRun();
                 break;
         }
+    }
+
+    /// <summary>Throws the run away, kept for a while so that a reset pressed by mistake can be undone.</summary>
+    public void DiscardRun()
+    {
+        Run.KeepForUndo(Manager.Player.Clock.NowNanoseconds);
+        ResetTimer();
     }
 
     public void OnSaveRun()

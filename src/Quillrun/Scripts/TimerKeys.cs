@@ -30,16 +30,23 @@ public static class TimerKeys
         KeyAction.Unsplit => TimerCommand.Unsplit,
         KeyAction.PauseResume => TimerCommand.PauseOrResume,
         KeyAction.Reset => TimerCommand.Reset,
+        KeyAction.UndoReset => TimerCommand.UndoReset,
         _ => null,
     };
 
     /// <summary>Performs a bound key's press or release on the process's app; false when no timer is there to take it.</summary>
     public static bool Perform(KeyAction action, bool down, long timestampNs) =>
-        Commands is { } commands && Perform(commands, action, down, timestampNs);
+        ScreenManager.Instance is { } screens && Perform(screens, action, down, timestampNs);
 
-    /// <summary>Performs a bound key's press or release through <paramref name="commands"/>; false when no timer is there to take it.</summary>
-    public static bool Perform(TimerCommands commands, KeyAction action, bool down, long timestampNs)
+    /// <summary>
+    /// Performs a bound key's press or release in the app of <paramref name="screens"/>; false when no
+    /// timer is there to take it. While the question a reset asked is open, its press answers it
+    /// instead (the key heard from any window).
+    /// </summary>
+    public static bool Perform(ScreenManager screens, KeyAction action, bool down, long timestampNs)
     {
+        if (down && screens.AnswerByBoundKey(action)) return true;
+        var commands = screens.Commands;
         if (!commands.CanAct) return false;
         if (CommandFor(action, down) is { } command) commands.Perform(command, timestampNs);
         return true;

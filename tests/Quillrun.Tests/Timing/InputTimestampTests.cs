@@ -163,7 +163,7 @@ public sealed class InputTimestampTests
         Assert.Single(AppFixture.Manager.Dialogs);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
         foreach (var key in new[] { Key.P, Key.Space, Key.S, Key.Backspace, Key.R }) t.Host.PressKey(key);
-        Assert.False(TimerKeys.Perform(AppFixture.Manager.Commands, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.False(TimerKeys.Perform(AppFixture.Manager, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
         Assert.False(AppFixture.Manager.Commands.Perform(TimerCommand.Resume, t.Host.Clock.NowNanoseconds));
         t.Host.Step();
         Assert.Equal((MenuState.Paused, 1), (TimerPanel.CurMenuState, AppFixture.Manager.Dialogs.Count));
@@ -171,7 +171,7 @@ public sealed class InputTimestampTests
         t.Host.PressBack();
         Assert.Empty(AppFixture.Manager.Dialogs);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
-        Assert.True(TimerKeys.Perform(AppFixture.Manager.Commands, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.True(TimerKeys.Perform(AppFixture.Manager, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
         Assert.Equal(MenuState.Running, TimerPanel.CurMenuState);
         t.Host.PressKey(Key.P);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
