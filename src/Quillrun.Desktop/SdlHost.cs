@@ -139,6 +139,12 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     private static SDL_Window* OpenWindow(SdlHostOptions options, WindowPlace? saved)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Under a window manager that grabs a click to focus (openbox) the X server hands SDL the click
+        // twice, through XInput2 and as the replayed core event, at slightly different positions. The
+        // core events alone are one each; the global keys listen through XInput2 on their own connection.
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2"u8, "0"u8);
+        // The click that focuses the window acts too, as it does in the other windows of a desktop.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         // Closing the window is a request the app may answer with a question; it quits itself.
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SkiaPresenter.PreferNativeSurface();
