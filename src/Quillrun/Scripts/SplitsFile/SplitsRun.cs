@@ -12,6 +12,9 @@ public sealed class SplitsRun
     public int AttemptCount;
     public byte[]? GameIcon;
     public List<SplitsSegment> Segments = new();
+
+    /// <summary>How many names the file had that were longer than a name may be, and were cut.</summary>
+    public int NamesShortened;
 }
 
 public sealed class SplitsSegment
