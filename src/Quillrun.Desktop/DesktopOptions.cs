@@ -54,6 +54,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    public ResetWithBests ResetWithBests
+    {
+        get => _settings.ResetWithBests;
+        set => Change(() => _settings.ResetWithBests = value);
+    }
+
     public bool Compact
     {
         get => _settings.Compact;

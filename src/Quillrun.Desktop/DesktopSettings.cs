@@ -36,6 +36,7 @@ internal sealed class DesktopSettings
     public KeyBindings Keys { get; private set; } = new();
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
+    public ResetWithBests ResetWithBests { get; set; }
 
     /// <summary>Text and rows in percent of their size in the default window.</summary>
     public int TextSize { get; set; } = 100;
@@ -126,14 +127,15 @@ internal sealed class DesktopSettings
             json.WriteEndObject();
             json.WriteBoolean("alwaysOnTop", AlwaysOnTop);
             json.WriteBoolean("compact", Compact);
+            json.WriteString("resetWithBests", Name(ResetWithBests));
             json.WriteNumber("textSize", TextSize);
             json.WriteEndObject();
         }
         return stream.ToArray();
     }
 
-    /// <summary>The action's name in the file: "touchArea", "pauseResume", ...</summary>
-    private static string Name(KeyAction action) => JsonNamingPolicy.CamelCase.ConvertName(action.ToString());
+    /// <summary>A value's name in the file: "touchArea", "pauseResume", "alwaysSave", ...</summary>
+    private static string Name<T>(T value) where T : struct, Enum => JsonNamingPolicy.CamelCase.ConvertName(value.ToString());
 
     private void Read(JsonElement root)
     {
@@ -142,6 +144,9 @@ internal sealed class DesktopSettings
         GlobalKeys = Bool(root, "globalKeys");
         AlwaysOnTop = Bool(root, "alwaysOnTop");
         Compact = Bool(root, "compact");
+        // Older files have none; a value this build does not know asks, as a new file does.
+        if (root.TryGetProperty("resetWithBests", out var reset) && reset.ValueKind == JsonValueKind.String)
+            ResetWithBests = Enum.GetValues<ResetWithBests>().FirstOrDefault(v => Name(v) == reset.GetString());
         // A size not offered (an edited file) keeps the default rather than an unreadable window.
         if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
             && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;

@@ -27,6 +27,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_P => Key.P,
         SDL_Keycode.SDLK_R => Key.R,
         SDL_Keycode.SDLK_S => Key.S,
+        SDL_Keycode.SDLK_U => Key.U,
         SDL_Keycode.SDLK_V => Key.V,
         SDL_Keycode.SDLK_X => Key.X,
         SDL_Keycode.SDLK_Z => Key.Z,

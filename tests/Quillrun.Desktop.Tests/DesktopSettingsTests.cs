@@ -31,6 +31,7 @@ public sealed class DesktopSettingsTests : IDisposable
         settings.GlobalKeys = true;
         settings.AlwaysOnTop = true;
         settings.Compact = true;
+        settings.ResetWithBests = ResetWithBests.AlwaysSave;
         settings.TextSize = 150;
         Assert.Equal(BindResult.Bound, settings.Keys.Bind(KeyAction.Split, SDL_Scancode.SDL_SCANCODE_F9, out _));
         settings.Keys.Unbind(KeyAction.Reset);
@@ -45,6 +46,8 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Null(again.Keys.KeyFor(KeyAction.Reset));
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_1, again.Keys.KeyFor(KeyAction.TouchArea));
         Assert.Contains("\"split\": \"F9\"", File.ReadAllText(FilePath));
+        Assert.Equal(ResetWithBests.AlwaysSave, again.ResetWithBests);
+        Assert.Contains("\"resetWithBests\": \"alwaysSave\"", File.ReadAllText(FilePath));
     }
 
     [Theory]
@@ -149,6 +152,10 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new WindowPlace(1, 2, 400, 700), settings.Window);
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_2, settings.Keys.KeyFor(KeyAction.Skip));
         Assert.Equal(SDL_Scancode.SDL_SCANCODE_KP_9, settings.Keys.KeyFor(KeyAction.Unsplit));
+        // A file from before the reset setting asks, as does a value this build does not know.
+        Assert.Equal(ResetWithBests.Ask, settings.ResetWithBests);
+        File.WriteAllText(FilePath, """{ "resetWithBests": "2" }""");
+        Assert.Equal(ResetWithBests.Ask, DesktopSettings.Load(_storage).ResetWithBests);
         Assert.Equal(100, settings.TextSize);
     }
 }
@@ -178,7 +185,7 @@ public sealed class KeyBindingsTests
     {
         var keys = new KeyBindings();
         Assert.Equal(
-            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3"],
+            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", ""],
             Enum.GetValues<KeyAction>().Select(a => keys.KeyFor(a) is { } k ? KeyBindings.Name(k) : ""));
 
         keys.Bind(KeyAction.TouchArea, SDL_Scancode.SDL_SCANCODE_F1, out _);

@@ -103,6 +103,7 @@ public static class AlertDialogLayout
         var label = Ui.AddText(Ui.Stretched(obj, ChildNames.LabelText, 4, 0, 4, 0), Theme.BodySize, Theme.PrimaryText, TextAlignment.MiddleCenter, FontStyle.Bold);
         // Three answers side by side in a narrow window: a long one takes a second line instead of running into the next.
         label.Wrap = true;
+        Ui.FocusMark(obj);
         return button;
     }
 

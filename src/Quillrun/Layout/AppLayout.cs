@@ -24,6 +24,7 @@ public static class AppLayout
         obj.AddComponent<DeviceOrientationListener>();
         var manager = obj.AddComponent<ScreenManager>();
         manager.Platform = player.Platform;
+        manager.KeyBindings = bindings;
         services.Screens = manager;
         manager.GamesPanel = GamesScreenLayout.Build(obj);
         manager.CatsPanel = CatsScreenLayout.Build(obj);

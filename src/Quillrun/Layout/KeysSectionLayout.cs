@@ -16,6 +16,7 @@ public static class KeysSectionLayout
     [
         (KeyAction.TouchArea, "KEY_TOUCH_AREA"), (KeyAction.Split, "TIMER_BUTTON_SPLIT"), (KeyAction.Skip, "TIMER_BUTTON_SKIP"),
         (KeyAction.Unsplit, "TIMER_BUTTON_UNSPLIT"), (KeyAction.PauseResume, "KEY_PAUSE_RESUME"), (KeyAction.Reset, "TIMER_BUTTON_RESET"),
+        (KeyAction.UndoReset, "TIMER_BUTTON_UNDORESET"),
     ];
 
     public static string ActionKey(KeyAction action) => Actions.First(a => a.action == action).key;
@@ -36,6 +37,8 @@ public static class KeysSectionLayout
             rows.Add(row);
         }
         rows.Add(SettingsScreenLayout.ButtonRow(content, "ResetKeysButton", "BUTTON_RESET_KEYS", section.OnClickResetKeys, Theme.PrimaryText));
+        section.ResetWithBestsDropdown = SettingsScreenLayout.DropdownRow(content, "ResetWithBests", "SETTING_RESET_WITH_BESTS", section.OnValueChangedResetWithBests);
+        rows.Add(section.ResetWithBestsDropdown.Owner.Parent!);
         rows.Add(SettingsScreenLayout.Section(content, "SETTING_SECTION_WINDOW"));
         section.AlwaysOnTopToggle = SettingsScreenLayout.SwitchRow(content, "AlwaysOnTop", "SETTING_ALWAYS_ON_TOP", section.OnValueChangedAlwaysOnTop);
         section.CompactToggle = SettingsScreenLayout.SwitchRow(content, "Compact", "SETTING_COMPACT", section.OnValueChangedCompact);

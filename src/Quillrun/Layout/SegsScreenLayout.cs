@@ -12,7 +12,7 @@ public static class SegsScreenLayout
     private const float MaxTimeWidth = 340, MaxDiffWidth = 260;
     /// <summary>A viewing row's time takes what it needs up to this; its name keeps the rest.</summary>
     private const float ViewingTimeWidth = 440;
-    private const float TimerRowHeight = 140;
+    public const float TimerRowHeight = 140;
     private const float TimesLine = 174;
     private const float FieldGap = 24;
 
@@ -24,6 +24,8 @@ public static class SegsScreenLayout
         panel.SegListItem = new Template<SegListItem>("SegListItem", ViewingRow);
         panel.EditSegListItem = new Template<EditSegListItem>("EditSegListItem", EditingRow);
         panel.TimerListItemTemplate = new Template<SegTimerListItem>("SegTimerListItem", TimerRow);
+        var rows = panel.ContentPanel.AddComponent<VirtualRows>();
+        rows.Scroll = panel.ScrollView.GetComponent<ScrollRect>()!;
         // Over the list and the title bar: the action column opens upward from the panel.
         panel.TimingPanel = TimingPanelLayout.Build(screen);
         panel.TimingPanel.Owner.GetComponent<PanelShape>()!.Reshaped += panel.FitListAboveTimer;

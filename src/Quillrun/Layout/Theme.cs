@@ -43,6 +43,8 @@ public static class Theme
     public const float SmallSize = 40;
     public const float RowHeight = 160;
     public const float Separator = 2;
+    /// <summary>The bar under the control that the keys have the focus on.</summary>
+    public const float FocusMarkHeight = 8;
     public const float Margin = 32;
     public const float IconSize = 96;
     public const float TouchTarget = 144;

@@ -124,6 +124,16 @@ public static class Ui
     private static readonly ColorBlock Veil = new(Color.Clear, Color.White.WithAlpha(0.06f), Color.White.WithAlpha(0.14f), Color.Clear);
 
     /// <summary>A button over the whole of <paramref name="obj"/> that shows only as a veil while pointed at or pressed.</summary>
+    /// <summary>An accent bar along the bottom of <paramref name="obj"/>, shown while the keys have the focus on it.</summary>
+    public static SceneObject FocusMark(SceneObject obj, bool shown = false)
+    {
+        var mark = Child(obj, ChildNames.FocusMark);
+        mark.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(Theme.Margin, 0), new Vector2(-Theme.Margin, Theme.FocusMarkHeight));
+        Fill(mark, Theme.Accent);
+        mark.SetActive(shown);
+        return mark;
+    }
+
     public static Button VeilButton(SceneObject obj, Action? onClick, float cornerRadius = 0)
     {
         var veil = AddImage(obj, Color.White);

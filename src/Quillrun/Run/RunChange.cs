@@ -16,4 +16,6 @@ public enum RunChange
     Finished = 8,
     /// <summary>The run was written into the category's records.</summary>
     Saved = 9,
+    /// <summary>The run a reset threw away is back, as it stood.</summary>
+    ResetUndone = 10,
 }

@@ -20,7 +20,12 @@ public sealed class RunCore
 
     private readonly Func<long> _frameCount;
     private readonly ILog? _log;
-    private readonly Engine.Stopwatch _stopwatch;
+    /// <summary>How long after a reset the run it threw away can be had back.</summary>
+    public static readonly long UndoResetNs = 30_000_000_000;
+
+    // Replaced, not reset, when a run is kept for undo: the kept one goes on as it was.
+    private Engine.Stopwatch _stopwatch;
+    private KeptRun? _kept;
     private readonly Engine.Stopwatch _holdWatch;
     private readonly List<double> _segmentTimes = new();
     private readonly List<double> _splitTimes = new();
@@ -190,6 +195,7 @@ public sealed class RunCore
             case ButtonAction.Resume: Resume(timestampNs); break;
             case ButtonAction.Save: Save(); break;
             case ButtonAction.Discard: break;
+            case ButtonAction.UndoReset: UndoReset(timestampNs); break;
             default: throw new ArgumentOutOfRangeException(nameof(action), action, "unknown ButtonAction.");
         }
     }
@@ -198,6 +204,7 @@ public sealed class RunCore
     public void Start(long timestampNs)
     {
         StopHold(timestampNs);
+        _kept = null;
         _stopwatch.Start(timestampNs);
         _startDelay = _holdWatch.Elapsed;
         SetState(MenuState.Running, RunChange.Started);
@@ -265,6 +272,7 @@ public sealed class RunCore
     /// <summary>Writes the run into the category's records (the caller stores them); the run is then begun anew.</summary>
     public void Save()
     {
+        _kept = null;
         Records.Apply();
         Changed?.Invoke(RunChange.Saved);
         Begin(_category);
@@ -272,6 +280,43 @@ public sealed class RunCore
 
     /// <summary>Throws the run away: back to Ready on the same category.</summary>
     public void Reset() => Begin(_category);
+
+    /// <summary>
+    /// Keeps the run as it stands for <see cref="UndoReset"/>, for a while after <paramref name="atNanoseconds"/>,
+    /// before a reset throws it away. A new start or a save forgets it.
+    /// </summary>
+    public void KeepForUndo(long atNanoseconds)
+    {
+        if (State == MenuState.Ready) return;
+        _kept = new KeptRun(_category, [.. _segmentTimes], [.. _splitTimes], _stopwatch, _startDelay, IsComplete, IsOffsetComplete, SegmentIndex, State, atNanoseconds);
+        _stopwatch = new Engine.Stopwatch(Clock);
+    }
+
+    /// <summary>True while the last reset can be undone: the run it threw away is kept, not too long ago, and no new run began.</summary>
+    public bool CanUndoResetAt(long atNanoseconds) =>
+        _kept is { } kept && State == MenuState.Ready && kept.Category == _category && atNanoseconds - kept.ResetAtNs <= UndoResetNs;
+
+    /// <summary>Brings back the run the last reset threw away, as it stood: paused, or finished with its clock going on.</summary>
+    public bool UndoReset(long atNanoseconds)
+    {
+        if (!CanUndoResetAt(atNanoseconds)) return false;
+        var kept = _kept!;
+        _kept = null;
+        _segmentTimes.Clear();
+        _splitTimes.Clear();
+        _segmentTimes.AddRange(kept.SegmentTimes);
+        _splitTimes.AddRange(kept.SplitTimes);
+        _stopwatch = kept.Stopwatch;
+        _startDelay = kept.StartDelay;
+        IsComplete = kept.IsComplete;
+        IsOffsetComplete = kept.IsOffsetComplete;
+        SegmentIndex = kept.SegmentIndex;
+        SetState(kept.State, RunChange.ResetUndone);
+        return true;
+    }
+
+    private sealed record KeptRun(UserDataCategory Category, double[] SegmentTimes, double[] SplitTimes, Engine.Stopwatch Stopwatch,
+        double StartDelay, bool IsComplete, bool IsOffsetComplete, int SegmentIndex, MenuState State, long ResetAtNs);
 
     /// <summary>
     /// Marks the start offset complete once the run time passes zero, so splitting is offered. A press
@@ -296,6 +341,7 @@ public sealed class RunCore
     /// <summary>What the menu offers in <paramref name="state"/> at the segment under way, the touch area's action first.</summary>
     public ButtonAction[] OffersIn(MenuState state) => state switch
     {
+        MenuState.Ready when CanUndoResetAt(Clock.NowNanoseconds) => [ButtonAction.Start, ButtonAction.UndoReset],
         MenuState.Ready => [ButtonAction.Start],
         MenuState.Running when !IsOffsetComplete => [ButtonAction.Pause, ButtonAction.Reset],
         MenuState.Running => RunningOffers(),

@@ -20,4 +20,6 @@ public enum TimerCommand
     /// <summary>Reset during a run, Discard once finished: both ask before records are lost.</summary>
     Reset = 10,
     Save = 11,
+    /// <summary>Brings back the run the last reset threw away, while it may.</summary>
+    UndoReset = 12,
 }

@@ -53,6 +53,7 @@ public sealed class TimerCommands
             case TimerCommand.PauseOrResume: return timer.PauseOrResume(t);
             case TimerCommand.Reset: return timer.Reset(t);
             case TimerCommand.Save: return timer.PerformIfOffered(ButtonAction.Save, t);
+            case TimerCommand.UndoReset: return timer.PerformIfOffered(ButtonAction.UndoReset, t);
             default: throw new ArgumentOutOfRangeException(nameof(command), command, "unknown TimerCommand.");
         }
     }

@@ -20,6 +20,12 @@ public sealed class AlertDialog : Dialog
 
     private Callback? _callback;
     private int _buttonCount;
+    private readonly List<SceneObject> _buttons = new();
+    // The default button until a key moves the focus; its mark shows from then on.
+    private int _focus;
+
+    /// <summary>The button a bound timer key answers with, or null; the reset question sets it.</summary>
+    public Func<KeyAction, int?>? BoundKeyAnswer;
 
     public void Show(string header, string body, string[]? buttons = null, Callback? callback = null)
     {
@@ -46,6 +52,7 @@ public sealed class AlertDialog : Dialog
         t.AnchorMax = new Vector2(1f / n + x, t.AnchorMax.Y);
         if (i == 0) text.Color = DefaultButtonTextColor;
         button.OnClick.AddListener(() => OnClickButton(obj));
+        _buttons.Add(obj);
         if (i > 0) AddSeparator(x);
     }
 
@@ -79,6 +86,48 @@ public sealed class AlertDialog : Dialog
     {
         _callback?.Invoke(int.Parse(pressed.Name, CultureInfo.InvariantCulture));
         Close();
+    }
+
+    /// <summary>Enter takes the focused button (the default one at first); Tab, Shift+Tab, Left and Right move the focus.</summary>
+    public override bool OnKey(KeyInput key)
+    {
+        if (!key.Down || _buttons.Count == 0) return false;
+        var step = key.Key switch
+        {
+            Key.Tab => key.Modifiers.HasFlag(KeyModifiers.Shift) ? -1 : 1,
+            // Up and down scroll a long body; the buttons stand side by side.
+            Key.Right => 1,
+            Key.Left => -1,
+            _ => 0,
+        };
+        if (step != 0)
+        {
+            MoveFocus(step);
+            return true;
+        }
+        if (key.Key != Key.Enter || key.Repeat) return false;
+        OnClickButton(_buttons[_focus]);
+        return true;
+    }
+
+    private void MoveFocus(int step)
+    {
+        FocusMark(_focus)?.SetActive(false);
+        _focus = (_focus + step + _buttons.Count) % _buttons.Count;
+        FocusMark(_focus)?.SetActive(true);
+    }
+
+    private SceneObject? FocusMark(int index) => _buttons[index].FindChild(ChildNames.FocusMark);
+
+    /// <summary>The index of the button the keys have the focus on.</summary>
+    public int FocusedButton => _focus;
+
+    /// <summary>Answers with the button a bound timer key stands for; false when the key does not answer this alert.</summary>
+    public bool AnswerByBoundKey(KeyAction action)
+    {
+        if (BoundKeyAnswer?.Invoke(action) is not { } index || index < 0 || index >= _buttons.Count) return false;
+        OnClickButton(_buttons[index]);
+        return true;
     }
 
     /// <summary>The back key answers as the last button would.</summary>

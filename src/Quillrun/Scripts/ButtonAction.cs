@@ -13,4 +13,6 @@ public enum ButtonAction
     Finish = 7,
     Discard = 8,
     Skip = 9,
+    /// <summary>Brings back the run the last reset threw away (offered for a while after it).</summary>
+    UndoReset = 10,
 }

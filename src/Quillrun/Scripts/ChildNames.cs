@@ -5,6 +5,8 @@ public static class ChildNames
 {
     /// <summary>A button's label.</summary>
     public const string LabelText = "LabelText";
+    /// <summary>The mark under a control that the keys have the focus on.</summary>
+    public const string FocusMark = "FocusMark";
 
     public const string RunCountText = "RunCountText";
     public const string BestTimeText = "BestTimeText";

@@ -7,6 +7,9 @@ public abstract class Dialog : Behaviour
 {
     public abstract void OnClickAndroidBackButton();
 
+    /// <summary>A key event while the dialog is the top one; true when it used it.</summary>
+    public virtual bool OnKey(KeyInput key) => false;
+
     /// <summary>Leaves the dialog stack and the scene; a dialog is used once.</summary>
     protected virtual void Close()
     {

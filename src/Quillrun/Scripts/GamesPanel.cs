@@ -37,6 +37,8 @@ public sealed partial class GamesPanel : PanelController
     {
         LogBackKey();
         if (DropEditsOnBackKey() || _curScrollViewState != ScrollViewState.Viewing) return;
+        // A desktop window quits by its close button; one Escape too many must not end the app.
+        if (Platform.Desktop is not null) return;
         Platform.Log.Write("Quit application");
         Platform.Device.Quit();
     }

@@ -16,4 +16,7 @@ public interface IKeyBindings
     void CancelCapture();
 
     void ResetKeys();
+
+    /// <summary>What a reset (by a key or the menu) does with new bests: ask, save them, or drop them.</summary>
+    ResetWithBests ResetWithBests { get; set; }
 }

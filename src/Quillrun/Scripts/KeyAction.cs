@@ -9,6 +9,7 @@ public enum KeyAction
     Unsplit = 3,
     PauseResume = 4,
     Reset = 5,
+    UndoReset = 6,
 }
 
 /// <summary>How an attempt to bind a key ended.</summary>

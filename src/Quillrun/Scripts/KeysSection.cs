@@ -13,6 +13,7 @@ public sealed class KeysSection : Behaviour
     public readonly Dictionary<KeyAction, Text> KeyTexts = new();
     public Toggle AlwaysOnTopToggle = null!;
     public Toggle CompactToggle = null!;
+    public Dropdown ResetWithBestsDropdown = null!;
     public Dropdown TextSizeDropdown = null!;
 
     /// <summary>The text sizes offered, in percent of the default window's.</summary>
@@ -52,6 +53,11 @@ public sealed class KeysSection : Behaviour
     public void OnValueChangedCompact(bool on)
     {
         if (Desktop is { } desktop) desktop.Compact = on;
+    }
+
+    public void OnValueChangedResetWithBests(int value)
+    {
+        if (Bindings is { } bindings) bindings.ResetWithBests = (ResetWithBests)value;
     }
 
     /// <summary>Text and rows take the chosen size at once; a larger window then shows more of them, not larger ones.</summary>
@@ -101,6 +107,9 @@ public sealed class KeysSection : Behaviour
         GlobalKeysToggle.Interactable = desktop.GlobalKeysProblem is null;
         AlwaysOnTopToggle.SetIsOnWithoutNotify(desktop.AlwaysOnTop);
         CompactToggle.SetIsOnWithoutNotify(desktop.Compact);
+        ResetWithBestsDropdown.ClearOptions();
+        ResetWithBestsDropdown.AddOptions([Texts.GetString("RESET_ASK"), Texts.GetString("RESET_ALWAYS_SAVE"), Texts.GetString("RESET_NEVER_SAVE")]);
+        ResetWithBestsDropdown.SetValueWithoutNotify((int)bindings.ResetWithBests);
         if (TextSizeDropdown.Options.Count != TextSizes.Length)
         {
             TextSizeDropdown.ClearOptions();

@@ -184,7 +184,11 @@ public abstract class PanelController : ScreenPanel
         viewport.OffsetMax = new(0, 0);
     }
 
-    public void EmptyScrollView() => ContentPanel.DestroyChildren();
+    public void EmptyScrollView()
+    {
+        ContentPanel.GetComponent<VirtualRows>()?.Stop();
+        ContentPanel.DestroyChildren();
+    }
 
     public void ScrollToTop() => ScrollRect.VerticalNormalizedPosition = 1;
 

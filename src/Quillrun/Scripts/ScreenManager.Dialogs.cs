@@ -12,6 +12,10 @@ public partial class ScreenManager
 
     public void DeregisterAlertDialog(Dialog oldDialog) => _dialogs.Remove(oldDialog);
 
+    /// <summary>A bound timer key answers the top alert when that alert takes it (the reset question does); nothing covers it but the busy overlay.</summary>
+    public bool AnswerByBoundKey(KeyAction action) =>
+        !ActivityFilter.ActiveSelf && _dialogs.Count > 0 && _dialogs[^1] is AlertDialog alert && alert.AnswerByBoundKey(action);
+
     /// <summary>
     /// Covers everything, open alerts included, until the returned scope ends: dispose it however the
     /// awaited work ends. With work under way in several scopes it hides when the last one ends.

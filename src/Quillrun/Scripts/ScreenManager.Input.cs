@@ -8,6 +8,9 @@ namespace Quillrun;
 /// </summary>
 public partial class ScreenManager
 {
+    /// <summary>The host's key bindings and reset setting (a desktop's); null where there are none.</summary>
+    public IKeyBindings? KeyBindings;
+
     private RunCore? _run;
     private TimerCommands? _commands;
     private InputLayers? _layers;
@@ -33,7 +36,8 @@ public partial class ScreenManager
             Log.Write("ignoring as activity filter is displayed");
             return true;
         }));
-        layers.Set(InputLayerOrder.Alerts, new InputLayer(() => _dialogs.Count > 0, onKey: key => _dialogs.Count > 0 && ScrollKey(_dialogs[^1].Owner, key), onBack: () =>
+        layers.Set(InputLayerOrder.Alerts, new InputLayer(() => _dialogs.Count > 0,
+            onKey: key => _dialogs.Count > 0 && (_dialogs[^1].OnKey(key) || ScrollKey(_dialogs[^1].Owner, key)), onBack: () =>
         {
             if (_dialogs.Count == 0) return false;
             Log.Write("cancelling top alert dialog");
@@ -66,6 +70,7 @@ public partial class ScreenManager
             Key.Backspace when key.Down => TimerCommand.Unsplit,
             Key.P when key.Down => TimerCommand.PauseOrResume,
             Key.R when key.Down => TimerCommand.Reset,
+            Key.U when key.Down => TimerCommand.UndoReset,
             _ => (TimerCommand?)null,
         };
         return command is { } c && Commands.Perform(c, key.TimestampNs);

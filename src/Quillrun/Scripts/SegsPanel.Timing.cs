@@ -8,70 +8,66 @@ public sealed partial class SegsPanel
     public Template<SegTimerListItem> TimerListItemTemplate = null!;
     public TimingPanel TimingPanel = null!;
 
-    private readonly List<SegTimerListItem> _timerListItems = new();
+    /// <summary>The timer rows made, in the order of the segments they show; empty outside a run.</summary>
+    public IReadOnlyList<SegTimerListItem> TimerListItems =>
+        _curScrollViewState == ScrollViewState.Timing ? [.. Rows.Rows.Select(r => r.GetComponent<SegTimerListItem>()!)] : [];
 
-    public IReadOnlyList<SegTimerListItem> TimerListItems => _timerListItems;
-
+    /// <summary>
+    /// Only the rows in view (and a few beyond) exist, so starting a run costs the same for 10 or
+    /// 10,000 segments: the rows show the run core's state, bound again as it changes.
+    /// </summary>
     public void OnStartTimer()
     {
         EditButton.SetActive(false);
         BackButton.SetActive(false);
         EmptyScrollView();
         ScrollToTop();
-        FillScrollViewWithTimerItems();
         _curScrollViewState = ScrollViewState.Timing;
-        _timerListItems[0].SetAsCurrentSegment(true, false);
+        FillScrollViewWithTimerItems();
+    }
+
+    /// <summary>The timer rows of a run brought back: every finished segment's times, the one under way marked.</summary>
+    public void OnRunRestored()
+    {
+        OnStartTimer();
+        if (!Run.IsComplete) Rows.ScrollToShow(Run.SegmentIndex);
     }
 
     public void FillScrollViewWithTimerItems()
     {
-        _timerListItems.Clear();
-        for (var i = 0; i < Segs.Count; i++)
-        {
-            var row = TimerListItemTemplate.Instantiate(ContentPanel);
-            _timerListItems.Add(row);
-            row.Init(Segs[i], i);
-        }
+        Rows.RowHeight = SegsScreenLayout.TimerRowHeight;
+        Rows.Show(Segs.Count, parent => TimerListItemTemplate.Instantiate(parent).Owner, BindTimerRow);
+    }
+
+    /// <summary>Row <paramref name="i"/> as the run stands: the personal best until the segment is finished, then this run's times.</summary>
+    private void BindTimerRow(SceneObject obj, int i)
+    {
+        var row = obj.GetComponent<SegTimerListItem>()!;
+        row.Init(Segs[i], i);
+        if (i < Run.SegmentTimes.Count) row.SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
+        row.SetAsCurrentSegment(!Run.IsComplete && i == Run.SegmentIndex, false);
     }
 
     public void OnFinishSegment(int curSegmentIndex, double curSegTime, double runTime)
     {
         var i = curSegmentIndex;
-        _timerListItems[i].SetSegmentTime(curSegTime, runTime, GetSplitDelta(i - 1));
-        _timerListItems[i].SetAsCurrentSegment(false, false);
-        _timerListItems[i + 1].SetAsCurrentSegment(true, false);
+        Rows.Rebind(i);
+        Rows.Rebind(i + 1);
         // One row of what is to come stays in sight below the current one.
-        ScrollToShow(_timerListItems[i + 2 < _timerListItems.Count ? i + 2 : i + 1]);
+        Rows.ScrollToShow(i + 2 < Segs.Count ? i + 2 : i + 1);
     }
 
-    public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime)
-    {
-        var i = curSegmentIndex;
-        _timerListItems[i].SetSegmentTime(curSegTime, runTime, GetSplitDelta(i - 1));
-        _timerListItems[i].SetAsCurrentSegment(false, false);
-    }
+    public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime) => Rows.Rebind(curSegmentIndex);
 
     public void OnUnsplitSegment(int curSegmentIndex)
     {
         var i = curSegmentIndex;
-        _timerListItems[i].SetAsCurrentSegment(false, true);
-        _timerListItems[i - 1].SetAsCurrentSegment(true, true);
-        _timerListItems[i - 1].Unsplit();
-        ScrollToShow(_timerListItems[i - 1]);
+        Rows.Rebind(i);
+        Rows.Rebind(i - 1);
+        Rows.ScrollToShow(i - 1);
     }
 
-    public void OnUnsplitCompleteRun(int curSegmentIndex)
-    {
-        _timerListItems[curSegmentIndex].SetAsCurrentSegment(true, true);
-        _timerListItems[curSegmentIndex].Unsplit();
-    }
-
-    private void ScrollToShow(SegTimerListItem row)
-    {
-        // The rows were just made or changed: their places must be current before they are measured.
-        Manager.Player.LayoutNow();
-        ScrollToShowAtBottom(row.Owner);
-    }
+    public void OnUnsplitCompleteRun(int curSegmentIndex) => Rows.Rebind(curSegmentIndex);
 
     /// <summary>The run and its records; the rows only show them.</summary>
     private RunCore Run => Manager.Run;
@@ -114,10 +110,29 @@ public sealed partial class SegsPanel
         _curScrollViewState = ScrollViewState.Viewing;
     }
 
-    /// <summary>Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on.</summary>
+    /// <summary>
+    /// Resets at once when nothing would be lost; otherwise asks whether to save, discard or go on, or
+    /// (by the desktop's setting) saves or discards without asking.
+    /// </summary>
     public void OnClickResetButton()
     {
-        if (AskToSaveRun(ResetAlertHandler) is null) ResetTimer();
+        if (!GetIsNewPB() && GetGoldSegCount() <= 0)
+        {
+            DiscardRun();
+            return;
+        }
+        switch (Manager.KeyBindings?.ResetWithBests ?? ResetWithBests.Ask)
+        {
+            case ResetWithBests.AlwaysSave:
+                OnSaveRun();
+                break;
+            case ResetWithBests.NeverSave:
+                DiscardRun();
+                break;
+            default:
+                AskToSaveRun(ResetAlertHandler);
+                break;
+        }
     }
 
     /// <summary>The reset question (save, discard, cancel) when the run holds records not yet saved; null when nothing would be lost.</summary>
@@ -130,7 +145,15 @@ public sealed partial class SegsPanel
             : golds > 1 ? this.Services().Texts.WithValue("ALERT_UNSAVED_BESTS_PLURAL", golds)
             : Texts.GetString("ALERT_UNSAVED_BESTS");
         string[] buttons = [Texts.GetString("TIMER_BUTTON_SAVE"), Texts.GetString("TIMER_BUTTON_DISCARD"), Texts.GetString("BUTTON_CANCEL")];
-        return Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        var alert = Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), body, buttons, onAnswer);
+        // The question a reset asked is answered by the timer's keys too: the touch area saves, the reset key again discards.
+        alert.BoundKeyAnswer = action => action switch
+        {
+            KeyAction.TouchArea => 0,
+            KeyAction.Reset => 1,
+            _ => null,
+        };
+        return alert;
     }
 
     public void ResetAlertHandler(int buttonIndex)
@@ -141,9 +164,16 @@ public sealed partial class SegsPanel
                 OnSaveRun();
                 break;
             case 1:
-                ResetTimer();
+                DiscardRun();
                 break;
         }
+    }
+
+    /// <summary>Throws the run away, kept for a while so that a reset pressed by mistake can be undone.</summary>
+    public void DiscardRun()
+    {
+        Run.KeepForUndo(Manager.Player.Clock.NowNanoseconds);
+        ResetTimer();
     }
 
     public void OnSaveRun()

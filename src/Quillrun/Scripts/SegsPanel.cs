@@ -21,17 +21,13 @@ public sealed partial class SegsPanel : PanelController
 
     protected override object NewRecord() => new UserDataSegment();
 
+    /// <summary>The viewing and timing lists make only the rows in view; editing makes every row.</summary>
+    private VirtualRows Rows => ContentPanel.GetComponent<VirtualRows>()!;
+
     public override void FillScrollViewWithViewableItems()
     {
-        _timerListItems.Clear();
-        for (var i = 0; i < Segs.Count; i++)
-        {
-            var seg = Segs[i];
-            var row = SegListItem.Instantiate(ContentPanel);
-            row.Init(seg.name, seg.icon, i);
-            row.Owner.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value =
-                Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
-        }
+        Rows.RowHeight = Theme.RowHeight;
+        Rows.Show(Segs.Count, parent => SegListItem.Instantiate(parent).Owner, BindViewingRow);
         if (Segs.Count == 0)
         {
             TimingPanel.Hide();
@@ -42,6 +38,13 @@ public sealed partial class SegsPanel : PanelController
     }
 
     /// <summary>The list ends where the timer begins; called again whenever the timer's height changes with the window's shape.</summary>
+    private void BindViewingRow(SceneObject obj, int i)
+    {
+        var seg = Segs[i];
+        obj.GetComponent<SegListItem>()!.Init(seg.name, seg.icon, i);
+        obj.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value = Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
+    }
+
     public void FitListAboveTimer()
     {
         if (!TimingPanel.Owner.ActiveSelf) return;
@@ -84,12 +87,13 @@ public sealed partial class SegsPanel : PanelController
 
     public void RefreshIcons()
     {
-        var rows = ContentPanel.Children;
-        for (var i = 0; i < Segs.Count && i < rows.Count; i++)
+        if (Rows.IsShowing)
         {
-            if (rows[i].GetComponent<EditSegListItem>() is { } edit) edit.SetIcon(Segs[i].icon);
-            else rows[i].GetComponent<SegListItem>()?.SetIcon(Segs[i].icon);
+            Rows.Rebind();
+            return;
         }
+        var rows = ContentPanel.Children;
+        for (var i = 0; i < Segs.Count && i < rows.Count; i++) rows[i].GetComponent<EditSegListItem>()?.SetIcon(Segs[i].icon);
     }
 
     public void OnEndEditBestSegTime(string rawInput, int itemIndex)

@@ -30,12 +30,17 @@ public static class TimerKeys
         KeyAction.Unsplit => TimerCommand.Unsplit,
         KeyAction.PauseResume => TimerCommand.PauseOrResume,
         KeyAction.Reset => TimerCommand.Reset,
+        KeyAction.UndoReset => TimerCommand.UndoReset,
         _ => null,
     };
 
-    /// <summary>Performs a bound key's press or release; false when no timer is there to take it.</summary>
+    /// <summary>
+    /// Performs a bound key's press or release; false when no timer is there to take it. While the
+    /// question a reset asked is open, its press answers it instead (the key heard from any window).
+    /// </summary>
     public static bool Perform(KeyAction action, bool down, long timestampNs)
     {
+        if (down && ScreenManager.Instance?.AnswerByBoundKey(action) == true) return true;
         if (Commands is not { CanAct: true } commands) return false;
         if (CommandFor(action, down) is { } command) commands.Perform(command, timestampNs);
         return true;

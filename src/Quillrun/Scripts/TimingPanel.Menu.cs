@@ -206,6 +206,7 @@ public sealed partial class TimingPanel
             case ButtonAction.Finish: FinishRun(); break;
             case ButtonAction.Discard: _segPanelController.OnClickResetButton(); break;
             case ButtonAction.Skip: SkipSegment(); break;
+            case ButtonAction.UndoReset: UndoReset(); break;
             default: throw new ArgumentOutOfRangeException(null, "unknown ButtonAction." + action);
         }
     }

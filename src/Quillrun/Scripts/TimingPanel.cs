@@ -113,6 +113,20 @@ public sealed partial class TimingPanel : Behaviour
         SetMenuState(MenuState.Running);
     }
 
+    /// <summary>The run the last reset threw away comes back with its rows, paused (or finished) as it was.</summary>
+    public void UndoReset()
+    {
+        if (!Run.UndoReset(_actionTimestampNs))
+        {
+            SetMenuState(MenuState.Ready);
+            return;
+        }
+        _segPanelController.OnRunRestored();
+        UpdateSegment();
+        UpdateTimeDisplay();
+        SetMenuState(Run.State);
+    }
+
     public void PauseTimer()
     {
         Run.Pause(_actionTimestampNs);

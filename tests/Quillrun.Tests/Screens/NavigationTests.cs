@@ -8,14 +8,14 @@ namespace Quillrun.Tests.Screens;
 public sealed class NavigationTests
 {
     /// <summary>Two games, the first with two categories of two segments; the screen-lock warning not yet seen.</summary>
-    private static HeadlessHost StartWithGames(TempDirectory dir, bool seenWarning = false)
+    private static HeadlessHost StartWithGames(TempDirectory dir, bool seenWarning = false, FakeDesktopOptions? desktop = null)
     {
         Seed(dir.Path, data =>
         {
             data.games.AddRange([Game("Alpha", 2, "Any%", "100%"), Game("Beta")]);
             data.hasSeenScreenlockWarning = seenWarning;
         });
-        return Start(dir.Path);
+        return Start(dir.Path, desktop: desktop);
     }
 
     private static void TapRow(HeadlessHost host, PanelController panel, int index) => host.Tap(Rows(panel)[index]);
@@ -113,6 +113,16 @@ public sealed class NavigationTests
         Assert.Equal(1, host.Device.QuitRequests);
         Assert.Contains("GamesPanel.OnClickAndroidBackButton Viewing", host.LogLines);
         Assert.Contains("Quit application", host.LogLines);
+    }
+
+    [Fact]
+    public void On_a_desktop_the_back_key_on_the_games_screen_does_nothing()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartWithGames(dir, seenWarning: true, desktop: new FakeDesktopOptions());
+        host.PressBack();
+        host.PressBack();
+        Assert.Equal((Quillrun.Screens.Games, 0), (Manager.CurScreen, host.Device.QuitRequests));
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     public bool GlobalKeys { get; set; }
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
+    public ResetWithBests ResetWithBests { get; set; }
     public int TextSize { get; set; } = 100;
     public bool Capturing => _capture is not null;
 
