@@ -13,6 +13,9 @@ public sealed class SplitsRun
     public byte[]? GameIcon;
     public List<SplitsSegment> Segments = new();
 
+    /// <summary>The attempts the file's history holds (or the export writes), ended ones only.</summary>
+    public List<Attempt> Attempts = new();
+
     /// <summary>How many names the file had that were longer than a name may be, and were cut.</summary>
     public int NamesShortened;
 }
