@@ -18,6 +18,7 @@ internal sealed class KeyBindings
         [KeyAction.Reset] = SDL_Scancode.SDL_SCANCODE_KP_3,
         [KeyAction.Unsplit] = SDL_Scancode.SDL_SCANCODE_KP_8,
         [KeyAction.PauseResume] = SDL_Scancode.SDL_SCANCODE_KP_5,
+        [KeyAction.UndoReset] = SDL_Scancode.SDL_SCANCODE_KP_9,
     };
 
     private readonly Dictionary<KeyAction, SDL_Scancode> _keys = new(Defaults);

@@ -185,7 +185,7 @@ public sealed class KeyBindingsTests
     {
         var keys = new KeyBindings();
         Assert.Equal(
-            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", ""],
+            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "Keypad 9"],
             Enum.GetValues<KeyAction>().Select(a => keys.KeyFor(a) is { } k ? KeyBindings.Name(k) : ""));
 
         keys.Bind(KeyAction.TouchArea, SDL_Scancode.SDL_SCANCODE_F1, out _);

@@ -5,6 +5,7 @@ public partial class ScreenManager
 {
     private readonly List<Dialog> _dialogs = new();
     private AlertDialog? _saveFailedAlert;
+    private bool _historyAlertShown;
 
     public IReadOnlyList<Dialog> Dialogs => _dialogs;
 
@@ -86,6 +87,23 @@ public partial class ScreenManager
             ShowAlert(Texts.GetString("ALERT_UPDATED"), Platform.TextAssets.Read("changelist") ?? "");
             ShowUpdateDialog = false;
         }
+    }
+
+    /// <summary>The history's trouble at start is told after the others: it costs no records, only attempts.</summary>
+    private void ShowHistoryStartAlert()
+    {
+        if (Store.HistoryStartTrouble is not { } key) return;
+        var body = Texts.GetString(key).Replace("VALUE", Store.History.UnreadableFileName ?? "");
+        _historyAlertShown = true;
+        ShowAlert(Texts.GetString("ALERT_WARNING"), body);
+    }
+
+    /// <summary>The history stopped being written (a full disk, say): told once; timing goes on regardless.</summary>
+    private void OnHistoryTrouble(string reason)
+    {
+        if (_historyAlertShown) return;
+        _historyAlertShown = true;
+        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_HISTORY_NOT_SAVED"));
     }
 
     private void ShowScreenLockWarningOnce()

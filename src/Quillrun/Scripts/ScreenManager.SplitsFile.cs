@@ -73,8 +73,13 @@ public partial class ScreenManager
 
     private void PutInRun(string path, SplitsRun run, bool replace)
     {
+        var (at, same) = SplitsImport.Find(Store.Userdata, run);
+        var replaced = replace && same >= 0 ? Store.Userdata.games[at].categories[same] : null;
         var (game, cat) = SplitsImport.Apply(Store.Userdata, run, replace, IconOfPicture);
-        Platform.Log.Write($"imported splits file {path}: {run.Segments.Count} segments into game {game}, category {cat}{(replace ? ", replacing it" : "")}");
+        var record = Store.Userdata.games[game].categories[cat];
+        if (replaced is not null) Store.History.Replace(replaced, record);
+        var attempts = Store.History.Import(record, run.Attempts);
+        Platform.Log.Write($"imported splits file {path}: {run.Segments.Count} segments, {attempts} new attempts into game {game}, category {cat}{(replace ? ", replacing it" : "")}");
         curGameIndex = game;
         curCatIndex = cat;
         Store.Userdata.lastGameIndex = game;
@@ -99,7 +104,7 @@ public partial class ScreenManager
     /// <summary>Asks where to save the category as a splits file and writes it there.</summary>
     public void ExportSplitsFile(UserDataGame game, UserDataCategory cat)
     {
-        var run = SplitsImport.FromCategory(game, cat, PictureOfIcon);
+        var run = SplitsImport.FromCategory(game, cat, PictureOfIcon, Store.History.For(cat));
         var suggested = SafeFileName($"{game.name} - {cat.name}") + "." + SplitsFileExtension;
         Platform.FileDialogs.SaveFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, suggested, path =>
         {

@@ -73,17 +73,26 @@ public partial class ScreenManager : Singleton<ScreenManager>
         LoadLastScreen();
         IsStarted = true;
         ShowStartAlert();
+        ShowHistoryStartAlert();
     }
 
     protected override void OnEnable()
     {
-        if (this.FindServices()?.Store is { } store) store.SaveFailed += OnSaveFailed;
+        if (this.FindServices()?.Store is { } store)
+        {
+            store.SaveFailed += OnSaveFailed;
+            store.HistoryTrouble += OnHistoryTrouble;
+        }
         Platform.FileDialogs.Dropped += OnFileDropped;
     }
 
     protected override void OnDisable()
     {
-        if (this.FindServices()?.Store is { } store) store.SaveFailed -= OnSaveFailed;
+        if (this.FindServices()?.Store is { } store)
+        {
+            store.SaveFailed -= OnSaveFailed;
+            store.HistoryTrouble -= OnHistoryTrouble;
+        }
         Platform.FileDialogs.Dropped -= OnFileDropped;
     }
 

@@ -137,11 +137,13 @@ public partial class UserDataController : Singleton<UserDataController>
     /// <summary>
     /// Replaces the tree with the file's, or with a new tree (written at once) when there is no file.
     /// After a failed save the tree returns to what that save meant to write, so dropping edits
-    /// never drops a saved run with them.
+    /// never drops a saved run with them. The history is matched to the tree read.
     /// </summary>
     public void Load()
     {
+        _historyAttached = false;
         if (LoadsFromFile()) Apply(ReadFile());
+        AttachHistory();
     }
 
     /// <summary>
@@ -152,7 +154,9 @@ public partial class UserDataController : Singleton<UserDataController>
     /// </summary>
     public async Task LoadInBackground()
     {
+        _historyAttached = false;
         if (LoadsFromFile()) Apply(await Task.Run(ReadFile));
+        AttachHistory();
     }
 
     /// <summary>The loads that read no file: another copy holds the folder, a failed save's tree, no file yet.</summary>
@@ -251,6 +255,7 @@ public partial class UserDataController : Singleton<UserDataController>
         _unwritten = null;
         LastSaveFailure = SaveFailure.None;
         Log("saved userdata");
+        if (_historyAttached) History.Saved(Userdata);
     }
 
     /// <summary>The storage hands every write failure on as an IOException; running out of memory is told apart all the same.</summary>
@@ -342,6 +347,7 @@ public partial class UserDataController : Singleton<UserDataController>
         _holdsDataFolder = true;
         HeldByAnotherCopy = false;
         RemoveStaleTemporaryFiles();
+        OpenHistory();
         return true;
     }
 

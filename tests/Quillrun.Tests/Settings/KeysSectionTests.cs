@@ -52,7 +52,7 @@ public sealed class KeysSectionTests
     {
         var desktop = new FakeDesktopOptions();
         using var host = OpenSettings(desktop);
-        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "None"], Enum.GetValues<KeyAction>().Select(KeyShown));
+        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "Keypad 9"], Enum.GetValues<KeyAction>().Select(KeyShown));
 
         TapInRow(host, "SplitKeyRow", "KeyButton");
         Assert.Equal("Press a key…", KeyShown(KeyAction.Split));

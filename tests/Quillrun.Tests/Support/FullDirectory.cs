@@ -11,11 +11,12 @@ public sealed class FullDirectory : IDisposable
     private readonly TempDirectory _dir = new();
     private readonly bool _mounted;
 
-    public FullDirectory()
+    /// <param name="sizeKiB">The file system's size: room enough for what the test puts in before it fills up.</param>
+    public FullDirectory(int sizeKiB = 64)
     {
         if (Environment.UserName == "root")
         {
-            Run("mount", $"-t tmpfs -o size=64k quillrun-test {_dir.Path}");
+            Run("mount", $"-t tmpfs -o size={sizeKiB}k quillrun-test {_dir.Path}");
             _mounted = true;
         }
     }

@@ -47,15 +47,19 @@ public static class SplitsFileReader
             throw new SplitsFileException(SplitsFileProblem.Malformed, $"the root element is {xml.LocalName}, not Run");
         var run = new SplitsRun();
         var times = new List<(TimePair Split, TimePair Gold)>();
+        var histories = new List<XElement?>();
+        XElement? attempts = null;
         if (xml.IsEmptyElement) return run;
         xml.ReadStartElement();
         while (NextChild(xml))
         {
-            if (xml.LocalName == "Segments") ReadSegments(xml, run, times, log);
+            if (xml.LocalName == "Segments") ReadSegments(xml, run, times, histories, log);
+            else if (xml.LocalName == "AttemptHistory") attempts = (XElement)XNode.ReadFrom(xml);
             else ReadRunChild((XElement)XNode.ReadFrom(xml), run, log);
         }
         xml.ReadEndElement(); // a file cut short ends here
-        ChooseTimes(run, times, log);
+        var game = ChooseTimes(run, times, log);
+        if (attempts is not null) ReadAttempts(run, attempts, histories, game);
         return run;
     }
 
@@ -72,7 +76,7 @@ public static class SplitsFileReader
     }
 
     /// <summary>One segment at a time, so that the count is checked before a huge list is held.</summary>
-    private static void ReadSegments(XmlReader xml, SplitsRun run, List<(TimePair, TimePair)> times, Action<string> log)
+    private static void ReadSegments(XmlReader xml, SplitsRun run, List<(TimePair, TimePair)> times, List<XElement?> histories, Action<string> log)
     {
         if (xml.IsEmptyElement)
         {
@@ -90,6 +94,7 @@ public static class SplitsFileReader
             run.Segments.Add(new SplitsSegment { Name = name, Icon = Icon(segment.Element("Icon"), $"segment {name}", log) });
             var pb = segment.Element("SplitTimes")?.Elements("SplitTime").FirstOrDefault(s => (string?)s.Attribute("name") == PersonalBest);
             times.Add((TimePair.Of(pb), TimePair.Of(segment.Element("BestSegmentTime"))));
+            histories.Add(segment.Element("SegmentHistory"));
         }
         xml.ReadEndElement();
     }
@@ -101,8 +106,8 @@ public static class SplitsFileReader
         return xml.NodeType == XmlNodeType.Element;
     }
 
-    /// <summary>Real time is the one kept; a file that has none anywhere is taken from its game times.</summary>
-    private static void ChooseTimes(SplitsRun run, List<(TimePair Split, TimePair Gold)> times, Action<string> log)
+    /// <summary>Real time is the one kept; a file that has none anywhere is taken from its game times (then true).</summary>
+    private static bool ChooseTimes(SplitsRun run, List<(TimePair Split, TimePair Gold)> times, Action<string> log)
     {
         var real = times.Any(t => t.Split.Real is not null || t.Gold.Real is not null);
         var game = !real && times.Any(t => t.Split.Game is not null || t.Gold.Game is not null);
@@ -112,6 +117,50 @@ public static class SplitsFileReader
             var (split, gold) = times[i];
             run.Segments[i].PbSplitTime = (game ? split.Game : split.Real) ?? 0;
             run.Segments[i].GoldSegTime = (game ? gold.Game : gold.Real) ?? 0;
+        }
+        return game;
+    }
+
+    /// <summary>
+    /// The attempts with a start date and a positive id, each with the segments its id appears in, from the
+    /// first until the first it is missing from. An entry without a time is a skipped segment, whose time the
+    /// next one holds. An attempt is finished when it has a run time and reached the last segment.
+    /// </summary>
+    private static void ReadAttempts(SplitsRun run, XElement history, List<XElement?> histories, bool game)
+    {
+        double? Time(XElement e)
+        {
+            var t = TimePair.Of(e);
+            return game ? t.Game : t.Real;
+        }
+        var segmentTimes = histories.Select(h =>
+        {
+            var byId = new Dictionary<int, double>();
+            foreach (var t in h?.Elements("Time") ?? [])
+                if (int.TryParse((string?)t.Attribute("id"), out var id)) byId[id] = Time(t) ?? 0;
+            return byId;
+        }).ToList();
+        foreach (var e in history.Elements("Attempt"))
+        {
+            if (!int.TryParse((string?)e.Attribute("id"), out var id) || id <= 0) continue;
+            if (SplitsTime.ParseDate((string?)e.Attribute("started")) is not { } started) continue;
+            var attempt = new Attempt
+            {
+                StartUtc = started,
+                EndUtc = SplitsTime.ParseDate((string?)e.Attribute("ended")) ?? started,
+                PauseSeconds = SplitsTime.Parse(e.Element("PauseTime")?.Value) ?? 0,
+            };
+            var sum = 0.0;
+            foreach (var byId in segmentTimes)
+            {
+                if (!byId.TryGetValue(id, out var t) || t < 0) break;
+                sum += t;
+                attempt.SegmentTimes.Add(t);
+                attempt.SplitTimes.Add(t > 0 ? sum : 0);
+            }
+            var finished = Time(e) is > 0 && attempt.SegmentTimes.Count == run.Segments.Count && run.Segments.Count > 0;
+            attempt.End = finished ? AttemptEnd.Finished : AttemptEnd.Reset;
+            run.Attempts.Add(attempt);
         }
     }
 

@@ -25,9 +25,9 @@ public static class SplitsFileWriter
             w.WriteElementString("Metadata", "");
             w.WriteElementString("Offset", SplitsTime.Format(run.StartOffset));
             w.WriteElementString("AttemptCount", run.AttemptCount.ToString(CultureInfo.InvariantCulture));
-            w.WriteElementString("AttemptHistory", "");
+            WriteAttempts(w, run.Attempts);
             w.WriteStartElement("Segments");
-            foreach (var segment in run.Segments) WriteSegment(w, segment);
+            for (var i = 0; i < run.Segments.Count; i++) WriteSegment(w, run.Segments[i], i, run.Attempts);
             w.WriteEndElement();
             w.WriteElementString("AutoSplitterSettings", "");
             w.WriteEndElement();
@@ -35,7 +35,30 @@ public static class SplitsFileWriter
         return output.ToArray();
     }
 
-    private static void WriteSegment(XmlWriter w, SplitsSegment segment)
+    /// <summary>Attempts are numbered from 1 in the order given; a finished one carries its run time.</summary>
+    private static void WriteAttempts(XmlWriter w, List<Attempt> attempts)
+    {
+        w.WriteStartElement("AttemptHistory");
+        for (var k = 0; k < attempts.Count; k++)
+        {
+            var a = attempts[k];
+            w.WriteStartElement("Attempt");
+            w.WriteAttributeString("id", (k + 1).ToString(CultureInfo.InvariantCulture));
+            w.WriteAttributeString("started", SplitsTime.FormatDate(a.StartUtc));
+            w.WriteAttributeString("isStartedSynced", "False");
+            if (a.EndUtc is { } ended)
+            {
+                w.WriteAttributeString("ended", SplitsTime.FormatDate(ended));
+                w.WriteAttributeString("isEndedSynced", "False");
+            }
+            RealTime(w, a.RunTime);
+            if (a.PauseSeconds > 0) w.WriteElementString("PauseTime", SplitsTime.Format(a.PauseSeconds));
+            w.WriteEndElement();
+        }
+        w.WriteEndElement();
+    }
+
+    private static void WriteSegment(XmlWriter w, SplitsSegment segment, int index, List<Attempt> attempts)
     {
         w.WriteStartElement("Segment");
         w.WriteElementString("Name", segment.Name);
@@ -49,7 +72,17 @@ public static class SplitsFileWriter
         w.WriteStartElement("BestSegmentTime");
         RealTime(w, segment.GoldSegTime);
         w.WriteEndElement();
-        w.WriteElementString("SegmentHistory", "");
+        // Every attempt that got past the segment: its time, or an empty entry where it was skipped.
+        w.WriteStartElement("SegmentHistory");
+        for (var k = 0; k < attempts.Count; k++)
+        {
+            if (index >= attempts[k].SegmentTimes.Count) continue;
+            w.WriteStartElement("Time");
+            w.WriteAttributeString("id", (k + 1).ToString(CultureInfo.InvariantCulture));
+            RealTime(w, attempts[k].SegmentTimes[index]);
+            w.WriteEndElement();
+        }
+        w.WriteEndElement();
         w.WriteEndElement();
     }
 

@@ -67,9 +67,13 @@ public static class SplitsImport
         return cat;
     }
 
-    /// <summary>The run a category exports; <paramref name="picture"/> gives an icon name's picture file, or null.</summary>
-    public static SplitsRun FromCategory(UserDataGame game, UserDataCategory cat, Func<string, byte[]?> picture) => new()
+    /// <summary>
+    /// The run a category exports, with the attempts of its history that have ended; <paramref name="picture"/>
+    /// gives an icon name's picture file, or null.
+    /// </summary>
+    public static SplitsRun FromCategory(UserDataGame game, UserDataCategory cat, Func<string, byte[]?> picture, CategoryHistory? history = null) => new()
     {
+        Attempts = history?.Attempts.Where(a => a.End != AttemptEnd.InProgress).ToList() ?? [],
         GameName = game.name,
         CategoryName = cat.name,
         StartOffset = cat.startOffset,

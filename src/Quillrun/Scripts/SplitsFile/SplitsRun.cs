@@ -12,6 +12,9 @@ public sealed class SplitsRun
     public int AttemptCount;
     public byte[]? GameIcon;
     public List<SplitsSegment> Segments = new();
+
+    /// <summary>The attempts the file's history holds (or the export writes), ended ones only.</summary>
+    public List<Attempt> Attempts = new();
 }
 
 public sealed class SplitsSegment

@@ -22,4 +22,13 @@ public static class SplitsTime
         var days = span.Days > 0 ? span.Days.ToString(CultureInfo.InvariantCulture) + "." : "";
         return sign + days + span.ToString(@"hh\:mm\:ss\.fffffff", CultureInfo.InvariantCulture);
     }
+
+    private const string DateFormat = "MM/dd/yyyy HH:mm:ss";
+
+    /// <summary>An attempt's date as the files write it, in UTC.</summary>
+    public static string FormatDate(DateTime utc) => utc.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    public static DateTime? ParseDate(string? text) =>
+        DateTime.TryParseExact(text?.Trim(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var date)
+            ? date : null;
 }
