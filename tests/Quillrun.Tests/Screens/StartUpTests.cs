@@ -35,7 +35,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void The_first_frame_shows_the_file_loading_and_the_next_frames_its_last_screen_and_alert()
+    public void The_first_frame_shows_no_screen_while_the_file_loads_and_the_next_frames_its_last_screen_and_alert()
     {
         using var dir = new TempDirectory();
         Seed(dir.Path, d =>
@@ -49,7 +49,7 @@ public sealed class StartUpTests
 
         host.Step();
         Assert.False(Manager.IsStarted);
-        Assert.True(Manager.ActivityFilter.ActiveInHierarchy);
+        Assert.False(Manager.ActivityFilter.ActiveSelf);
         Assert.All(Manager.ScreenPanels.Values, p => Assert.False(p.Owner.ActiveSelf));
         Assert.Empty(Manager.Dialogs);
 
