@@ -9,7 +9,6 @@ namespace Quillrun.Tests.Engine;
 /// A canvas kept from frame to frame and brought up to date in the areas the player reports must
 /// end up with the same pixels as a full render of the scene on a fresh canvas.
 /// </summary>
-[Collection("App")]
 public class PartialRenderTests
 {
     /// <summary>A timer over a masked list of rows, with a sprite, a rotated bar and overlapping boxes.</summary>

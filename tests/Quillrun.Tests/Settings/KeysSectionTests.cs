@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Settings;
 
 /// <summary>The settings screen's Keys and Window sections, over the desktop options of the platform.</summary>
-[Collection("App")]
 public sealed class KeysSectionTests
 {
     private static SettingsPanel Panel => Manager.SettingsPanel;
