@@ -67,6 +67,9 @@ public sealed class SettingsPanel : ScreenPanel
         WidthOverrideDropdown.SetValueWithoutNotify(Store.WidthOverride);
         HeightOverrideDropdown.SetValueWithoutNotify(Store.HeightOverride);
         DisableScreenlockToggle.SetIsOnWithoutNotify(Store.DisableScreenlock);
+        // A desktop window keeps the whole window for the screens: the phone's margins are not offered there.
+        WidthOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
+        HeightOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
     }
 
     private static void Fill(Dropdown dropdown, params string[] options)
