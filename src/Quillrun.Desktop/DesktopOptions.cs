@@ -1,3 +1,4 @@
+using Quillrun.Desktop.Remote;
 using Quillrun.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -9,7 +10,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
@@ -76,6 +77,44 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    /// <summary>Set by the host once the servers exist: a change of their settings applies at once.</summary>
+    public RemoteServers? Servers { get; set; }
+
+    public bool Control
+    {
+        get => _settings.Remote.Control;
+        set => ChangeRemote(_settings.Remote with { Control = value });
+    }
+
+    public int ControlPort
+    {
+        get => _settings.Remote.ControlPort;
+        set => ChangeRemote(_settings.Remote with { ControlPort = value });
+    }
+
+    public bool AllowOtherComputers
+    {
+        get => _settings.Remote.AllowOtherComputers;
+        set => ChangeRemote(_settings.Remote with { AllowOtherComputers = value });
+    }
+
+    public bool Overlay
+    {
+        get => _settings.Remote.Overlay;
+        set => ChangeRemote(_settings.Remote with { Overlay = value });
+    }
+
+    public int OverlayPort => _settings.Remote.OverlayPort;
+
+    public int? FailedPort => Servers?.FailedPort;
+
+    private void ChangeRemote(RemoteSettings remote)
+    {
+        if (remote == _settings.Remote) return;
+        Change(() => _settings.Remote = remote);
+        Servers?.Apply(remote);
+    }
+
     public int TextSize
     {
         get => _settings.TextSize;
@@ -94,6 +133,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
     {
         Compact = false;
         AlwaysOnTop = false;
+        ChangeRemote(RemoteSettings.Off);
         Change(() =>
         {
             _settings.GlobalKeys = false;
@@ -133,7 +173,11 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         if (_capture is { } capture)
         {
             // A modifier or lock key alone is not a binding: it is on its way to the key itself.
-            if (key.down && !key.repeat && !IsModifier(key.scancode)) Captured(capture.action, capture.done, key.scancode);
+            if (key.down && !key.repeat && !IsModifier(key.scancode))
+            {
+                _capturedKey = key.scancode;
+                Captured(capture.action, capture.done, key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE ? null : new KeyChord(key.scancode, KeyChord.FromSdl(key.mod)));
+            }
             return true;
         }
         if (!key.down && key.scancode == _capturedKey)
@@ -141,12 +185,25 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
             _capturedKey = null;
             return true;
         }
-        if (key.repeat || _settings.Keys.ActionFor(key.scancode) is not { } action || TimerKeys.Current is null) return false;
+        var bound = key.down ? _settings.Keys.ActionFor(new KeyChord(key.scancode, KeyChord.FromSdl(key.mod))) : _settings.Keys.ActionReleasedBy(key.scancode);
+        if (key.repeat || bound is not { } action || TimerKeys.Current is null) return false;
         if (_settings.GlobalKeys && _listener.Problem is null) return true;
         var stamp = key.down ? EarliestStamp((int)key.raw, false, (long)key.timestamp) : (long)key.timestamp;
         var down = key.down;
         _player.Dispatcher.Post(() => TimerKeys.Perform(action, down, stamp));
         return true;
+    }
+
+    /// <summary>A gamepad button, heard whichever window has the focus: taken for a binding under capture, or performed as its bound action.</summary>
+    public void GamepadButton(SDL_GamepadButton button, bool down, long stampNs)
+    {
+        var chord = KeyChord.Gamepad(button);
+        if (_capture is { } capture)
+        {
+            if (down) Captured(capture.action, capture.done, chord);
+            return;
+        }
+        if (_settings.Keys.ActionFor(chord) is { } action) TimerKeys.Perform(action, down, stampNs);
     }
 
     public void Dispose() => _listener.Dispose();
@@ -156,13 +213,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
             or SDL_Scancode.SDL_SCANCODE_NUMLOCKCLEAR or SDL_Scancode.SDL_SCANCODE_CAPSLOCK or SDL_Scancode.SDL_SCANCODE_SCROLLLOCK
             or SDL_Scancode.SDL_SCANCODE_MODE;
 
-    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, SDL_Scancode key)
+    /// <summary>The chord a capture took (null: Escape, which cancels) becomes the binding unless another action has it.</summary>
+    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, KeyChord? chord)
     {
         _capture = null;
-        _capturedKey = key;
         var result = BindResult.Cancelled;
         var holder = action;
-        if (key != SDL_Scancode.SDL_SCANCODE_ESCAPE)
+        if (chord is { } key)
         {
             result = _settings.Keys.Bind(action, key, out holder);
             if (result == BindResult.Bound) _settings.Save(_player.Log);
@@ -180,10 +237,25 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         // A post from another thread wakes the loop from any wait and runs a frame at once.
         _player.Dispatcher.Post(() =>
         {
-            if (!_settings.GlobalKeys || _capture is not null) return;
-            if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
+            if (input.IsButton) return;
+            var key = X11Scancodes.FromKeycode(input.Code);
+            if (KeyChord.ModifierOf(key) != ChordModifiers.None)
+            {
+                // Raw events carry no modifier state: the held modifiers are counted here, left and right apart.
+                if (input.Down) _heldModifiers.Add(key);
+                else _heldModifiers.Remove(key);
+                return;
+            }
+            // The key a capture took is the capture's, also when the window saw it before the listener did.
+            if (!_settings.GlobalKeys || _capture is not null || key == _capturedKey) return;
+            var bound = input.Down ? _settings.Keys.ActionFor(new KeyChord(key, HeldModifiers())) : _settings.Keys.ActionReleasedBy(key);
+            if (bound is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });
     }
+
+    private readonly HashSet<SDL_Scancode> _heldModifiers = new();
+
+    private ChordModifiers HeldModifiers() => _heldModifiers.Aggregate(ChordModifiers.None, (all, key) => all | KeyChord.ModifierOf(key));
 
     private void Change(Action change)
     {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
+using Quillrun.Desktop.Remote;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -69,6 +70,9 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
+            Remote = new RemoteServers(Player, new AppRemoteTimer(Player.Root));
+            Desktop.Servers = Remote;
+            Remote.Apply(Settings.Remote);
         }
         catch
         {
@@ -85,6 +89,17 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     public SdlPlatform Platform { get; }
     public DesktopSettings Settings { get; }
     public DesktopOptions Desktop { get; }
+
+    /// <summary>The control server and the overlay, as the settings switch them.</summary>
+    public RemoteServers Remote { get; }
+
+    /// <summary>The whole frames measured since the start (after the warm-up) or since <see cref="RestartFrameTimes"/>; on the loop.</summary>
+    public DurationStats FrameTimes => _stats.FrameTimes;
+
+    public void RestartFrameTimes() => _stats.RestartFrameTimes();
+
+    /// <summary>Every frame run since the start; on the loop.</summary>
+    public long Frames => _stats.Frames;
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -125,6 +140,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     public void Dispose()
     {
         Log(_stats.ToString());
+        Remote?.Dispose();
         Player.Root.Destroy();
         Desktop.Dispose();
         if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;
@@ -139,10 +155,19 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     private static SDL_Window* OpenWindow(SdlHostOptions options, WindowPlace? saved)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Under a window manager that grabs a click to focus (openbox) the X server hands SDL the click
+        // twice, through XInput2 and as the replayed core event, at slightly different positions. The
+        // core events alone are one each; the global keys listen through XInput2 on their own connection.
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2"u8, "0"u8);
+        // The click that focuses the window acts too, as it does in the other windows of a desktop.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         // Closing the window is a request the app may answer with a question; it quits itself.
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SkiaPresenter.PreferNativeSurface();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
+        // A pad's buttons count while the game has the focus; without gamepads the app runs as before.
+        SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Console.Error.WriteLine($"no gamepads: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
         if (window == null)
@@ -263,6 +288,15 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         {
             case SDL_EventType.SDL_EVENT_QUIT:
                 _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                if (SDL_OpenGamepad(e.gdevice.which) is var pad && pad != null) Log($"gamepad: {SDL_GetGamepadName(pad)}");
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                if (SDL_GetGamepadFromID(e.gdevice.which) is var gone && gone != null) SDL_CloseGamepad(gone);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                Desktop.GamepadButton((SDL_GamepadButton)e.gbutton.button, e.gbutton.down, (long)e.gbutton.timestamp);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _quit = Player.RequestClose();

@@ -61,6 +61,9 @@ public sealed class SettingsPanel : ScreenPanel
         WidthOverrideDropdown.SetValueWithoutNotify(Store.WidthOverride);
         HeightOverrideDropdown.SetValueWithoutNotify(Store.HeightOverride);
         DisableScreenlockToggle.SetIsOnWithoutNotify(Store.DisableScreenlock);
+        // A desktop window keeps the whole window for the screens: the phone's margins are not offered there.
+        WidthOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
+        HeightOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
     }
 
     private static void Fill(Dropdown dropdown, params string[] options)
@@ -119,6 +122,8 @@ public sealed class SettingsPanel : ScreenPanel
         Texts.SwitchLanguage(name);
         Store.Language = name;
         InitDropdownOptions();
+        // Texts with a number in them are the section's own, not labels the switch refreshes.
+        GetComponent<RemoteSection>()?.Refresh();
     }
 
     public void OnClickAboutButton() =>

@@ -4,12 +4,11 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class StartUpTests
 {
     private static AlertDialog TopAlert => (AlertDialog)Manager.Dialogs[^1];
 
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => Strings.GetString(key);
 
     [Fact]
     public void First_start_shows_the_welcome_alert_over_the_games_screen_and_the_next_start_shows_none()
@@ -46,6 +45,7 @@ public sealed class StartUpTests
         }, version: "1.2.0");
         using var host = new HeadlessHost(QuillrunApp.BuildScene, dir.Path);
         host.Disposed += QuillrunApp.ClearInstances;
+        Use(host);
 
         host.Step();
         Assert.False(Manager.IsStarted);
