@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests.Support;
 /// </summary>
 public static class X11
 {
-    private static readonly string[] Tools = ["xdotool", "import", "openbox"];
+    private static readonly string[] Tools = ["xdotool", "import", "openbox", "xprop"];
 
     public static string? MissingTool(params string[] more) =>
         Tools.Concat(more).FirstOrDefault(tool => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
