@@ -197,8 +197,8 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 
     /// <summary>
     /// Draws what changed and shows it, pumping input between slices of the work so that it is stamped
-    /// on arrival. Once the window is shown each area goes out as soon as it is drawn, the smallest
-    /// first: what a press changes (a time, a row) reaches the screen before a scrolled list does,
+    /// on arrival. Once the window is shown the areas are drawn the smallest first and go out as soon
+    /// as a slice's worth is drawn: what a press changes (a time, a row) reaches the screen before a scrolled list does,
     /// and the whole picture still within the same frame.
     /// </summary>
     private void Draw()
@@ -222,8 +222,8 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     }
 
     /// <summary>
-    /// Redraws the areas whose picture changed (all of it after a resize), the smallest first, each
-    /// shown as soon as it is drawn when <paramref name="showEach"/>; returns them, and false when
+    /// Redraws the areas whose picture changed (all of it after a resize), the smallest first, shown
+    /// as soon as they are drawn when <paramref name="showEach"/>; returns how many, and false when
     /// showing found the window resized.
     /// </summary>
     private (int Areas, bool Shown) RenderChanges(bool showEach, ref long presentNs)
@@ -237,14 +237,24 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         var spent = NowNs - start;
         _events.Pump();
         var shown = true;
-        foreach (var area in _areas)
+        var areas = CollectionsMarshal.AsSpan(_areas);
+        long unshownPixels = 0;
+        for (int i = 0, unshown = 0; i < areas.Length; i++)
         {
+            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip.
+            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > SlicePixels)
+            {
+                shown = Present(areas[unshown..i], ref presentNs);
+                (unshown, unshownPixels) = (i, 0);
+                if (!shown) break;
+            }
             _stats.Step = "render";
             start = NowNs;
-            Player.RenderArea(_presenter.Canvas, area);
+            Player.RenderArea(_presenter.Canvas, areas[i]);
             spent += NowNs - start;
+            unshownPixels += Pixels(areas[i]);
             _events.Pump();
-            if (showEach && !(shown = Present(new ReadOnlySpan<SKRectI>(in area), ref presentNs))) break;
+            if (showEach && i == areas.Length - 1) shown = Present(areas[unshown..], ref presentNs);
         }
         _stats.Render(spent);
         return (_areas.Count, shown);
