@@ -198,8 +198,8 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     /// <summary>
     /// Draws what changed and shows it, pumping input between slices of the work so that it is stamped
     /// on arrival. Once the window is shown the areas are drawn the smallest first and go out as soon
-    /// as a slice's worth is drawn: what a press changes (a time, a row) reaches the screen before a scrolled list does,
-    /// and the whole picture still within the same frame.
+    /// as a slice's worth is drawn: what a press changes (a time, a row) reaches the screen before a
+    /// scrolled list does, and the whole picture still within the same frame.
     /// </summary>
     private void Draw()
     {
