@@ -40,6 +40,7 @@ public static class SettingsScreenLayout
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
 
         KeysSectionLayout.Build(screen, content, bindings);
+        RunListSectionLayout.Build(screen, content);
         RemoteSectionLayout.Build(screen, content);
 
         Section(content, "SETTING_SECTION_ABOUT");

@@ -12,6 +12,7 @@ public sealed class SegTimerListItem : Behaviour
     public Text NameText = null!;
     public Text DiffTimeText = null!;
     public Text SplitTimeText = null!;
+    public Text SegTimeText = null!, CompareTimeText = null!, SaveTimeText = null!;
 
     /// <summary>The row's background, coloured by whether it is the current segment.</summary>
     public Image BackImage = null!;
@@ -23,19 +24,31 @@ public sealed class SegTimerListItem : Behaviour
     private double _thisSplitTime;
     private double _goldSegTime;
     private double _pbSplitTime;
+    private double _pbSegTime;
+    private RunListSetup _setup = RunListSetup.Default;
 
     public double ThisSegTime => _thisSegTime;
     public double ThisSplitTime => _thisSplitTime;
 
     private ScreenManager Manager => this.Services().Screens;
 
-    public void Init(UserDataSegment seg, int segIndex)
+    public void Init(UserDataSegment seg, int segIndex) => Init(seg, segIndex, RunListSetup.Default, 0, 0);
+
+    /// <summary>The row before its segment is run, with the columns <paramref name="setup"/> asks for and the comparison's times of the segment.</summary>
+    public void Init(UserDataSegment seg, int segIndex, RunListSetup setup, double comparisonSplit, double comparisonSegment)
     {
+        _setup = setup;
         ListTexts.ShowName(NameText, seg.name, "PLACEHOLDER_SEG_NAME", segIndex);
         SplitTimeText.Value = Time(seg.pbSplitTime, false);
+        SegTimeText.Value = Time(seg.pbSegTime, false);
+        CompareTimeText.Value = Time(comparisonSplit, false);
+        // What a run could still win here: the comparison's time of the segment over its best.
+        var save = comparisonSegment > 0 && seg.goldSegTime > 0 ? comparisonSegment - seg.goldSegTime : 0;
+        SaveTimeText.Value = save > 0 ? Time(save, false) : "";
         DiffTimeText.Value = "";
         _goldSegTime = seg.goldSegTime;
         _pbSplitTime = seg.pbSplitTime;
+        _pbSegTime = seg.pbSegTime;
         SetIcon(seg.icon);
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);
@@ -51,18 +64,36 @@ public sealed class SegTimerListItem : Behaviour
     /// </summary>
     private void FitColumns()
     {
-        var split = Math.Clamp(TextLayout.GetPreferredWidth(SplitTimeText), SplitWidth, MaxSplitWidth);
-        var diff = Math.Min(TextLayout.GetPreferredWidth(DiffTimeText), MaxDiffWidth);
-        var diffRight = 2 * Theme.Margin + split;
-        var goldRight = diffRight + diff + GoldGap + (diff > 0 ? Theme.Margin / 2 : 0);
+        var right = Theme.Margin;
+        foreach (var (column, text) in TimeColumns())
+        {
+            var shown = _setup.Shows(column);
+            text.Owner.SetActive(shown);
+            if (!shown) continue;
+            var width = Math.Clamp(TextLayout.GetPreferredWidth(text), SplitWidth, MaxSplitWidth);
+            Place(text.RectTransform, right, width);
+            right += width + Theme.Margin;
+        }
+        var withDelta = _setup.Shows(RunColumns.Delta);
+        DiffTimeText.Owner.SetActive(withDelta);
+        var diff = withDelta ? Math.Min(TextLayout.GetPreferredWidth(DiffTimeText), MaxDiffWidth) : 0;
+        var goldRight = right + diff + GoldGap + (diff > 0 ? Theme.Margin / 2 : 0);
         var gold = GoldSegImage.Transform;
         var goldWidth = gold.OffsetMax.X - gold.OffsetMin.X;
-        Place(SplitTimeText.RectTransform, Theme.Margin, split);
-        Place(DiffTimeText.RectTransform, diffRight, diff);
+        Place(DiffTimeText.RectTransform, right, diff);
         Place(gold, goldRight, goldWidth);
-        var right = DiffTimeText.Value.Length > 0 || GoldSegImage.ActiveSelf ? goldRight + goldWidth + Theme.Margin : split + 2 * Theme.Margin;
+        if (diff > 0 || GoldSegImage.ActiveSelf) right = goldRight + goldWidth + Theme.Margin;
         var name = NameText.RectTransform;
         name.OffsetMax = new(-right, name.OffsetMax.Y);
+    }
+
+    /// <summary>The time columns right to left; the difference and the marker come after them.</summary>
+    private IEnumerable<(RunColumns, Text)> TimeColumns()
+    {
+        yield return (RunColumns.Split, SplitTimeText);
+        yield return (RunColumns.Segment, SegTimeText);
+        yield return (RunColumns.Comparison, CompareTimeText);
+        yield return (RunColumns.TimeSave, SaveTimeText);
     }
 
     private const float GoldGap = 8;
@@ -86,6 +117,7 @@ public sealed class SegTimerListItem : Behaviour
         _thisSplitTime = splitTime;
         // A skipped segment shows a dash in place of its split.
         SplitTimeText.Value = segTime == 0 ? "-" : Time(splitTime, false);
+        SegTimeText.Value = segTime == 0 ? "-" : Time(segTime, false);
         if (segTime != 0 && _pbSplitTime != 0) ShowDifference(prevSplitDelta);
         FitColumns();
     }
@@ -110,6 +142,7 @@ public sealed class SegTimerListItem : Behaviour
         DiffTimeText.Value = "";
         GoldSegImage.SetActive(false);
         SplitTimeText.Value = Time(_pbSplitTime, false);
+        SegTimeText.Value = Time(_pbSegTime, false);
         FitColumns();
     }
 
