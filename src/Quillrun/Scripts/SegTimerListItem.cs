@@ -20,6 +20,9 @@ public sealed class SegTimerListItem : Behaviour
     /// <summary>The usual width of the split column, so the rows line up, and how wide a long time may make the two columns.</summary>
     public float SplitWidth, MaxSplitWidth, MaxDiffWidth;
 
+    /// <summary>The least width of an added time column (segment, comparison, time save).</summary>
+    public float ExtraWidth = 150;
+
     private double _thisSegTime;
     private double _thisSplitTime;
     private double _goldSegTime;
@@ -70,9 +73,11 @@ public sealed class SegTimerListItem : Behaviour
             var shown = _setup.Shows(column);
             text.Owner.SetActive(shown);
             if (!shown) continue;
-            var width = Math.Clamp(TextLayout.GetPreferredWidth(text), SplitWidth, MaxSplitWidth);
+            // The split keeps its wide column; the smaller added times take what they need, from a least width that lines them up.
+            var isSplit = column == RunColumns.Split;
+            var width = Math.Clamp(TextLayout.GetPreferredWidth(text), isSplit ? SplitWidth : ExtraWidth, isSplit ? MaxSplitWidth : MaxDiffWidth);
             Place(text.RectTransform, right, width);
-            right += width + Theme.Margin;
+            right += width + (isSplit ? Theme.Margin : Theme.Margin / 2);
         }
         var withDelta = _setup.Shows(RunColumns.Delta);
         DiffTimeText.Owner.SetActive(withDelta);

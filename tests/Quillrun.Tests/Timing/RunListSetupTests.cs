@@ -1,4 +1,5 @@
 using Quillrun.Tests.Support;
+using static Quillrun.Tests.Support.AppFixture;
 using static Quillrun.Tests.Timing.TimingFixture;
 
 namespace Quillrun.Tests.Timing;
@@ -14,7 +15,7 @@ public sealed class RunListSetupTests
     /// <summary>Starts with the setup, splits the first segment at 9 s and stands 2 s into the second.</summary>
     private static TimingFixture SplitOnce(RunListSetup setup)
     {
-        var t = new TimingFixture(Three, desktop: new FakeDesktopOptions { RunList = setup });
+        var t = new TimingFixture(Three, runCount: 4, desktop: new FakeDesktopOptions { RunList = setup });
         var start = t.Now;
         t.Press();
         t.RunUntil(start + 9);
@@ -55,9 +56,9 @@ public sealed class RunListSetupTests
         // The usual look: the best possible during a run in the sum's place, no lines of figures.
         { RunPanels.SumOfBest | RunPanels.BestPossible, ["Best possible 49.0"] },
         { RunPanels.SumOfBest, ["Sum of best 48.0"] },
-        { RunPanels.PreviousSegment | RunPanels.Attempts, ["Previous segment - 1.0", "Attempts 1"] },
+        { RunPanels.PreviousSegment | RunPanels.Attempts, ["Previous segment - 1.0", "Attempts 4"] },
         { RunPanels.PreviousSegment | RunPanels.SumOfBest | RunPanels.BestPossible | RunPanels.Attempts,
-            ["Previous segment - 1.0", "Sum of best 48.0", "Best possible 49.0", "Attempts 1"] },
+            ["Previous segment - 1.0", "Sum of best 48.0", "Best possible 49.0", "Attempts 4"] },
         { RunPanels.None, [] },
     };
 
@@ -84,7 +85,7 @@ public sealed class RunListSetupTests
     public void The_attempt_count_comes_from_the_history_or_the_older_run_count()
     {
         using var t = SplitOnce(Usual with { Panels = RunPanels.Attempts });
-        Assert.Equal(["Attempts 1"], Figures());
+        Assert.Equal(["Attempts 4"], Figures());
         Cat.runCount = 7;
         TimerPanel.UpdateSumOfBest();
         Assert.Equal(["Attempts 7"], Figures());
