@@ -24,6 +24,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_SPACE => Key.Space,
         SDL_Keycode.SDLK_A => Key.A,
         SDL_Keycode.SDLK_C => Key.C,
+        SDL_Keycode.SDLK_I => Key.I,
         SDL_Keycode.SDLK_P => Key.P,
         SDL_Keycode.SDLK_R => Key.R,
         SDL_Keycode.SDLK_S => Key.S,

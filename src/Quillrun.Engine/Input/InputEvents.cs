@@ -32,6 +32,7 @@ public enum Key
     Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
     A, C, P, R, S, U, V, X, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    I,
 }
 
 public readonly record struct KeyInput(Key Key, bool Down, KeyModifiers Modifiers, bool Repeat, long TimestampNs);

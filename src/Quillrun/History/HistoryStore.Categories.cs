@@ -55,6 +55,18 @@ public sealed partial class HistoryStore
         PlaceAll(data);
     }
 
+    /// <summary>Where the category that <paramref name="history"/> belongs to stands in <paramref name="data"/>; null when none does.</summary>
+    public (int Game, int Category)? PlaceOf(CategoryHistory history, UserData data)
+    {
+        for (var gi = 0; gi < data.games.Count; gi++)
+        {
+            var cats = data.games[gi].categories;
+            for (var ci = 0; ci < cats.Count; ci++)
+                if (_byRecord.TryGetValue(cats[ci], out var h) && h == history) return (gi, ci);
+        }
+        return null;
+    }
+
     /// <summary>A record put in place of another (a splits file imported over it) takes over its history.</summary>
     public void Replace(UserDataCategory old, UserDataCategory now)
     {
