@@ -74,6 +74,9 @@ public sealed partial class HistoryStore
         _byRecord[now] = history;
     }
 
+    /// <summary>How many attempts the history holds for <paramref name="category"/>, without making it a history.</summary>
+    public int AttemptCount(UserDataCategory category) => _byRecord.TryGetValue(category, out var history) ? history.Attempts.Count : 0;
+
     /// <summary>The user chose, on deleting <paramref name="category"/>, to delete its history too: done when the deletion is saved.</summary>
     public void DeleteWithRecord(UserDataCategory category) => _toDelete.Add(category);
 

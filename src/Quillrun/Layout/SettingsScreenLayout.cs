@@ -32,6 +32,7 @@ public static class SettingsScreenLayout
         panel.TimerPrecisionDropdown = DropdownRow(content, "TimerPrecision", "SETTING_PRECISION", panel.OnValueChangedTimerPrecisionDropdown);
         panel.TimerFormatDropdown = DropdownRow(content, "TimerFormat", "SETTING_FORMAT", panel.OnValueChangedTimerFormatDropdown);
         panel.SplitsIOPromptDropdown = DropdownRow(content, "SplitsIOPrompt", "SETTING_SPLITSIO_PROMPT", panel.OnValueChangedSplitsIOPrompt);
+        panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         Section(content, "SETTING_SECTION_DISPLAY");
         panel.LanguageDropdown = DropdownRow(content, "Language", "SETTING_LANGUAGE", panel.OnValueLanguageDropdown);

@@ -20,7 +20,7 @@ public static class StatisticsLayout
         var dialog = screen.AddComponent<StatisticsDialog>();
 
         var bar = ListFrameLayout.TitleBar(screen, FrameIcons.Back, dialog.OnClickClose, out _);
-        ListFrameLayout.Title(bar, withSubtitle: false).Value = title;
+        ListFrameLayout.FittedTitle(bar).Value = title;
 
         var (_, content) = ListFrameLayout.AutoScrollingList(screen);
         content.GetComponent<VerticalLayoutGroup>()!.Padding = new Padding(Theme.Margin, Theme.Margin, Theme.Margin, 2 * Theme.Margin);

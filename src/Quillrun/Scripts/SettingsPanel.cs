@@ -20,6 +20,7 @@ public sealed class SettingsPanel : ScreenPanel
     public Dropdown HeightOverrideDropdown = null!;
     public Dropdown LanguageDropdown = null!;
     public Dropdown SplitsIOPromptDropdown = null!;
+    public Dropdown ComparisonDropdown = null!;
     public Toggle DisableScreenlockToggle = null!;
 
     /// <summary>The community buttons, each shown only when the app has an address for it.</summary>
@@ -53,6 +54,7 @@ public sealed class SettingsPanel : ScreenPanel
         Fill(WidthOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), .. Percentages]);
         Fill(HeightOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), Texts.GetString("OVERRIDE_STATUSBAR"), .. Percentages]);
         Fill(LanguageDropdown, [.. Texts.GetLanguages()]);
+        Fill(ComparisonDropdown, [.. ComparisonTimes.All.Select(k => Texts.GetString("COMPARISON_" + (int)k))]);
 
         LanguageDropdown.SetValueWithoutNotify(CurrentLanguageIndex());
         SplitsIOPromptDropdown.SetValueWithoutNotify(Store.SpioPrompt);
@@ -61,6 +63,7 @@ public sealed class SettingsPanel : ScreenPanel
         WidthOverrideDropdown.SetValueWithoutNotify(Store.WidthOverride);
         HeightOverrideDropdown.SetValueWithoutNotify(Store.HeightOverride);
         DisableScreenlockToggle.SetIsOnWithoutNotify(Store.DisableScreenlock);
+        ComparisonDropdown.SetValueWithoutNotify((int)Manager.Comparison);
     }
 
     private static void Fill(Dropdown dropdown, params string[] options)
@@ -92,6 +95,8 @@ public sealed class SettingsPanel : ScreenPanel
     }
 
     public void OnValueChangedTimerPrecisionDropdown(int value) => Store.TimerPrecision = value;
+
+    public void OnValueChangedComparisonDropdown(int value) => Manager.SetComparison((ComparisonKind)value);
 
     public void OnValueChangedTimerFormatDropdown(int value) => Store.TimerFormat = value;
 
