@@ -9,7 +9,9 @@
 # plain Release build instead of the ReadyToRun publish. SECTIONS picks what runs (by default
 # "startup idle timing drag"); "stalls" alternates RUNS drags of the app and of the bare window
 # showing full-width bands (BANDS, by default 540x960 as the app's window) under the same drag, and
-# gives each one's longest unpumped stretch. Needs xdotool.
+# gives each one's longest unpumped stretch. "keys" measures key to pixels while a run is timed
+# (PRESSES presses, 100 by default) and "peer" the CPU of a run at hundredths with 200 segments and
+# 100 icons, each beside the hand-written peer (bench/TimerPeer) in the same run. Needs xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-10}
@@ -21,6 +23,7 @@ log() { echo "$*" >&2; }
 build() {
     log "building into $out"
     dotnet build -c Release -v q -nologo bench/BareWindow -o "$out/bare" >&2
+    dotnet build -c Release -v q -nologo bench/TimerPeer -o "$out/peer" >&2
     dotnet build -c Release -v q -nologo bench/Quillrun.Benchmarks -o "$out/bench" >&2
     if [ -n "${APP:-}" ]; then return; fi
     if [ "${R2R:-1}" = 1 ]; then
@@ -77,7 +80,7 @@ startup() {
 idle_percent() {
     start "$@"
     sleep 5
-    if [ -n "${press:-}" ]; then xdotool key --window "$(xdotool search --name '^Quillrun$' | head -1)" "$press"; sleep 1; fi
+    if [ -n "${press:-}" ]; then xdotool key --window "$(xdotool search --name "${name:-^Quillrun\$}" | head -1)" "$press"; sleep 1; fi
     cpu_ns >"$out/cpu-before"; sleep "$idle_seconds"; cpu_ns >"$out/cpu-after"
     stop
     awk -v s="$idle_seconds" 'NR == FNR { before[$1] = $2; next } { sum += $2 - before[$1] } END { printf "%.3f", sum / (s * 1e7) }' \
@@ -123,6 +126,38 @@ timing() {
     done
     echo "bare window, % of a core: waiting $(spread <"$out/t-bare-wait"), ticking at 60 Hz $(spread <"$out/t-bare-tick")," \
         "showing the timer's areas at 10 Hz $(spread <"$out/t-bare-shown"), its median present $(spread <"$out/t-bare-present") ms"
+    seed
+}
+
+# Key to pixels while a run is timed at tenths: the press through XTest, then the segment time's
+# area read back until it changes (bench/Quillrun.Benchmarks/KeyToPixels.cs), in the app and in the
+# peer, each started with Space first; 200 segments, so that every press is a split.
+key_run() {
+    local name=$1; shift
+    start "$@"; sleep 3
+    local window; window=$(xdotool search --name "$name" | head -1)
+    xdotool windowfocus --sync "$window" key space; sleep 0.5
+    dotnet "$out/bench/Quillrun.Benchmarks.dll" keypixels "$window" 445,849,80,39 "${PRESSES:-100}"
+    stop
+}
+keys() {
+    log "key to pixels, ${PRESSES:-100} presses each"
+    seed timer 1 200
+    echo "app: $(key_run '^Quillrun$' "$APP")"
+    echo "peer: $(key_run '^timer peer$' "$out/peer/TimerPeer" 200 1)"
+    seed
+}
+
+# A run timed at hundredths with 200 segments and 100 icons, % of a core over $idle_seconds, beside the peer.
+peer() {
+    log "running at hundredths, 200 segments, 100 icons, $runs rounds"
+    : >"$out/p-app"; : >"$out/p-peer"
+    for _ in $(seq "$runs"); do
+        seed timer 2 200 100
+        press=space idle_percent "$APP" >>"$out/p-app"; echo >>"$out/p-app"
+        name='^timer peer$' press=space idle_percent "$out/peer/TimerPeer" 200 2 >>"$out/p-peer"; echo >>"$out/p-peer"
+    done
+    echo "running at hundredths, 200 segments, 100 icons, % of a core: app $(spread <"$out/p-app"), peer $(spread <"$out/p-peer")"
     seed
 }
 

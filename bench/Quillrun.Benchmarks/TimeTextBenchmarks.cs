@@ -82,6 +82,7 @@ internal sealed class LocalisedScene : IDisposable
         var platform = new PlatformServices(new FakeDevice(), null!, new Assets(English), null!, new FakeGallery(), log, new ManualClock());
         Texts = managers.AddComponent(new TextManager { Platform = platform });
         Screens = managers.AddComponent(new ScreenManager());
+        scene.Root.AddComponent(new AppServices { Platform = platform, Texts = Texts, Screens = Screens });
         scene.Lifecycle.Begin();
         Texts.SwitchLanguage("English");
     }

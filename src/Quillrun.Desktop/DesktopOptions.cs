@@ -133,7 +133,11 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         if (_capture is { } capture)
         {
             // A modifier or lock key alone is not a binding: it is on its way to the key itself.
-            if (key.down && !key.repeat && !IsModifier(key.scancode)) Captured(capture.action, capture.done, key.scancode);
+            if (key.down && !key.repeat && !IsModifier(key.scancode))
+            {
+                _capturedKey = key.scancode;
+                Captured(capture.action, capture.done, key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE ? null : new KeyChord(key.scancode, KeyChord.FromSdl(key.mod)));
+            }
             return true;
         }
         if (!key.down && key.scancode == _capturedKey)
@@ -141,7 +145,8 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
             _capturedKey = null;
             return true;
         }
-        if (key.repeat || _settings.Keys.ActionFor(key.scancode) is not { } action || TimerKeys.Current is null) return false;
+        var bound = key.down ? _settings.Keys.ActionFor(new KeyChord(key.scancode, KeyChord.FromSdl(key.mod))) : _settings.Keys.ActionReleasedBy(key.scancode);
+        if (key.repeat || bound is not { } action || TimerKeys.Current is null) return false;
         if (_settings.GlobalKeys && _listener.Problem is null) return true;
         var stamp = key.down ? EarliestStamp((int)key.raw, false, (long)key.timestamp) : (long)key.timestamp;
         var down = key.down;
@@ -156,13 +161,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
             or SDL_Scancode.SDL_SCANCODE_NUMLOCKCLEAR or SDL_Scancode.SDL_SCANCODE_CAPSLOCK or SDL_Scancode.SDL_SCANCODE_SCROLLLOCK
             or SDL_Scancode.SDL_SCANCODE_MODE;
 
-    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, SDL_Scancode key)
+    /// <summary>The chord a capture took (null: Escape, which cancels) becomes the binding unless another action has it.</summary>
+    private void Captured(KeyAction action, Action<BindResult, KeyAction> done, KeyChord? chord)
     {
         _capture = null;
-        _capturedKey = key;
         var result = BindResult.Cancelled;
         var holder = action;
-        if (key != SDL_Scancode.SDL_SCANCODE_ESCAPE)
+        if (chord is { } key)
         {
             result = _settings.Keys.Bind(action, key, out holder);
             if (result == BindResult.Bound) _settings.Save(_player.Log);
@@ -180,10 +185,25 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         // A post from another thread wakes the loop from any wait and runs a frame at once.
         _player.Dispatcher.Post(() =>
         {
-            if (!_settings.GlobalKeys || _capture is not null) return;
-            if (_settings.Keys.ActionFor(X11Scancodes.FromKeycode(input.Code)) is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
+            if (input.IsButton) return;
+            var key = X11Scancodes.FromKeycode(input.Code);
+            if (KeyChord.ModifierOf(key) != ChordModifiers.None)
+            {
+                // Raw events carry no modifier state: the held modifiers are counted here, left and right apart.
+                if (input.Down) _heldModifiers.Add(key);
+                else _heldModifiers.Remove(key);
+                return;
+            }
+            // The key a capture took is the capture's, also when the window saw it before the listener did.
+            if (!_settings.GlobalKeys || _capture is not null || key == _capturedKey) return;
+            var bound = input.Down ? _settings.Keys.ActionFor(new KeyChord(key, HeldModifiers())) : _settings.Keys.ActionReleasedBy(key);
+            if (bound is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });
     }
+
+    private readonly HashSet<SDL_Scancode> _heldModifiers = new();
+
+    private ChordModifiers HeldModifiers() => _heldModifiers.Aggregate(ChordModifiers.None, (all, key) => all | KeyChord.ModifierOf(key));
 
     private void Change(Action change)
     {

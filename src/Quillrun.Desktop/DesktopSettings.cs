@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Quillrun.Engine;
 
@@ -105,10 +106,11 @@ internal sealed class DesktopSettings
         }
     }
 
+    /// <summary>Key names stay readable ("Ctrl+F5", not "Ctrl\u002BF5"): the file is read by this app and by people, never by a page.</summary>
     public byte[] ToJson()
     {
         using var stream = new MemoryStream();
-        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             json.WriteStartObject();
             if (Window is { } w)

@@ -180,12 +180,44 @@ public sealed class KeyBindingsTests
         Assert.Equal(holder, keys.ActionFor(key));
     }
 
+    [Theory]
+    [InlineData("Keypad 1", SDL_Scancode.SDL_SCANCODE_KP_1, 0)]
+    [InlineData("Ctrl+F5", SDL_Scancode.SDL_SCANCODE_F5, 1)]
+    [InlineData("Ctrl+Alt+Shift+Super+Home", SDL_Scancode.SDL_SCANCODE_HOME, 15)]
+    [InlineData("Keypad +", SDL_Scancode.SDL_SCANCODE_KP_PLUS, 0)]
+    [InlineData("Shift+Keypad +", SDL_Scancode.SDL_SCANCODE_KP_PLUS, 4)]
+    public void A_chord_is_named_as_pressed_and_read_back_from_its_name(string name, SDL_Scancode key, int modifiers)
+    {
+        var chord = new KeyChord(key, (ChordModifiers)modifiers);
+        Assert.Equal(name, chord.Name);
+        Assert.Equal(chord, KeyChord.Parse(name));
+    }
+
+    [Theory]
+    [InlineData("Ctrl+")]
+    [InlineData("Ctrl+No Such Key")]
+    [InlineData("Gamepad nothing")]
+    public void A_name_of_no_key_is_none(string name) => Assert.Null(KeyChord.Parse(name));
+
+    [Fact]
+    public void Ctrl_F5_is_not_F5_and_a_chord_another_action_has_is_refused()
+    {
+        var keys = new KeyBindings();
+        var ctrlF5 = new KeyChord(SDL_Scancode.SDL_SCANCODE_F5, ChordModifiers.Ctrl);
+        Assert.Equal(BindResult.Bound, keys.Bind(KeyAction.Split, ctrlF5, out _));
+        Assert.Equal(BindResult.Bound, keys.Bind(KeyAction.Skip, SDL_Scancode.SDL_SCANCODE_F5, out _));
+        Assert.Equal((KeyAction?)KeyAction.Split, keys.ActionFor(ctrlF5));
+        Assert.Equal((KeyAction?)KeyAction.Skip, keys.ActionFor(SDL_Scancode.SDL_SCANCODE_F5));
+        Assert.Equal(BindResult.Taken, keys.Bind(KeyAction.Reset, ctrlF5, out var holder));
+        Assert.Equal(KeyAction.Split, holder);
+    }
+
     [Fact]
     public void Defaults_sit_on_the_keypad_split_is_unbound_and_a_reset_brings_them_back()
     {
         var keys = new KeyBindings();
         Assert.Equal(
-            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", ""],
+            ["Keypad 1", "", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "Keypad 9"],
             Enum.GetValues<KeyAction>().Select(a => keys.KeyFor(a) is { } k ? KeyBindings.Name(k) : ""));
 
         keys.Bind(KeyAction.TouchArea, SDL_Scancode.SDL_SCANCODE_F1, out _);

@@ -106,6 +106,52 @@ public class GlobalKeysWindowTests
         Assert.Contains("\"split\": \"F9\"", File.ReadAllText(Path.Combine(session.DataDirectory, DesktopSettings.FileName)));
     }
 
+    [DisplayFact]
+    public void A_binding_keeps_its_modifiers_as_pressed_and_only_that_chord_acts_from_another_window()
+    {
+        using var session = new WindowSession(Program.BuildScene);
+        var timer = new RecordingTimer();
+        try
+        {
+            session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
+            var desktop = session.Host.Desktop;
+            var results = new List<BindResult>();
+            session.OnLoop(p =>
+            {
+                ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
+                TimerKeys.Current = timer;
+                p.Platform.Desktop!.GlobalKeys = true;
+                desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
+                return 0;
+            });
+            X11.Xdotool("windowfocus", "--sync", session.Window);
+            X11.Xdotool("key", "ctrl+F5");
+            session.WaitFor(_ => results.Count == 1, "the binding");
+            Assert.Equal("Ctrl+F5", session.OnLoop(_ => desktop.KeyName(KeyAction.Skip)));
+            Assert.Contains("\"skip\": \"Ctrl+F5\"", File.ReadAllText(Path.Combine(session.DataDirectory, DesktopSettings.FileName)));
+            session.OnLoop(_ =>
+            {
+                desktop.CaptureKey(KeyAction.Split, (result, _) => results.Add(result));
+                return 0;
+            });
+            X11.Xdotool("key", "ctrl+F5");
+            session.WaitFor(_ => results.Count == 2, "the refusal");
+            Assert.Equal(BindResult.Taken, session.OnLoop(_ => results[1]));
+
+            using var game = new BareWindow("the game");
+            X11.Xdotool("windowfocus", "--sync", game.Id.ToString());
+            X11.Xdotool("key", "F5", "shift+F5", "ctrl+F5");
+            session.WaitFor(_ => timer.Calls.Count >= 1, "the skip");
+            Thread.Sleep(300);
+            Assert.Equal(["skip"], session.OnLoop(_ => timer.Calls.ToArray()));
+        }
+        finally
+        {
+            TimerKeys.Current = null;
+            QuillrunApp.ClearInstances();
+        }
+    }
+
     /// <summary>Sleeps through one update when asked, as a loop stalled by slow work would; records the stamps of Space presses.</summary>
     private sealed class StallProbe : Behaviour
     {

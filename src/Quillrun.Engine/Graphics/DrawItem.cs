@@ -85,3 +85,17 @@ internal enum ItemShape
     /// <summary>Glyphs from Skia's cache.</summary>
     Glyphs,
 }
+
+/// <summary>
+/// What a renderer last collected of a subtree: its rectangle, its device matrix, and the device
+/// pixels its graphics would touch were nothing clipped. While nothing in it changes and it has only
+/// moved, those pixels move with it, and a subtree whose pixels all lie outside the clip is skipped.
+/// </summary>
+internal sealed class CollectedSubtree
+{
+    public object? By;
+    public int Changes;
+    public Rect Rect;
+    public SKMatrix Matrix;
+    public SKRect Bounds;
+}

@@ -41,11 +41,29 @@ public sealed class SceneRenderer : IDisposable
     private SKCanvas _canvas = null!;
     private Matrix3x2 _toPixels;
 
-    /// <summary>Draws the whole scene; the canvas need not hold an earlier picture.</summary>
+    /// <summary>The device pixels that the subtree being collected would touch were nothing clipped.</summary>
+    private SKRect _bounds;
+    private bool _oneOff;
+
+    /// <summary>
+    /// Draws the whole scene; the canvas need not hold an earlier picture. A one-off: it leaves the
+    /// subtrees' record of what they drew to the renderer that draws the scene frame after frame.
+    /// </summary>
     public void Render(Scene scene, SKCanvas canvas, float scale, int pixelHeight)
     {
-        foreach (var area in Prepare(scene, scale, canvas.DeviceClipBounds.Right, pixelHeight, whole: true)) Draw(canvas, area);
+        _oneOff = true;
+        try
+        {
+            foreach (var area in Prepare(scene, scale, canvas.DeviceClipBounds.Right, pixelHeight, whole: true)) Draw(canvas, area);
+        }
+        finally
+        {
+            _oneOff = false;
+        }
     }
+
+    /// <summary>How many objects the collecting passes visited, for tests and benchmarks of what a frame costs.</summary>
+    internal long CollectedObjects { get; private set; }
 
     /// <summary>
     /// Lists what the scene will draw on a canvas of the given size and returns the device pixels that
@@ -70,7 +88,8 @@ public sealed class SceneRenderer : IDisposable
         if (root.ActiveSelf)
         {
             _toPixels = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(0, pixelHeight);
-            lock (TextLayout.Gate) Collect(root, root.Transform.Rect, Matrix3x2.Identity, null);
+            _bounds = SKRect.Empty;
+            lock (TextLayout.Gate) Collect(root, root.Transform.Rect, Matrix3x2.Identity, ToSkMatrix(FlipY * _toPixels), null);
         }
         _damage.Reset(canvasRect);
         if (whole) _damage.Add(canvasRect);
@@ -160,9 +179,9 @@ public sealed class SceneRenderer : IDisposable
         if (hole.Right < piece.Right) into.Add(new SKRectI(hole.Right, top, piece.Right, bottom));
     }
 
-    private void Collect(SceneObject obj, Rect rect, Matrix3x2 world, ClipNode? clip)
+    private void Collect(SceneObject obj, Rect rect, Matrix3x2 world, SKMatrix matrix, ClipNode? clip)
     {
-        var matrix = ToSkMatrix(FlipY * world * _toPixels);
+        CollectedObjects++;
         var bounds = new SKRect(rect.XMin, -rect.YMax, rect.XMax, -rect.YMin);
         var masked = false;
         var components = obj.Components;
@@ -173,8 +192,13 @@ public sealed class SceneRenderer : IDisposable
                 case Graphic graphic: graphic.CollectDrawItems(this, new GraphicFrame(rect, bounds, matrix, clip)); break;
                 case RectMask mask when !masked:
                     clip = MaskClip(mask, clip, matrix, bounds);
-                    // Nothing under a mask that shows no pixel can be drawn (a row scrolled out of view).
-                    if (clip.Device.IsEmpty) return;
+                    // Nothing under a mask that shows no pixel can be drawn (a row scrolled out of view);
+                    // what it could draw is its own rectangle.
+                    if (clip.Device.IsEmpty)
+                    {
+                        Grow(ref _bounds, matrix.MapRect(bounds));
+                        return;
+                    }
                     masked = true;
                     break;
             }
@@ -185,8 +209,52 @@ public sealed class SceneRenderer : IDisposable
             var child = children[i];
             if (!child.ActiveSelf) continue;
             var (childRect, position) = child.Transform.PlaceIn(rect);
-            Collect(child, childRect, child.Transform.LocalMatrix(position) * world, clip);
+            var childWorld = child.Transform.LocalMatrix(position) * world;
+            var childMatrix = ToSkMatrix(FlipY * childWorld * _toPixels);
+            if (OutsideUnchanged(child, childRect, childMatrix, clip)) continue;
+            var outer = _bounds;
+            _bounds = SKRect.Empty;
+            Collect(child, childRect, childWorld, childMatrix, clip);
+            Remember(child, childRect, childMatrix);
+            Grow(ref outer, _bounds);
+            _bounds = outer;
         }
+    }
+
+    /// <summary>
+    /// True for a subtree that changed nothing since this renderer last collected it and at most
+    /// moved, and whose pixels (moved with it) all lie outside the clip: it would draw nothing.
+    /// </summary>
+    private bool OutsideUnchanged(SceneObject obj, Rect rect, SKMatrix matrix, ClipNode? clip)
+    {
+        if (_oneOff || obj.Collected is not { } last || !ReferenceEquals(last.By, this) || last.Changes != obj.Changes || last.Rect != rect) return false;
+        var before = last.Matrix;
+        if (matrix.ScaleX != before.ScaleX || matrix.ScaleY != before.ScaleY || matrix.SkewX != before.SkewX || matrix.SkewY != before.SkewY) return false;
+        var moved = last.Bounds;
+        moved.Offset(matrix.TransX - before.TransX, matrix.TransY - before.TransY);
+        // A pixel more around it: whole-pixel bounds moved by a fraction.
+        moved.Inflate(1, 1);
+        var limit = clip?.Device ?? _canvasRect;
+        if (!IsNone(last.Bounds) && moved.IntersectsWith(new SKRect(limit.Left, limit.Top, limit.Right, limit.Bottom))) return false;
+        if (!IsNone(last.Bounds)) last.Bounds = moved;
+        last.Matrix = matrix;
+        return true;
+    }
+
+    private static bool IsNone(SKRect r) => r.Width <= 0 || r.Height <= 0;
+
+    private static void Grow(ref SKRect into, SKRect r)
+    {
+        if (IsNone(r)) return;
+        if (IsNone(into)) into = r;
+        else into.Union(r);
+    }
+
+    private void Remember(SceneObject obj, Rect rect, SKMatrix matrix)
+    {
+        if (_oneOff) return;
+        var last = obj.Collected ??= new CollectedSubtree();
+        (last.By, last.Changes, last.Rect, last.Matrix, last.Bounds) = (this, obj.Changes, rect, matrix, _bounds);
     }
 
     /// <summary>
@@ -222,6 +290,7 @@ public sealed class SceneRenderer : IDisposable
         var path = shape == ItemShape.Path;
         var limit = item.Clip?.Device ?? _canvasRect;
         var unclipped = DeviceBounds(item.Matrix, item.Rect, BleedPixels);
+        Grow(ref _bounds, new SKRect(unclipped.Left, unclipped.Top, unclipped.Right, unclipped.Bottom));
         var device = SKRectI.Intersect(limit, unclipped);
         if (device.IsEmpty) return;
         var upright = IsUpright(item.Matrix);

@@ -140,6 +140,9 @@ public sealed class Player
 
     public bool NeedsRedraw => Scene.Version != _renderedVersion;
 
+    /// <summary>How many objects the renderer visited to list what it draws, for tests and benchmarks of what a frame costs.</summary>
+    internal long CollectedObjects => _renderer.CollectedObjects;
+
     /// <summary>
     /// Clock time of the next frame the loop must run when no input arrives: the current time or
     /// earlier while queued input or posted work waits, something changed since the last render, a

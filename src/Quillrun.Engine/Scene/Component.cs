@@ -14,7 +14,11 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 
     /// <summary>Asks for a redraw; a frame whose scene did not change is not drawn again.</summary>
-    protected void Invalidate() => _owner?.Scene?.Invalidate();
+    protected void Invalidate()
+    {
+        _owner?.MarkChanged();
+        _owner?.Scene?.Invalidate();
+    }
 
     /// <summary>Asks for a layout pass and a redraw.</summary>
     protected void InvalidateLayout() => _owner?.Scene?.InvalidateLayout(_owner, subtree: false);

@@ -207,6 +207,7 @@ public sealed class RectTransform
     /// <summary>A group puts a child it places back in its slot; anything else is only drawn again.</summary>
     private void Moved()
     {
+        Owner.MarkChanged();
         if (Owner.Parent is { } parent && LayoutRebuilder.PlacesChildren(parent)) Owner.Scene?.InvalidateLayout(parent, subtree: false);
         else Owner.Scene?.Invalidate();
     }

@@ -65,6 +65,7 @@ public sealed class Scene
     internal void InvalidateLayout(SceneObject obj, bool subtree)
     {
         Version++;
+        obj.MarkChanged();
         if (_layingOut) return;
         if (subtree || !_layoutChanges.ContainsKey(obj)) _layoutChanges[obj] = subtree;
     }

@@ -22,6 +22,18 @@ public sealed class SceneObject
     /// <summary>The scene this object belongs to, or null while it is detached.</summary>
     public Scene? Scene { get; private set; }
 
+    /// <summary>Moves on with every change in this object's subtree (a component, a transform, a child), for the renderer to skip what did not change.</summary>
+    internal int Changes { get; private set; }
+
+    /// <summary>What the renderer last collected of this subtree; see <see cref="SceneRenderer"/>.</summary>
+    internal CollectedSubtree? Collected;
+
+    /// <summary>Something in this object (or below it) changed what it draws or where.</summary>
+    internal void MarkChanged()
+    {
+        for (var o = this; o is not null; o = o._parent) o.Changes++;
+    }
+
     public SceneObject(string name, SceneObject? parent = null)
     {
         Name = name;

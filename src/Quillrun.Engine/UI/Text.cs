@@ -32,8 +32,26 @@ public sealed partial class Text : Graphic, ILayoutElement
     public string Value
     {
         get => _text;
-        set { value ??= ""; if (_text != value) { _text = value; InvalidateLayout(); } }
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            if (!PlacedByGroup)
+            {
+                _text = value;
+                InvalidateLayout();
+                return;
+            }
+            // A group places it by its size: a new text of the same size (a running time in tabular digits) is only drawn again.
+            var before = (PreferredWidth, PreferredHeight);
+            _text = value;
+            if ((PreferredWidth, PreferredHeight) == before) Invalidate();
+            else InvalidateLayout();
+        }
     }
+
+    private bool PlacedByGroup => IsAttached && Owner.Scene is not null && Owner.Parent is { } parent
+        && LayoutRebuilder.PlacesChildren(parent) && !LayoutRebuilder.HasController(Owner);
 
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; InvalidateLayout(); } } }
     public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle != value) { _fontStyle = value; InvalidateLayout(); } } }

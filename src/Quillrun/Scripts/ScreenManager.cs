@@ -53,10 +53,16 @@ public partial class ScreenManager : Singleton<ScreenManager>
         StartOnStore();
     }
 
-    /// <summary>Set once the user data is loaded and the last screen shows; until then the activity filter covers the window.</summary>
+    /// <summary>Set once the user data is loaded and the last screen shows; until then no screen shows.</summary>
     public bool IsStarted { get; private set; }
 
-    /// <summary>The first frame shows at once; a file that takes a while to read shows it loading meanwhile.</summary>
+    /// <summary>How long a load may take before the window says it is loading.</summary>
+    private static readonly TimeSpan LoadingShownAfter = TimeSpan.FromMilliseconds(150);
+
+    /// <summary>
+    /// The first frame shows at once: the window's background while the file is read, and the
+    /// activity filter once the read takes long enough to notice.
+    /// </summary>
     private async void StartOnStore()
     {
         var load = Store.LoadInBackground();
@@ -65,7 +71,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
         {
             // No screen runs on a tree that is about to be replaced.
             foreach (var panel in ScreenPanels.Values) panel.Hide();
-            loading = ShowActivityFilter();
+            if (await Task.WhenAny(load, Task.Delay(LoadingShownAfter)) != load) loading = ShowActivityFilter();
         }
         using (loading) await load;
         TakeLoadFlags();

@@ -34,14 +34,20 @@ public static class TimerKeys
         _ => null,
     };
 
+    /// <summary>Performs a bound key's press or release on the process's app; false when no timer is there to take it.</summary>
+    public static bool Perform(KeyAction action, bool down, long timestampNs) =>
+        ScreenManager.Instance is { } screens && Perform(screens, action, down, timestampNs);
+
     /// <summary>
-    /// Performs a bound key's press or release; false when no timer is there to take it. While the
-    /// question a reset asked is open, its press answers it instead (the key heard from any window).
+    /// Performs a bound key's press or release in the app of <paramref name="screens"/>; false when no
+    /// timer is there to take it. While the question a reset asked is open, its press answers it
+    /// instead (the key heard from any window).
     /// </summary>
-    public static bool Perform(KeyAction action, bool down, long timestampNs)
+    public static bool Perform(ScreenManager screens, KeyAction action, bool down, long timestampNs)
     {
-        if (down && ScreenManager.Instance?.AnswerByBoundKey(action) == true) return true;
-        if (Commands is not { CanAct: true } commands) return false;
+        if (down && screens.AnswerByBoundKey(action)) return true;
+        var commands = screens.Commands;
+        if (!commands.CanAct) return false;
         if (CommandFor(action, down) is { } command) commands.Perform(command, timestampNs);
         return true;
     }

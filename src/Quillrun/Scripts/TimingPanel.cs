@@ -179,7 +179,8 @@ public sealed partial class TimingPanel : Behaviour
     protected override void OnApplicationPause(bool paused)
     {
         Log.Write("OnApplicationPause: " + (paused ? "True" : "False"));
-        Run.SetInBackground(paused);
+        // A minimised desktop window is no phone in the background: the keys heard from other windows still act.
+        if (Manager.Platform.Desktop is null) Run.SetInBackground(paused);
         StopCoroutine(_buttonWaitTask);
     }
 }

@@ -155,7 +155,12 @@ public partial class UserDataController : Singleton<UserDataController>
     public async Task LoadInBackground()
     {
         _historyAttached = false;
-        if (LoadsFromFile()) Apply(await Task.Run(ReadFile));
+        if (LoadsFromFile())
+        {
+            // The read starts with the next frame, so that the frame being made shares neither cores nor collections with it.
+            await Task.Yield();
+            Apply(await Task.Run(ReadFile));
+        }
         AttachHistory();
     }
 

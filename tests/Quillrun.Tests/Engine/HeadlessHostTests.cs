@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Quillrun.Tests.Engine;
 
-[Collection("App")]
 public class HeadlessHostTests
 {
     /// <summary>Counts what the player tells a behaviour.</summary>

@@ -45,7 +45,9 @@ public class IncrementalLayoutTests
             label.Wrap = true;
             label.Value = name;
             Names.Add(label);
-            new SceneObject("Time", row).AddComponent<Text>().Value = "1:00";
+            var time = new SceneObject("Time", row).AddComponent<Text>();
+            time.TabularDigits = true;
+            time.Value = "1:00";
             return row;
         }
 
@@ -73,6 +75,19 @@ public class IncrementalLayoutTests
         var laidOut = screen.LaidOut;
 
         screen.Time.Value = "1:00.01";
+        Assert.True(screen.Fixture.Player.NeedsRedraw);
+        screen.Fixture.Player.Frame();
+
+        Assert.Equal(laidOut, screen.LaidOut);
+    }
+
+    [Fact]
+    public void A_time_of_the_same_size_changing_in_a_row_of_the_list_is_drawn_again_without_a_layout_pass()
+    {
+        using var screen = new Screen();
+        var laidOut = screen.LaidOut;
+
+        screen.List.Children[3].Children[1].GetComponent<Text>()!.Value = "1:01";
         Assert.True(screen.Fixture.Player.NeedsRedraw);
         screen.Fixture.Player.Frame();
 

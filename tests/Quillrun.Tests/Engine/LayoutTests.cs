@@ -3,7 +3,6 @@ using Quillrun.Engine;
 
 namespace Quillrun.Tests.Engine;
 
-[Collection("App")]
 public class LayoutTests
 {
     private static LayoutElement Row(SceneObject parent, string name, float preferred, float min = -1, float flexible = -1)

@@ -9,7 +9,6 @@ namespace Quillrun.Tests.Engine;
 /// A canvas kept from frame to frame and brought up to date in the areas the player reports must
 /// end up with the same pixels as a full render of the scene on a fresh canvas.
 /// </summary>
-[Collection("App")]
 public class PartialRenderTests
 {
     /// <summary>A timer over a masked list of rows, with a sprite, a rotated bar and overlapping boxes.</summary>
@@ -129,6 +128,41 @@ public class PartialRenderTests
             case "a box moved off the canvas": s.Over.RectTransform.AnchoredPosition += new Vector2(2000, 0); break;
             case "the whole list hidden": s.Viewport.SetActive(false); break;
         }
+    }
+
+    [Fact]
+    public void A_long_list_visits_only_the_rows_in_view_as_it_changes_and_scrolls_and_keeps_its_pixels()
+    {
+        using var fixture = new SceneFixture(540, 960);
+        var viewport = SceneFixture.AddAt(fixture.Root, "Viewport", 40, 400, 1000, 1400);
+        viewport.AddComponent<RectMask>();
+        var content = SceneFixture.Add(viewport, "Content", new Vector2(0, 1), Vector2.One, new Vector2(0, -142_000), Vector2.Zero);
+        content.AddComponent<VerticalLayoutGroup>().Spacing = 2;
+        var rows = Enumerable.Range(0, 1000).Select(i => Screen.Row(content, i)).ToList();
+        fixture.Player.Frame();
+        using var kept = new KeptCanvas(fixture.Player);
+        long Visits(Action change)
+        {
+            change();
+            fixture.Player.Frame();
+            var before = fixture.Player.CollectedObjects;
+            kept.Redraw();
+            return fixture.Player.CollectedObjects - before;
+        }
+
+        // Ten rows show; a frame visits them, not the 2,000 objects of the others.
+        Assert.InRange(Visits(() => rows[3].FindChild("Label")!.GetComponent<Text>()!.Value = "Changed"), 1, 60);
+        kept.AssertEqualsFullRender("a row's text");
+        for (var step = 0; step < 6; step++)
+        {
+            Assert.InRange(Visits(() => content.Transform.AnchoredPosition += new Vector2(0, 330)), 1, 60);
+            kept.AssertEqualsFullRender($"scrolled {step + 1} times");
+        }
+        // A row far out of view that changes is visited once, then left alone again.
+        Assert.InRange(Visits(() => rows[900].GetComponent<Image>()!.Color = new Color(1, 0, 0)), 1, 62);
+        kept.AssertEqualsFullRender("a row out of view");
+        Assert.InRange(Visits(() => rows[5].FindChild("Label")!.GetComponent<Text>()!.Value = "Again"), 1, 60);
+        kept.AssertEqualsFullRender("back to a row in view");
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Quillrun.Engine;
 
 namespace Quillrun.Tests.Engine;
 
-[Collection("App")]
 public class RectTransformTests
 {
     /// <summary>Anchors, offsets, pivot and rotation of one object.</summary>

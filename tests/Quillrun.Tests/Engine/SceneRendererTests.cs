@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Quillrun.Tests.Engine;
 
-[Collection("App")]
 public class SceneRendererTests
 {
     private static readonly Color Red = new(1, 0, 0);

@@ -7,6 +7,7 @@ using static Quillrun.Tests.Icons.IconFixture;
 namespace Quillrun.Tests.Icons;
 
 /// <summary>The icon picker driven as a person would, from the editing rows of the list screens.</summary>
+// Runs alone: a picture read off the loop finishes within a frame or not depending on the machine's load, which the gallery test counts frames for.
 [Collection("App")]
 public sealed class IconPickerTests : IDisposable
 {

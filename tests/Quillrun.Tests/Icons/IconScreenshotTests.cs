@@ -7,7 +7,6 @@ using static Quillrun.Tests.Icons.IconFixture;
 namespace Quillrun.Tests.Icons;
 
 /// <summary>The lists with icons and the picker in both modes, at the two window shapes.</summary>
-[Collection("App")]
 public sealed class IconScreenshotTests : ScreenshotTestBase
 {
     private static void SeedWithIcons(string dir) => Seed(dir, data =>

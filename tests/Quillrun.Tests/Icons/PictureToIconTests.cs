@@ -5,7 +5,6 @@ using static Quillrun.Tests.Icons.IconFixture;
 namespace Quillrun.Tests.Icons;
 
 /// <summary>Pictures of any shape become square 96 by 96 icons: centred on transparent black, then scaled.</summary>
-[Collection("App")]
 public sealed class PictureToIconTests
 {
     /// <summary>A red picture whose upper-left pixel is green and lower-right pixel blue, so placement shows.</summary>

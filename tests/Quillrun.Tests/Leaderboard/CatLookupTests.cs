@@ -7,7 +7,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Leaderboard;
 
-[Collection("App")]
 public sealed class CatLookupTests : LeaderboardTest
 {
 

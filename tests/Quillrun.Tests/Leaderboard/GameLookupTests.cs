@@ -6,7 +6,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Leaderboard;
 
-[Collection("App")]
 public sealed class GameLookupTests : LeaderboardTest
 {
 

@@ -7,7 +7,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Leaderboard;
 
 /// <summary>Every way a look-up can fail ends in an alert over an unchanged record, with the overlay gone.</summary>
-[Collection("App")]
 public sealed class LookupFailureTests : LeaderboardTest
 {
     private const string Network = "The leaderboard could not be reached. Check your internet connection and try again.\n\n";

@@ -10,7 +10,6 @@ namespace Quillrun.Tests.Leaderboard;
 /// Both pickers filled from the loop-back leaderboard, at the two window shapes. The pictures go to
 /// the folder named by QUILLRUN_SCREENSHOTS (docs/screenshots when refreshing them), else to a temporary folder.
 /// </summary>
-[Collection("App")]
 public sealed class PickerScreenshotTests : LeaderboardTest
 {
     private readonly string _folder;

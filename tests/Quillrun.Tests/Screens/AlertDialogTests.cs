@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class AlertDialogTests
 {
     private static List<SceneObject> Buttons(AlertDialog alert) =>
@@ -42,7 +41,7 @@ public sealed class AlertDialogTests
             Assert.Equal(edges[i + 1], buttons[i].Transform.AnchorMax.X, 5);
             Assert.Equal(i == 0 ? alert.DefaultButtonTextColor : Theme.PrimaryText, Label(buttons[i]).Color);
         }
-        Assert.Equal(labels is { Length: > 0 } ? labels : [TextManager.Instance!.GetString("BUTTON_OK")], buttons.Select(b => Label(b).Value));
+        Assert.Equal(labels is { Length: > 0 } ? labels : [AppFixture.Strings.GetString("BUTTON_OK")], buttons.Select(b => Label(b).Value));
         Assert.Equal(edges[1..^1], Separators(alert).Select(s => s.Transform.AnchorMin.X));
         Assert.All(Separators(alert), s => Assert.Equal(s.Transform.AnchorMin.X, s.Transform.AnchorMax.X));
         Assert.NotEqual(Theme.PrimaryText, alert.DefaultButtonTextColor);

@@ -4,7 +4,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class CatsScreenTests
 {
     private static CatsPanel Cats => Manager.CatsPanel;

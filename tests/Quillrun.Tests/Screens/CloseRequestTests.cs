@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>Closing the window while a list is being edited asks first: save, discard or stay.</summary>
-[Collection("App")]
 public sealed class CloseRequestTests
 {
     private static GamesPanel Games => Manager.GamesPanel;
@@ -39,7 +38,7 @@ public sealed class CloseRequestTests
             Assert.False(host.RequestClose());
             Assert.False(host.RequestClose());
             var question = Assert.IsType<AlertDialog>(Assert.Single(Manager.Dialogs));
-            Assert.Contains(TextManager.Instance!.GetString("ALERT_CLOSE_UNSAVED"), Texts(question.Owner));
+            Assert.Contains(AppFixture.Strings.GetString("ALERT_CLOSE_UNSAVED"), Texts(question.Owner));
 
             host.Tap(question.ButtonPanel.Children.Where(c => c.GetComponent<Button>() is not null).ElementAt(answer));
 

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>The desktop's keys in the editing lists: Tab, Shift+Tab, Enter, Ctrl+S and the back key.</summary>
-[Collection("App")]
 public sealed class EditingKeysTests
 {
     private static CatsPanel Cats => Manager.CatsPanel;

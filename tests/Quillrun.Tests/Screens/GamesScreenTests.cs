@@ -4,7 +4,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class GamesScreenTests
 {
     private static GamesPanel Games => Manager.GamesPanel;
@@ -51,7 +50,7 @@ public sealed class GamesScreenTests
         host.Fill(Games, quick.SegCountInputField, count);
         Assert.Equal(summary, Summary(Records[0]));
         Assert.Equal(countField, quick.SegCountInputField.Value);
-        Assert.Equal(TextManager.Instance!.Count("CAT_COUNT", Records[0].categories.Count), EditRow(0).CatCountText.Value);
+        Assert.Equal(AppFixture.Strings.Count("CAT_COUNT", Records[0].categories.Count), EditRow(0).CatCountText.Value);
         Assert.True(quick.Owner.ActiveSelf, "the panel stays for the row's life");
     }
 

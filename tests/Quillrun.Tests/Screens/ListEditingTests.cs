@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>Editing a list as a person does on a desktop: the simulated keyboard, new rows, names typed.</summary>
-[Collection("App")]
 public sealed class ListEditingTests
 {
     private static SegsPanel Segs => Manager.SegsPanel;
@@ -83,7 +82,7 @@ public sealed class ListEditingTests
             Assert.Equal(kept, field.Value);
             host.Tap(Segs.FooterPanel.FindChild("SaveButton")!);
             var shown = Rows(Segs)[0].GetComponent<SegListItem>()!.NameText;
-            Assert.Equal(kept.Length == 0 ? TextManager.Instance!.WithValue("PLACEHOLDER_SEG_NAME", 1) : kept, shown.Value);
+            Assert.Equal(kept.Length == 0 ? AppFixture.Strings.WithValue("PLACEHOLDER_SEG_NAME", 1) : kept, shown.Value);
         }
         using (Start(dir.Path)) Assert.Equal(kept, Store.Userdata.games[0].categories[0].segments[0].name);
     }

@@ -4,7 +4,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class NavigationTests
 {
     /// <summary>Two games, the first with two categories of two segments; the screen-lock warning not yet seen.</summary>
@@ -20,7 +19,7 @@ public sealed class NavigationTests
 
     private static void TapRow(HeadlessHost host, PanelController panel, int index) => host.Tap(Rows(panel)[index]);
 
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => AppFixture.Strings.GetString(key);
 
     [Fact]
     public void Tapping_rows_opens_a_game_then_a_category_and_stores_both_at_once()

@@ -4,7 +4,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class PanelControllerTests
 {
     private static GamesPanel Games => Manager.GamesPanel;
@@ -87,7 +86,7 @@ public sealed class PanelControllerTests
         host.DismissAlerts();
         Assert.Equal((true, false, true, false, false), Frame());
         Assert.True(Games.EmptyText.Owner.ActiveInHierarchy);
-        Assert.Equal(TextManager.Instance!.GetString("GAMES_EMPTY"), Games.EmptyText.Value);
+        Assert.Equal(AppFixture.Strings.GetString("GAMES_EMPTY"), Games.EmptyText.Value);
         host.Tap(Games.AddButton);
         Assert.False(Games.EmptyText.Owner.ActiveSelf);
         Assert.Equal(ScrollViewState.Viewing, Games.CurScrollViewState);

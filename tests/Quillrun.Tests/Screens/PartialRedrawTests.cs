@@ -10,7 +10,6 @@ namespace Quillrun.Tests.Screens;
 /// app's own screens (alerts, lists, editing, typing, scrolling, navigation) that picture must stay
 /// the one a full render gives.
 /// </summary>
-[Collection("App")]
 public sealed class PartialRedrawTests : IDisposable
 {
     private readonly TempDirectory _dir = new();

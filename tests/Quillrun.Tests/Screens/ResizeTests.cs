@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class ResizeTests
 {
     private static Vector2 RootSize => Manager.Owner.Scene!.Root.Transform.Rect.Size;

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>The folding panels of the editing rows and the splits-sharing panel they carry.</summary>
-[Collection("App")]
 public sealed class RowPanelsTests
 {
     private static GamesPanel Games => Manager.GamesPanel;

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>Renders the main screens at the two window shapes the app must look finished in.</summary>
-[Collection("App")]
 public sealed class ScreenshotTests : ScreenshotTestBase
 {
     private static void SeedGames(string dir) => Seed(dir, data =>
@@ -139,7 +138,7 @@ public sealed class ScreenshotTests : ScreenshotTestBase
         SeedGames(dir.Path);
         using var host = Start(dir.Path, width: width, height: height);
         host.Tap(Rows(Manager.GamesPanel)[0]);
-        var t = TextManager.Instance!;
+        var t = AppFixture.Strings;
         Manager.ShowAlert(t.GetString("ALERT_WARNING"), t.GetString("ALERT_RESETDATA"), [t.GetString("BUTTON_DELETE"), t.GetString("BUTTON_CANCEL")]);
         Shot(host, $"alert-question-{width}x{height}.png");
         host.PressBack();

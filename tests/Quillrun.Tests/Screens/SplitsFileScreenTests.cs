@@ -5,12 +5,11 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>Importing splits files from the games screen and exporting a category from its editing row.</summary>
-[Collection("App")]
 public sealed class SplitsFileScreenTests : ScreenshotTestBase
 {
     private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "SplitsFiles", name);
 
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => AppFixture.Strings.GetString(key);
 
     private static AlertDialog OnlyAlert() => (AlertDialog)Assert.Single(Manager.Dialogs);
 

@@ -4,12 +4,11 @@ using static Quillrun.Tests.Support.AppFixture;
 
 namespace Quillrun.Tests.Screens;
 
-[Collection("App")]
 public sealed class StartUpTests
 {
     private static AlertDialog TopAlert => (AlertDialog)Manager.Dialogs[^1];
 
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => Strings.GetString(key);
 
     [Fact]
     public void First_start_shows_the_welcome_alert_over_the_games_screen_and_the_next_start_shows_none()
@@ -35,7 +34,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void The_first_frame_shows_the_file_loading_and_the_next_frames_its_last_screen_and_alert()
+    public void The_first_frame_shows_no_screen_while_the_file_loads_and_the_next_frames_its_last_screen_and_alert()
     {
         using var dir = new TempDirectory();
         Seed(dir.Path, d =>
@@ -46,10 +45,11 @@ public sealed class StartUpTests
         }, version: "1.2.0");
         using var host = new HeadlessHost(QuillrunApp.BuildScene, dir.Path);
         host.Disposed += QuillrunApp.ClearInstances;
+        Use(host);
 
         host.Step();
         Assert.False(Manager.IsStarted);
-        Assert.True(Manager.ActivityFilter.ActiveInHierarchy);
+        Assert.False(Manager.ActivityFilter.ActiveSelf);
         Assert.All(Manager.ScreenPanels.Values, p => Assert.False(p.Owner.ActiveSelf));
         Assert.Empty(Manager.Dialogs);
 

@@ -5,10 +5,9 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>What the user is told when the user data file cannot be read or written.</summary>
-[Collection("App")]
 public sealed class StoreAlertTests
 {
-    private static string T(string key) => TextManager.Instance!.GetString(key);
+    private static string T(string key) => AppFixture.Strings.GetString(key);
 
     private static AlertDialog OnlyAlert() => (AlertDialog)Assert.Single(Manager.Dialogs);
 
@@ -90,6 +89,7 @@ public sealed class StoreAlertTests
         Fifo.Make(dir.File("user.dat"));
 
         using var host = Fifo.WithinSeconds(20, () => Start(dir.Path));
+        Use(host); // started on another thread, whose flow the test's does not see
 
         Assert.Equal(T("ALERT_USERDATA_NOT_A_FILE").Replace("VALUE", "user.dat"), OnlyAlert().StaticBodyText.Value);
         Assert.Equal("a pipe", RegularFile.Kind(dir.File("user.dat")));

@@ -7,7 +7,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Screens;
 
 /// <summary>The timer's states and the segment editor at the two window shapes.</summary>
-[Collection("App")]
 public sealed class TimingScreenshotTests : ScreenshotTestBase
 {
     /// <summary>Eight segments of a run with records: every segment has a personal best and a best.</summary>

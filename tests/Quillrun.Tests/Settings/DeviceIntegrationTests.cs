@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Settings;
 
 /// <summary>The rotation lock, deferred calls and the community addresses the app accepts.</summary>
-[Collection("App")]
 public sealed class DeviceIntegrationTests
 {
     private static bool[] Permissions(FakeDevice d) =>

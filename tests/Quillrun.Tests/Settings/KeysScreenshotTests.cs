@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Settings;
 
 /// <summary>The settings screen's Keys and Window sections on a desktop, one key waiting for a press.</summary>
-[Collection("App")]
 public sealed class KeysScreenshotTests : ScreenshotTestBase
 {
     [Theory]

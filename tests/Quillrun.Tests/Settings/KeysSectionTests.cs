@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Settings;
 
 /// <summary>The settings screen's Keys and Window sections, over the desktop options of the platform.</summary>
-[Collection("App")]
 public sealed class KeysSectionTests
 {
     private static SettingsPanel Panel => Manager.SettingsPanel;
@@ -52,7 +51,7 @@ public sealed class KeysSectionTests
     {
         var desktop = new FakeDesktopOptions();
         using var host = OpenSettings(desktop);
-        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "None"], Enum.GetValues<KeyAction>().Select(KeyShown));
+        Assert.Equal(["Keypad 1", "None", "Keypad 2", "Keypad 8", "Keypad 5", "Keypad 3", "Keypad 9"], Enum.GetValues<KeyAction>().Select(KeyShown));
 
         TapInRow(host, "SplitKeyRow", "KeyButton");
         Assert.Equal("Press a key…", KeyShown(KeyAction.Split));

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Support.AppFixture;
 namespace Quillrun.Tests.Settings;
 
 /// <summary>The settings screen driven by taps, checked on what it shows and on what the file holds.</summary>
-[Collection("App")]
 public sealed class SettingsScreenTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
@@ -233,7 +232,7 @@ public sealed class SettingsScreenTests : IDisposable
         Choose(host, Panel.LanguageDropdown, 2);
 
         Assert.Equal("Klingon", ReadFile().language);
-        Assert.Equal("English", TextManager.Instance!.GetString("LANGUAGE"));
+        Assert.Equal("English", AppFixture.Strings.GetString("LANGUAGE"));
         Assert.Equal("Settings", Panel.Owner.FindChild("TitleBar/TitleText")!.GetComponent<Text>()!.Value);
     }
 
@@ -247,7 +246,7 @@ public sealed class SettingsScreenTests : IDisposable
         Choose(host, Panel.LanguageDropdown, 0);
 
         Assert.Equal("", ReadFile().language);
-        Assert.Equal(("Deutsch", "Automatisch"), (TextManager.Instance!.GetString("LANGUAGE"), Caption(Panel.LanguageDropdown)));
+        Assert.Equal(("Deutsch", "Automatisch"), (AppFixture.Strings.GetString("LANGUAGE"), Caption(Panel.LanguageDropdown)));
         Assert.Equal("curLanguageName: Deutsch value: 0", host.LogLines[^1]);
     }
 

@@ -5,6 +5,14 @@ namespace Quillrun.Tests.Support;
 /// <summary>Starts the whole app headless, as a person would launch it, and hands out its parts.</summary>
 public static class AppFixture
 {
+    // The app of the test under way: each test's flow sees its own, so tests of different classes run at once.
+    private static readonly AsyncLocal<HeadlessHost?> CurrentHost = new();
+
+    /// <summary>The services of the app the test started last (in its own flow: see <see cref="Use"/> for a host started elsewhere).</summary>
+    public static AppServices App => CurrentHost.Value is { } host
+        ? AppServices.Of(host.Player.Root)
+        : throw new InvalidOperationException("this test started no app in its own flow; Use the host it started elsewhere");
+
     /// <summary>Builds the app, runs the creation step and the first frame (the screen manager's start).</summary>
     /// <param name="dataDir">A data directory to reuse across restarts; a fresh one when null.</param>
     /// <param name="assetsRoot">A text assets folder in place of the shipped one.</param>
@@ -17,6 +25,7 @@ public static class AppFixture
         Action<Player> build = desktop is null ? QuillrunApp.BuildScene : player => QuillrunApp.BuildDesktopScene(player, desktop);
         var host = new HeadlessHost(build, dataDir, language, width, height, http, assetsRoot, httpTimeout, desktop);
         host.Disposed += QuillrunApp.ClearInstances;
+        Use(host);
         device?.Invoke(host.Device);
         QuillrunApp.StartHeadless(host);
         return host;
@@ -42,8 +51,12 @@ public static class AppFixture
         }).ToList(),
     };
 
-    public static ScreenManager Manager => ScreenManager.Instance!;
-    public static UserDataController Store => UserDataController.Instance!;
+    /// <summary>Makes <paramref name="host"/> the app the accessors below hand out, for a host built by hand.</summary>
+    public static void Use(HeadlessHost host) => CurrentHost.Value = host;
+
+    public static ScreenManager Manager => App.Screens;
+    public static UserDataController Store => App.Store;
+    public static TextManager Strings => App.Texts;
 
     /// <summary>Closes the alert on top, if any, with its last button (the back key's answer).</summary>
     public static void DismissAlerts(this HeadlessHost host)

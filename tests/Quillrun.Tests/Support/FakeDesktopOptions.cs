@@ -8,7 +8,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     public static readonly IReadOnlyDictionary<KeyAction, string> Defaults = new Dictionary<KeyAction, string>
     {
         [KeyAction.TouchArea] = "Keypad 1", [KeyAction.Skip] = "Keypad 2", [KeyAction.Reset] = "Keypad 3",
-        [KeyAction.Unsplit] = "Keypad 8", [KeyAction.PauseResume] = "Keypad 5",
+        [KeyAction.Unsplit] = "Keypad 8", [KeyAction.PauseResume] = "Keypad 5", [KeyAction.UndoReset] = "Keypad 9",
     };
 
     public readonly Dictionary<KeyAction, string> Keys = new(Defaults);

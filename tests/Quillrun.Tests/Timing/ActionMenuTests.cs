@@ -6,7 +6,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>The press-and-hold menu as a finger uses it: taps, holds, slides and releases.</summary>
-[Collection("App")]
 public sealed class ActionMenuTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>Splits land where the input happened, whatever frame sees it; the keyboard drives the timer as the finger does.</summary>
-[Collection("App")]
 public sealed class InputTimestampTests
 {
     private const long Ms = 1_000_000;
@@ -164,7 +163,7 @@ public sealed class InputTimestampTests
         Assert.Single(AppFixture.Manager.Dialogs);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
         foreach (var key in new[] { Key.P, Key.Space, Key.S, Key.Backspace, Key.R }) t.Host.PressKey(key);
-        Assert.False(TimerKeys.Perform(KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.False(TimerKeys.Perform(AppFixture.Manager, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
         Assert.False(AppFixture.Manager.Commands.Perform(TimerCommand.Resume, t.Host.Clock.NowNanoseconds));
         t.Host.Step();
         Assert.Equal((MenuState.Paused, 1), (TimerPanel.CurMenuState, AppFixture.Manager.Dialogs.Count));
@@ -172,7 +171,7 @@ public sealed class InputTimestampTests
         t.Host.PressBack();
         Assert.Empty(AppFixture.Manager.Dialogs);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);
-        Assert.True(TimerKeys.Perform(KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
+        Assert.True(TimerKeys.Perform(AppFixture.Manager, KeyAction.PauseResume, true, t.Host.Clock.NowNanoseconds));
         Assert.Equal(MenuState.Running, TimerPanel.CurMenuState);
         t.Host.PressKey(Key.P);
         Assert.Equal(MenuState.Paused, TimerPanel.CurMenuState);

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>Runs of many hours: every time on the timing and category screens stays whole in its box and clear of its neighbours.</summary>
-[Collection("App")]
 public sealed class LongTimeFitTests
 {
     /// <summary>A marathon: 9:21:42.22, then 1:02:03.45, then a last segment that ends at 99:59:59.999.</summary>

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>What a run leaves in the records, on screen and in the file.</summary>
-[Collection("App")]
 public sealed class RecordsTests
 {
     /// <summary>Starts a run and splits at the given run times (each press going down at that time).</summary>
@@ -135,7 +134,7 @@ public sealed class RecordsTests
 
         Assert.False(t.Host.RequestClose());
         var alert = (AlertDialog)Assert.Single(AppFixture.Manager.Dialogs);
-        Assert.Equal(TextManager.Instance!.GetString("ALERT_CLOSE_SAVE_FAILED"), alert.StaticBodyText.Value);
+        Assert.Equal(AppFixture.Strings.GetString("ALERT_CLOSE_SAVE_FAILED"), alert.StaticBodyText.Value);
         t.Host.Tap(Answer(0).Owner);
         Assert.Equal(0, t.Host.Device.QuitRequests);
         t.Host.DismissAlerts();

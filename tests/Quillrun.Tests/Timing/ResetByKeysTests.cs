@@ -46,7 +46,7 @@ public sealed class ResetByKeysTests
         {
             if (key == "bound") continue;
             if (keys.StartsWith("bound", StringComparison.Ordinal))
-                Assert.True(TimerKeys.Perform(Enum.Parse<KeyAction>(key), true, t.Host.Clock.NowNanoseconds));
+                Assert.True(TimerKeys.Perform(AppFixture.Manager, Enum.Parse<KeyAction>(key), true, t.Host.Clock.NowNanoseconds));
             else if (key.StartsWith("Shift+", StringComparison.Ordinal)) t.Host.PressKey(Enum.Parse<Key>(key[6..]), KeyModifiers.Shift);
             else t.Host.PressKey(Enum.Parse<Key>(key));
         }

@@ -4,7 +4,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>Runs timed as a runner would, with the touch area, checked against the figures they should give.</summary>
-[Collection("App")]
 public sealed class RunTimerTests
 {
     private const double Tolerance = 1e-9;

@@ -5,7 +5,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>Typing segment times in the editor: the derived times, the gold rule, moves and deletes.</summary>
-[Collection("App")]
 public sealed class SegmentEditorTests
 {
     private static readonly (double, double, double)[] Abc = [(10, 10, 10), (20, 30, 20), (30, 60, 30)];

@@ -3,7 +3,6 @@ using static Quillrun.Tests.Timing.TimingFixture;
 namespace Quillrun.Tests.Timing;
 
 /// <summary>A running timer draws only when what it shows changes.</summary>
-[Collection("App")]
 public sealed class TimingRedrawTests
 {
     [Fact]
