@@ -7,7 +7,7 @@ namespace Quillrun;
 /// start, each split, skip and unsplit, each pause and resume, and how it ended. Times of day come from
 /// the run's own clock, laid on the wall clock once, so they keep the run's intervals exactly.
 /// </summary>
-public sealed class RunJournal
+public sealed class RunJournal : IDisposable
 {
     private readonly RunCore _run;
     private readonly Func<HistoryStore> _store;
@@ -35,6 +35,9 @@ public sealed class RunJournal
 
     /// <summary>The run the core is about to restore is this attempt, already in the history: it goes on, nothing is begun.</summary>
     public void Adopt(Attempt attempt) => _adopting = attempt;
+
+    /// <summary>Stops following the run.</summary>
+    public void Dispose() => _run.Changed -= OnChanged;
 
     private void OnChanged(RunChange change)
     {

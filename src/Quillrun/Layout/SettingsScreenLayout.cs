@@ -32,13 +32,13 @@ public static class SettingsScreenLayout
         panel.TimerPrecisionDropdown = DropdownRow(content, "TimerPrecision", "SETTING_PRECISION", panel.OnValueChangedTimerPrecisionDropdown);
         panel.TimerFormatDropdown = DropdownRow(content, "TimerFormat", "SETTING_FORMAT", panel.OnValueChangedTimerFormatDropdown);
         panel.SplitsIOPromptDropdown = DropdownRow(content, "SplitsIOPrompt", "SETTING_SPLITSIO_PROMPT", panel.OnValueChangedSplitsIOPrompt);
-        panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         Section(content, "SETTING_SECTION_DISPLAY");
         panel.LanguageDropdown = DropdownRow(content, "Language", "SETTING_LANGUAGE", panel.OnValueLanguageDropdown);
         panel.WidthOverrideDropdown = DropdownRow(content, "WidthOverride", "SETTING_WIDTH", panel.OnValueChangedWidthOverride);
         panel.HeightOverrideDropdown = DropdownRow(content, "HeightOverride", "SETTING_HEIGHT", panel.OnValueChangedHeightOverride);
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
+        panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         KeysSectionLayout.Build(screen, content, bindings);
 

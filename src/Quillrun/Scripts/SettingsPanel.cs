@@ -54,7 +54,7 @@ public sealed class SettingsPanel : ScreenPanel
         Fill(WidthOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), .. Percentages]);
         Fill(HeightOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), Texts.GetString("OVERRIDE_STATUSBAR"), .. Percentages]);
         Fill(LanguageDropdown, [.. Texts.GetLanguages()]);
-        Fill(ComparisonDropdown, [.. ComparisonTimes.All.Select(k => Texts.GetString("COMPARISON_" + (int)k))]);
+        Fill(ComparisonDropdown, [.. ComparisonTimes.All.Select(k => Texts.GetString(ComparisonTimes.NameKey(k)))]);
 
         LanguageDropdown.SetValueWithoutNotify(CurrentLanguageIndex());
         SplitsIOPromptDropdown.SetValueWithoutNotify(Store.SpioPrompt);

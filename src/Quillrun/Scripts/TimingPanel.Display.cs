@@ -30,7 +30,7 @@ public sealed partial class TimingPanel
     {
         var caption = PBTimeText.Owner.Parent!.FindChild("Caption")!.GetComponent<LocalisedText>()!;
         var kind = Manager.Comparison;
-        var tag = kind == ComparisonKind.PersonalBest ? "TIMER_LABEL_PB" : "COMPARISON_" + (int)kind;
+        var tag = kind == ComparisonKind.PersonalBest ? "TIMER_LABEL_PB" : ComparisonTimes.NameKey(kind);
         if (caption.TextTag == tag) return;
         caption.TextTag = tag;
         caption.InitString();
