@@ -1,3 +1,4 @@
+using Quillrun.Desktop.Remote;
 using Quillrun.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -9,7 +10,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
@@ -76,6 +77,44 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
         }
     }
 
+    /// <summary>Set by the host once the servers exist: a change of their settings applies at once.</summary>
+    public RemoteServers? Servers { get; set; }
+
+    public bool Control
+    {
+        get => _settings.Remote.Control;
+        set => ChangeRemote(_settings.Remote with { Control = value });
+    }
+
+    public int ControlPort
+    {
+        get => _settings.Remote.ControlPort;
+        set => ChangeRemote(_settings.Remote with { ControlPort = value });
+    }
+
+    public bool AllowOtherComputers
+    {
+        get => _settings.Remote.AllowOtherComputers;
+        set => ChangeRemote(_settings.Remote with { AllowOtherComputers = value });
+    }
+
+    public bool Overlay
+    {
+        get => _settings.Remote.Overlay;
+        set => ChangeRemote(_settings.Remote with { Overlay = value });
+    }
+
+    public int OverlayPort => _settings.Remote.OverlayPort;
+
+    public int? FailedPort => Servers?.FailedPort;
+
+    private void ChangeRemote(RemoteSettings remote)
+    {
+        if (remote == _settings.Remote) return;
+        Change(() => _settings.Remote = remote);
+        Servers?.Apply(remote);
+    }
+
     public int TextSize
     {
         get => _settings.TextSize;
@@ -94,6 +133,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IDi
     {
         Compact = false;
         AlwaysOnTop = false;
+        ChangeRemote(RemoteSettings.Off);
         Change(() =>
         {
             _settings.GlobalKeys = false;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Quillrun.Desktop.Remote;
 using Quillrun.Engine;
 
 namespace Quillrun.Desktop;
@@ -38,6 +39,9 @@ internal sealed class DesktopSettings
     public bool AlwaysOnTop { get; set; }
     public bool Compact { get; set; }
     public ResetWithBests ResetWithBests { get; set; }
+
+    /// <summary>The control server and the overlay: both off until the user switches them on.</summary>
+    public RemoteSettings Remote { get; set; } = RemoteSettings.Off;
 
     /// <summary>Text and rows in percent of their size in the default window.</summary>
     public int TextSize { get; set; } = 100;
@@ -130,6 +134,11 @@ internal sealed class DesktopSettings
             json.WriteBoolean("alwaysOnTop", AlwaysOnTop);
             json.WriteBoolean("compact", Compact);
             json.WriteString("resetWithBests", Name(ResetWithBests));
+            json.WriteBoolean("control", Remote.Control);
+            json.WriteNumber("controlPort", Remote.ControlPort);
+            json.WriteBoolean("allowOtherComputers", Remote.AllowOtherComputers);
+            json.WriteBoolean("overlay", Remote.Overlay);
+            json.WriteNumber("overlayPort", Remote.OverlayPort);
             json.WriteNumber("textSize", TextSize);
             json.WriteEndObject();
         }
@@ -149,6 +158,8 @@ internal sealed class DesktopSettings
         // Older files have none; a value this build does not know asks, as a new file does.
         if (root.TryGetProperty("resetWithBests", out var reset) && reset.ValueKind == JsonValueKind.String)
             ResetWithBests = Enum.GetValues<ResetWithBests>().FirstOrDefault(v => Name(v) == reset.GetString());
+        Remote = new RemoteSettings(Bool(root, "control"), Port(root, "controlPort", ControlServer.DefaultPort), Bool(root, "allowOtherComputers"),
+            Bool(root, "overlay"), Port(root, "overlayPort", OverlayServer.DefaultPort));
         // A size not offered (an edited file) keeps the default rather than an unreadable window.
         if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
             && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
@@ -183,6 +194,11 @@ internal sealed class DesktopSettings
 
     private static bool Bool(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
+
+    /// <summary>A port from 1 to 65535; anything else keeps the default.</summary>
+    private static int Port(JsonElement root, string name, int fallback) =>
+        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var port) && port is > 0 and <= 65535
+            ? port : fallback;
 
     private static int? Int(JsonElement section, string name) =>
         section.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : null;

@@ -9,7 +9,8 @@ internal sealed class FrameStats
     /// <summary>Start-up work and the runtime's warm-up are not the steady state.</summary>
     public const int WarmUpFrames = 60;
 
-    private readonly DurationStats _update = new(), _render = new(), _present = new(), _frame = new(), _blind = new();
+    private readonly DurationStats _update = new(), _render = new(), _present = new(), _blind = new();
+    private DurationStats _frame = new();
     private long _lastPumpNs, _longestBlindNs;
     private string _longestBlindStep = "";
 
@@ -19,6 +20,11 @@ internal sealed class FrameStats
     public string Step { get; set; } = "waiting";
 
     public long PresentCount => _present.Count;
+
+    /// <summary>The whole frames since the warm-up, or since <see cref="RestartFrameTimes"/>.</summary>
+    public DurationStats FrameTimes => _frame;
+
+    public void RestartFrameTimes() => _frame = new();
 
     public void Update(long ns) => Measure(_update, ns);
     public void Render(long ns) => Measure(_render, ns);

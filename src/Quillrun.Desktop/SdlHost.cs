@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quillrun.Engine;
+using Quillrun.Desktop.Remote;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -69,6 +70,9 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 
             options.BuildScene(Player, Desktop);
             Player.Begin();
+            Remote = new RemoteServers(Player, new AppRemoteTimer(Player.Root));
+            Desktop.Servers = Remote;
+            Remote.Apply(Settings.Remote);
         }
         catch
         {
@@ -85,6 +89,17 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     public SdlPlatform Platform { get; }
     public DesktopSettings Settings { get; }
     public DesktopOptions Desktop { get; }
+
+    /// <summary>The control server and the overlay, as the settings switch them.</summary>
+    public RemoteServers Remote { get; }
+
+    /// <summary>The whole frames measured since the start (after the warm-up) or since <see cref="RestartFrameTimes"/>; on the loop.</summary>
+    public DurationStats FrameTimes => _stats.FrameTimes;
+
+    public void RestartFrameTimes() => _stats.RestartFrameTimes();
+
+    /// <summary>Every frame run since the start; on the loop.</summary>
+    public long Frames => _stats.Frames;
 
     /// <summary>Asks the loop to end; callable from any thread.</summary>
     public static void RequestQuit()
@@ -125,6 +140,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     public void Dispose()
     {
         Log(_stats.ToString());
+        Remote?.Dispose();
         Player.Root.Destroy();
         Desktop.Dispose();
         if (!Settings.Compact && WindowPlacement.Current(_window) is { } place) Settings.Window = place;

@@ -56,7 +56,9 @@ public static class EditRowLayout
     public static InputField NameField(SceneObject line, string placeholderKey)
     {
         var obj = Ui.Stretched(line, "NameInputField", TextLeft, MainLine - 28 - 88, ButtonsWidth + Theme.Margin / 2, 28);
-        return InputFieldLayout.Build(obj, placeholderKey);
+        var field = InputFieldLayout.Build(obj, placeholderKey);
+        field.CharacterLimit = ListTexts.MaxNameLength;
+        return field;
     }
 
     /// <summary>Room between a fact text's right end and the main line's right edge: the end of the name field, less a little.</summary>

@@ -9,8 +9,8 @@ public static class GamePickerLayout
 
     private static GamePicker Build(SceneObject root)
     {
-        var picker = PickerLayout.Frame<GamePicker>(root, out _, out var content, out var title, out var subtitle);
-        (picker.ContentPanel, picker.TitleText, picker.SubtitleText) = (content, title, subtitle);
+        var picker = PickerLayout.Frame<GamePicker>(root, out var view, out var content, out var title, out var subtitle);
+        (picker.Viewport, picker.ContentPanel, picker.TitleText, picker.SubtitleText) = (view, content, title, subtitle);
         picker.EmptyText = PickerLayout.EmptyText(root, "GAMEPICKER_EMPTY");
         picker.GamePickerListItem = new Template<GamePickerListItem>("GamePickerListItem", Row);
         return picker;

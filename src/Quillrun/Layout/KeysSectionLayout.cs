@@ -11,6 +11,7 @@ public static class KeysSectionLayout
 {
     private const float KeyButtonWidth = 380;
     private const float KeyButtonHeight = 112;
+    private const float NoteLineHeight = 48;
 
     private static readonly (KeyAction action, string key)[] Actions =
     [
@@ -63,15 +64,15 @@ public static class KeysSectionLayout
         return text;
     }
 
-    /// <summary>A row of secondary text under a setting, such as why it cannot work here.</summary>
-    private static SceneObject Note(SceneObject content, string name, string key)
+    /// <summary>A row of secondary text under a setting, such as why it cannot work here; without a key its script fills it.</summary>
+    internal static SceneObject Note(SceneObject content, string name, string? key, int lines = 2)
     {
         var row = Ui.Child(content, name);
-        RowLayout.Band(row, height: Theme.RowHeight - 40);
+        RowLayout.Band(row, height: Theme.RowHeight - 40 + (lines - 2) * NoteLineHeight);
         var label = Ui.Stretched(row, "LabelText", Theme.Margin, 0, Theme.Margin, 0);
         var text = Ui.AddText(label, Theme.SmallSize, Theme.SecondaryText);
         text.Wrap = true;
-        Ui.Localised(text, key);
+        if (key is not null) Ui.Localised(text, key);
         return row;
     }
 }

@@ -41,6 +41,7 @@ public static class SettingsScreenLayout
         panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         KeysSectionLayout.Build(screen, content, bindings);
+        RemoteSectionLayout.Build(screen, content);
 
         Section(content, "SETTING_SECTION_ABOUT");
         ButtonRow(content, "AboutButton", "BUTTON_ABOUT", panel.OnClickAboutButton, Theme.PrimaryText);

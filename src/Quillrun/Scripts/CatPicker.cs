@@ -151,7 +151,7 @@ public sealed class CatPicker : Dialog
                 break;
         }
         var unnamed = _catName.Length == 0;
-        TitleText.Value = unnamed ? Texts.GetString("CATEGORY_TITLE_PLACEHOLDER") : _catName;
+        TitleText.Value = unnamed ? Texts.GetString("CATEGORY_TITLE_PLACEHOLDER") : ListTexts.CapName(_catName);
         TitleText.Italic = unnamed;
     }
 
@@ -189,13 +189,13 @@ public sealed class CatPicker : Dialog
                 initIndex = p;
                 values = values.Length == 0 ? value.Name ?? "" : values + ", " + value.Name;
             }
-            AddListItem(sub.Name ?? "", sub.Id ?? "", Options(sub.Values), CatPickerListItemType.Subcategory, initIndex);
+            AddListItem(ListTexts.CapName(sub.Name ?? ""), sub.Id ?? "", Options(sub.Values), CatPickerListItemType.Subcategory, initIndex);
         }
         if (values.Length > 0) _catName += " (" + values + ")";
     }
 
     private List<DropdownOption> Options(IEnumerable<SRDCObject> items) =>
-        [new DropdownOption(_emptyChoiceMarker, ""), .. items.Select(i => new DropdownOption(i.Name, i.Id))];
+        [new DropdownOption(_emptyChoiceMarker, ""), .. items.Select(i => new DropdownOption(ListTexts.CapName(i.Name ?? ""), i.Id))];
 
     /// <summary>The handler is attached after Init, so the row's initial choice never reaches it.</summary>
     public CatPickerListItem AddListItem(string title, string id, List<DropdownOption> options, CatPickerListItemType itemType, int initIndex)
@@ -248,7 +248,7 @@ public sealed class CatPicker : Dialog
     {
         _callback?.Invoke(new CatPickerResult
         {
-            CatName = _catName,
+            CatName = ListTexts.CapName(_catName),
             CategoryId = _categoryId,
             LevelId = _levelId,
             SubcategoryIds = _subcategoryIds.Count > 0 ? _subcategoryIds : null,

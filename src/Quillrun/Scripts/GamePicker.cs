@@ -11,19 +11,34 @@ public sealed class GamePickerResult
     public string LargeIconURL = "";
 }
 
-/// <summary>The games a search found, one row each with its tiny cover; a tap picks one, back picks none.</summary>
+/// <summary>
+/// The games a search found, one row each with its tiny cover; a tap picks one, back picks none.
+/// A search may find tens of thousands: a page of them is shown (the subtitle says how many more
+/// there are), and covers are fetched a few at a time, for the rows in view.
+/// </summary>
 public sealed class GamePicker : Dialog
 {
+    /// <summary>The rows shown: more than a person reads through; a narrower search finds the rest.</summary>
+    public const int PageSize = 50;
+
+    /// <summary>Covers fetched at once.</summary>
+    public const int CoversAtOnce = 4;
+
     public Template<GamePickerListItem> GamePickerListItem = null!;
     public Text TitleText = null!;
     public Text SubtitleText = null!;
     public SceneObject ContentPanel = null!;
+
+    /// <summary>The scrolling view around the rows: a row inside it is in view.</summary>
+    public SceneObject Viewport = null!;
 
     /// <summary>Stands in for the rows when the search found nothing.</summary>
     public SceneObject EmptyText = null!;
 
     private Action<GamePickerResult>? _callback;
     private List<SRDCGame> _srdcGames = new();
+    private readonly List<GamePickerListItem> _rows = new();
+    private int _coversUnderWay;
 
     /// <summary>Ends the rows' cover downloads when the picker closes, so their answers are dropped.</summary>
     private readonly CancellationTokenSource _closing = new();
@@ -34,19 +49,43 @@ public sealed class GamePicker : Dialog
     {
         if (callback is not null) _callback = callback;
         _srdcGames = srdcGames;
-        for (var i = 0; i < srdcGames.Count; i++)
+        for (var i = 0; i < Math.Min(srdcGames.Count, PageSize); i++)
         {
             var game = srdcGames[i];
             var row = GamePickerListItem.Instantiate(ContentPanel);
             row.Index = i;
             row.Picker = this;
-            row.Init(game.Name ?? "", game.SmallIconURL, !string.IsNullOrEmpty(srdcGameId) && game.Id == srdcGameId);
+            row.Init(ListTexts.CapName(game.Name ?? ""), game.SmallIconURL, !string.IsNullOrEmpty(srdcGameId) && game.Id == srdcGameId);
+            _rows.Add(row);
         }
         EmptyText.SetActive(srdcGames.Count == 0);
         TitleText.Value = "'" + searchTerm + "'";
-        SubtitleText.Value = this.Services().Texts.Count("GAME_COUNT", srdcGames.Count);
+        var texts = this.Services().Texts;
+        SubtitleText.Value = texts.Count("GAME_COUNT", srdcGames.Count)
+            + (srdcGames.Count > PageSize ? " · " + texts.WithValue("GAME_COUNT_MORE", srdcGames.Count - PageSize) : "");
         this.Services().Screens.RegisterAlertDialog(this);
     }
+
+    /// <summary>Starts the covers of rows that have come into view, while fewer than <see cref="CoversAtOnce"/> are under way.</summary>
+    protected override void Update()
+    {
+        if (_coversUnderWay >= CoversAtOnce) return;
+        var view = Viewport.Transform.WorldRect;
+        foreach (var row in _rows)
+        {
+            if (_coversUnderWay >= CoversAtOnce) return;
+            if (row.CoverWaiting && Overlaps(row.Owner.Transform.WorldRect, view)) FetchCover(row);
+        }
+    }
+
+    private async void FetchCover(GamePickerListItem row)
+    {
+        _coversUnderWay++;
+        try { await row.DownloadIcon(); }
+        finally { _coversUnderWay--; }
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     /// <summary>A tap on the row at <paramref name="index"/>.</summary>
     public void OnClickButton(int index)
@@ -56,7 +95,7 @@ public sealed class GamePicker : Dialog
             var game = _srdcGames[index];
             _callback(new GamePickerResult
             {
-                GameName = game.Name ?? "",
+                GameName = ListTexts.CapName(game.Name ?? ""),
                 GameId = game.Id ?? "",
                 LargeIconURL = game.LargeIconURL ?? "",
             });

@@ -14,6 +14,20 @@ public static class ListTexts
         texts.GetString(key).Replace("VALUE", value.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>
+    /// The longest name a record takes, typed, imported or looked up: far more than a row shows, and
+    /// short enough that drawing it costs nothing.
+    /// </summary>
+    public const int MaxNameLength = 100;
+
+    /// <summary>The name cut to <see cref="MaxNameLength"/>, never inside a surrogate pair.</summary>
+    public static string CapName(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        var end = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..end];
+    }
+
+    /// <summary>
     /// A name as an edit leaves it: without spaces around it, so a name of only spaces is no name
     /// and the field shows its placeholder.
     /// </summary>

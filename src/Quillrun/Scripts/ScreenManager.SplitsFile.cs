@@ -17,7 +17,7 @@ public partial class ScreenManager
         Platform.FileDialogs.OpenFile(Texts.GetString("SPLITS_FILE_KIND"), SplitsFileExtension, path =>
         {
             // The list may have gone into editing while the dialog was open; its edits are not the import's to save.
-            if (path is not null && CanImportSplitsFile) ImportSplitsFile(path);
+            if (path is not null && CanImportSplitsFile) _ = ImportSplitsFile(path);
             else if (path is not null) Platform.Log.Write($"splits file not imported, the games list is no longer showing: {path}");
         });
 
@@ -29,11 +29,43 @@ public partial class ScreenManager
             Platform.Log.Write($"dropped file not imported: {path}");
             return;
         }
-        ImportSplitsFile(path);
+        _ = ImportSplitsFile(path);
     });
 
-    /// <summary>Reads the file and, once it is sure where the run goes, puts it in and opens its segments.</summary>
-    public void ImportSplitsFile(string path)
+    /// <summary>The largest picture a splits file's icon may be: ten times what an icon shows, and 4 MB of pixels at most.</summary>
+    public const int MaxSplitsIconSide = 1024;
+
+    /// <summary>
+    /// Reads the file and decodes its icons off the loop under the activity overlay (a large file
+    /// keeps no frame waiting, and no key acts meanwhile), then, once it is sure where the run goes,
+    /// puts it in and opens its segments.
+    /// </summary>
+    public async Task ImportSplitsFile(string path)
+    {
+        SplitsFileRead read;
+        using (ShowActivityFilter()) read = await Task.Run(() => ReadSplitsFile(path));
+        if (read.Run is not { } run)
+        {
+            RefuseSplitsFile(path, read.Problem!, read.AlertKey!);
+            return;
+        }
+        var (_, sameName) = SplitsImport.Find(Store.Userdata, run);
+        if (sameName < 0)
+        {
+            PutInRun(path, read, replace: false);
+            return;
+        }
+        string[] buttons = [Texts.GetString("BUTTON_REPLACE"), Texts.GetString("BUTTON_ADD_COPY"), Texts.GetString("BUTTON_CANCEL")];
+        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_SAME_NAME").Replace("VALUE", run.CategoryName), buttons,
+            answer =>
+            {
+                if (answer < 2) PutInRun(path, read, replace: answer == 0);
+                else read.Dispose();
+            });
+    }
+
+    /// <summary>The run of a splits file with its icons made, or why there is none; on a pool thread.</summary>
+    private SplitsFileRead ReadSplitsFile(string path)
     {
         SplitsRun run;
         try
@@ -43,26 +75,30 @@ public partial class ScreenManager
         }
         catch (SplitsFileException e)
         {
-            RefuseSplitsFile(path, e.Message, e.AlertKey);
-            return;
+            return new SplitsFileRead(null, new(), e.Message, e.AlertKey);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            RefuseSplitsFile(path, e.Message, "ALERT_SPLITS_FILE_UNREADABLE");
-            return;
+            return new SplitsFileRead(null, new(), e.Message, "ALERT_SPLITS_FILE_UNREADABLE");
         }
-        var (_, sameName) = SplitsImport.Find(Store.Userdata, run);
-        if (sameName < 0)
+        return new SplitsFileRead(run, MakeIcons(run), null, null);
+    }
+
+    /// <summary>
+    /// One icon for each different picture of the run, compared by content before anything is decoded;
+    /// a picture larger than <see cref="MaxSplitsIconSide"/> is refused from its header, before its pixels.
+    /// </summary>
+    private Dictionary<byte[], Picture?> MakeIcons(SplitsRun run)
+    {
+        var icons = new Dictionary<byte[], Picture?>(PictureBytes.Comparer);
+        foreach (var file in run.Segments.Select(s => s.Icon).Prepend(run.GameIcon))
         {
-            PutInRun(path, run, replace: false);
-            return;
+            if (file is null || icons.ContainsKey(file)) continue;
+            using var picture = Picture.Decode(file, MaxSplitsIconSide, out var reason);
+            if (picture is null) Platform.Log.Write($"icon of the splits file not used: {reason}");
+            icons[file] = picture is null ? null : ConvertImageToIcon(picture);
         }
-        string[] buttons = [Texts.GetString("BUTTON_REPLACE"), Texts.GetString("BUTTON_ADD_COPY"), Texts.GetString("BUTTON_CANCEL")];
-        ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_SAME_NAME").Replace("VALUE", run.CategoryName), buttons,
-            answer =>
-            {
-                if (answer < 2) PutInRun(path, run, replace: answer == 0);
-            });
+        return icons;
     }
 
     private void RefuseSplitsFile(string path, string reason, string alertKey)
@@ -71,11 +107,14 @@ public partial class ScreenManager
         ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString(alertKey));
     }
 
-    private void PutInRun(string path, SplitsRun run, bool replace)
+    private void PutInRun(string path, SplitsFileRead read, bool replace)
     {
+        var run = read.Run!;
         var (at, same) = SplitsImport.Find(Store.Userdata, run);
         var replaced = replace && same >= 0 ? Store.Userdata.games[at].categories[same] : null;
-        var (game, cat) = SplitsImport.Apply(Store.Userdata, run, replace, IconOfPicture);
+        (int game, int cat) place;
+        using (read) place = SplitsImport.Apply(Store.Userdata, run, replace, file => IconOf(read.Icons.GetValueOrDefault(file)));
+        var (game, cat) = place;
         var record = Store.Userdata.games[game].categories[cat];
         if (replaced is not null) Store.History.Replace(replaced, record);
         var attempts = Store.History.Import(record, run.Attempts);
@@ -85,20 +124,26 @@ public partial class ScreenManager
         Store.Userdata.lastGameIndex = game;
         Store.SetLastCatIndex(cat); // writes the file with the run in it
         GoToScreen(Screens.Segments);
+        if (run.NamesShortened > 0)
+            ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.WithValue("ALERT_SPLITS_NAMES_SHORTENED", ListTexts.MaxNameLength));
     }
 
     /// <summary>A user icon of the picture, or the user icon that already has the same picture.</summary>
-    private string IconOfPicture(byte[] file)
+    private string IconOf(Picture? icon)
     {
-        using var picture = Picture.Decode(file, IconPicker.MaxPictureSide, out var reason);
-        if (picture is null)
-        {
-            Platform.Log.Write($"icon of the splits file not used: {reason}");
-            return UserDataController.DefaultIconName;
-        }
-        using var icon = ConvertImageToIcon(picture);
+        if (icon is null) return UserDataController.DefaultIconName;
         var graphic = Convert.ToBase64String(icon.EncodePng());
         return Store.Userdata.icons.FirstOrDefault(i => i.graphic == graphic)?.name ?? Store.AddIcon(icon);
+    }
+
+    /// <summary>What reading a splits file gave: the run and its icons by picture file, or the reason and the alert of a refusal.</summary>
+    private sealed record SplitsFileRead(SplitsRun? Run, Dictionary<byte[], Picture?> Icons, string? Problem, string? AlertKey) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var icon in Icons.Values) icon?.Dispose();
+            Icons.Clear();
+        }
     }
 
     /// <summary>Asks where to save the category as a splits file and writes it there.</summary>
@@ -110,16 +155,21 @@ public partial class ScreenManager
         {
             if (path is null) return;
             if (!path.EndsWith("." + SplitsFileExtension, StringComparison.OrdinalIgnoreCase)) path += "." + SplitsFileExtension;
+            int replaced;
             try
             {
-                Platform.Storage.ReplaceAtomically(path, SplitsFileWriter.Write(run));
-                Platform.Log.Write($"exported splits file {path}");
+                Platform.Storage.ReplaceAtomically(path, SplitsFileWriter.Write(run, out replaced));
+                Platform.Log.Write($"exported splits file {path}" + (replaced > 0 ? $", {replaced} characters XML cannot carry replaced" : ""));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // No failure may end the answer to the dialog in silence.
                 Platform.Log.Write($"splits file {path} not written: {e.Message}");
                 ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_NOT_SAVED"));
+                return;
             }
+            if (replaced > 0)
+                ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_SPLITS_FILE_CHARACTERS_REPLACED").Replace("VALUE", SplitsFileWriter.Replacement.ToString()));
         });
     }
 

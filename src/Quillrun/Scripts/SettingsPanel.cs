@@ -124,6 +124,8 @@ public sealed class SettingsPanel : ScreenPanel
         Texts.SwitchLanguage(name);
         Store.Language = name;
         InitDropdownOptions();
+        // Texts with a number in them are the section's own, not labels the switch refreshes.
+        GetComponent<RemoteSection>()?.Refresh();
     }
 
     public void OnClickAboutButton() =>

@@ -19,12 +19,14 @@ public sealed class WindowSession : IDisposable
     }
 
     /// <summary>A scene given the window's key bindings, as the app's is.</summary>
-    public WindowSession(Action<Player, IKeyBindings> buildScene, int width = 540, int height = 960, TimeSpan? framePeriod = null)
+    /// <param name="seed">Writes files into the data directory before the host opens it.</param>
+    public WindowSession(Action<Player, IKeyBindings> buildScene, int width = 540, int height = 960, TimeSpan? framePeriod = null, Action<string>? seed = null)
     {
         Title = $"Quillrun test {Guid.NewGuid():N}";
         // The pointer a previous test left on the screen would hover (and tint) what opens under it.
         X11.Xdotool("mousemove", "1910", "1070");
         DataDirectory = Directory.CreateTempSubdirectory("quillrun-window-").FullName;
+        seed?.Invoke(DataDirectory);
         var options = new SdlHostOptions(buildScene, "test") { Title = Title, Width = width, Height = height, DataDirectory = DataDirectory, FramePeriod = framePeriod };
         _thread = new Thread(() => Run(options)) { Name = "SDL host", IsBackground = true };
         _thread.Start();

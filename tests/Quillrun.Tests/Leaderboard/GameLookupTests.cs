@@ -188,6 +188,35 @@ public sealed class GameLookupTests : LeaderboardTest
     }
 
     [Fact]
+    public void An_answer_of_thirty_thousand_games_shows_a_page_and_fetches_covers_a_few_at_a_time_for_the_rows_in_view()
+    {
+        SeedLinkedGame();
+        var games = Enumerable.Range(0, 30_000)
+            .Select(i => Game($"g{i}", $"Game {i}", $"https://www.speedrun.test/static/game/g{i}/cover.png")).ToArray();
+        Server.Json(FakeLeaderboard.SearchTarget("mario+64"), Search(games));
+        Server.Held.UnionWith(Enumerable.Range(0, 30_000).Select(i => $"/static/game/g{i}/cover.png"));
+        using var host = EditGames(Dir.Path, Server);
+        host.LookUpGame();
+        host.AwaitAnswer();
+        List<string> Covers() => Server.Targets.Where(t => t.StartsWith("/static/")).ToList();
+
+        var picker = OpenGamePicker!;
+        var rows = GameRows(picker);
+        Assert.Equal(GamePicker.PageSize, rows.Count);
+        Assert.Equal("30000 games found · 29950 more not shown: search with more of the name", picker.SubtitleText.Value);
+        host.StepUntil(() => Covers().Count == GamePicker.CoversAtOnce, "the first covers");
+        host.Advance(TimeSpan.FromMilliseconds(300));
+        Assert.Equal(Enumerable.Range(0, GamePicker.CoversAtOnce).Select(i => $"/static/game/g{i}/cover.png").Order(), Covers().Order());
+
+        Server.Release();
+        var inView = rows.Count(r => r.Owner.Transform.WorldRect.YMax > picker.Viewport.Transform.WorldRect.YMin);
+        host.StepUntil(() => Covers().Count == inView, "the covers of the rows in view");
+        host.Advance(TimeSpan.FromMilliseconds(300));
+        Assert.Equal(inView, Covers().Count);
+        Assert.InRange(inView, GamePicker.CoversAtOnce + 1, GamePicker.PageSize - 1);
+    }
+
+    [Fact]
     public void The_covers_still_on_their_way_when_the_picker_closes_are_dropped()
     {
         SeedLinkedGame();

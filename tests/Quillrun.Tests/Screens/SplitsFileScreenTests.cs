@@ -1,4 +1,5 @@
 using Quillrun.Engine;
+using Quillrun.Tests.Icons;
 using Quillrun.Tests.Support;
 using static Quillrun.Tests.Support.AppFixture;
 
@@ -26,6 +27,25 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
         return Start(dir.Path, width: width, height: height);
     }
 
+    /// <summary>Imports as the button does, and waits for the file to be read off the loop.</summary>
+    private static void Import(HeadlessHost host, string path)
+    {
+        var import = StartImport(host, path);
+        host.StepUntil(() => import.IsCompleted, "the import");
+    }
+
+    /// <summary>Starts an import on the frame loop, where its continuations come back to.</summary>
+    private static Task StartImport(HeadlessHost host, string path)
+    {
+        Task? import = null;
+        host.Player.Dispatcher.Post(() => import = Manager.ImportSplitsFile(path));
+        host.Step();
+        return import!;
+    }
+
+    /// <summary>Waits for an import under way (from a dialog or a drop) to be done.</summary>
+    private static void Settle(HeadlessHost host) => host.StepUntil(() => !Manager.ActivityFilter.ActiveSelf, "the import");
+
     private static UserData FileOf(TempDirectory dir) => UserDataReader.Read(File.ReadAllBytes(dir.File("user.dat")));
 
     [Fact]
@@ -37,6 +57,7 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
 
         host.Tap(Manager.GamesPanel.ImportButton);
         host.Step();
+        Settle(host);
 
         Assert.Equal(("open", "lss", (string?)null), host.FileDialogs.LastRequest);
         Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
@@ -57,6 +78,7 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
 
         host.FileDialogs.Drop(Fixture("plain.lss"));
         host.Step();
+        Settle(host);
         Assert.Single(Assert.Single(FileOf(dir).games).categories);
         Assert.Contains($"dropped file not imported: {Fixture("plain.lss")}", host.LogLines);
 
@@ -65,6 +87,7 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
         Assert.True(Manager.GamesPanel.ImportButton.ActiveInHierarchy);
         host.FileDialogs.Drop(Fixture("plain.lss"));
         host.Step();
+        Settle(host);
         Assert.Equal(2, Assert.Single(FileOf(dir).games).categories.Count);
         Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
     }
@@ -74,24 +97,24 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
     {
         using var dir = new TempDirectory();
         using var host = StartSeeded(dir);
-        Manager.ImportSplitsFile(Fixture("plain.lss"));
+        Import(host, Fixture("plain.lss"));
         host.PressBack();
         host.PressBack();
 
-        Manager.ImportSplitsFile(Fixture("plain.lss"));
+        Import(host, Fixture("plain.lss"));
         var question = OnlyAlert();
         Assert.Equal(T("ALERT_SPLITS_FILE_SAME_NAME").Replace("VALUE", "Any%"), question.StaticBodyText.Value);
         Answer(question, T("BUTTON_ADD_COPY"));
         host.PressBack();
         host.PressBack();
 
-        Manager.ImportSplitsFile(Fixture("plain.lss"));
+        Import(host, Fixture("plain.lss"));
         Answer(OnlyAlert(), T("BUTTON_CANCEL"));
         Assert.Equal(["Glitchless", "Any%", "Any% (2)"], FileOf(dir).games[0].categories.Select(c => c.name));
 
         Store.Userdata.games[0].categories[1].segments.Clear();
         Store.Save();
-        Manager.ImportSplitsFile(Fixture("plain.lss"));
+        Import(host, Fixture("plain.lss"));
         Answer(OnlyAlert(), T("BUTTON_REPLACE"));
         var cats = FileOf(dir).games[0].categories;
         Assert.Equal(["Glitchless", "Any%", "Any% (2)"], cats.Select(c => c.name));
@@ -110,7 +133,7 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
         using var host = StartSeeded(dir);
         var before = File.ReadAllBytes(dir.File("user.dat"));
 
-        Manager.ImportSplitsFile(Fixture(file));
+        Import(host, Fixture(file));
 
         Assert.Equal(T(alertKey), OnlyAlert().StaticBodyText.Value);
         Assert.Equal(before, File.ReadAllBytes(dir.File("user.dat")));
@@ -122,7 +145,7 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
     {
         using var dir = new TempDirectory();
         using var host = StartSeeded(dir);
-        Manager.ImportSplitsFile(Fixture("icons.lss"));
+        Import(host, Fixture("icons.lss"));
         host.PressBack();
         host.Tap(Manager.CatsPanel.EditButton);
         var row = Rows(Manager.CatsPanel)[0];
@@ -150,10 +173,10 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
         using var dir = new TempDirectory();
         using var host = StartSeeded(dir);
 
-        Manager.ImportSplitsFile(Fixture("icons.lss"));
+        Import(host, Fixture("icons.lss"));
         host.PressBack();
         host.PressBack();
-        Manager.ImportSplitsFile(Fixture("icons.lss"));
+        Import(host, Fixture("icons.lss"));
         Answer(OnlyAlert(), T("BUTTON_ADD_COPY"));
 
         var data = FileOf(dir);
@@ -169,8 +192,85 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
     {
         using var dir = new TempDirectory();
         using var host = StartSeeded(dir, width, height);
-        Manager.ImportSplitsFile(Fixture("plain.lss"));
+        Import(host, Fixture("plain.lss"));
         host.Step();
         Shot(host, $"splits-imported-segments-{width}x{height}.png");
+    }
+
+    /// <summary>A real PNG of one pixel whose header says it is <paramref name="side"/> pixels square: what a decoder would give a gigabyte to.</summary>
+    private static byte[] PictureBomb(int side)
+    {
+        using var pixel = new Picture(1, 1);
+        var png = pixel.EncodePng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), side);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), side);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
+        return png;
+    }
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    [Fact]
+    public void Icons_larger_than_an_icon_needs_are_refused_from_their_header_once_each()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartSeeded(dir);
+        var bomb = PictureBomb(16_384);
+        Assert.Equal((16_384, 16_384), SkiaSharp.SKCodec.Create(new MemoryStream(bomb)).Info.Size is var size ? (size.Width, size.Height) : default);
+        var run = new SplitsRun
+        {
+            GameName = "Bombs", CategoryName = "Any%", GameIcon = bomb,
+            Segments = Enumerable.Range(0, 200).Select(i => new SplitsSegment { Name = $"Split {i}", Icon = bomb }).ToList(),
+        };
+        var path = dir.File("bombs.lss");
+        File.WriteAllBytes(path, SplitsFileWriter.Write(run));
+
+        Import(host, path);
+
+        Assert.Equal(Quillrun.Screens.Segments, Manager.CurScreen);
+        Assert.Equal("icon of the splits file not used: 16384x16384 is larger than 1024x1024", Assert.Single(host.LogLines, l => l.StartsWith("icon of the splits file")));
+        var cat = FileOf(dir).games.Single(g => g.name == "Bombs").categories[0];
+        Assert.All(cat.segments, s => Assert.Equal(UserDataController.DefaultIconName, s.icon));
+        Assert.Empty(FileOf(dir).icons);
+    }
+
+    [Fact]
+    public void An_import_with_names_longer_than_a_row_shows_says_they_were_shortened()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartSeeded(dir);
+        var path = dir.File("long.lss");
+        File.WriteAllBytes(path, SplitsFileWriter.Write(new SplitsRun { GameName = new string('g', 1_000_000), CategoryName = "Any%" }));
+
+        Import(host, path);
+
+        Assert.Equal(T("ALERT_SPLITS_NAMES_SHORTENED").Replace("VALUE", "100"), OnlyAlert().StaticBodyText.Value);
+        Assert.Contains(new string('g', ListTexts.MaxNameLength), FileOf(dir).games.Select(g => g.name));
+    }
+
+    [Fact]
+    public void An_export_of_a_name_XML_cannot_carry_is_written_and_says_what_was_changed()
+    {
+        using var dir = new TempDirectory();
+        using var host = StartSeeded(dir);
+        Store.Userdata.games[0].categories[0].name = "Glitch\u0001less";
+        var target = dir.File("exported.lss");
+        host.FileDialogs.NextAnswer = target;
+
+        host.Player.Dispatcher.Post(() => Manager.ExportSplitsFile(Store.Userdata.games[0], Store.Userdata.games[0].categories[0]));
+        host.StepUntil(() => Manager.Dialogs.Count > 0, "the answer to the save dialog");
+
+        Assert.Equal(T("ALERT_SPLITS_FILE_CHARACTERS_REPLACED").Replace("VALUE", "\uFFFD"), OnlyAlert().StaticBodyText.Value);
+        using var file = File.OpenRead(target);
+        Assert.Equal("Glitch\uFFFDless", SplitsFileReader.Read(file, _ => { }).CategoryName);
     }
 }

@@ -151,6 +151,62 @@ public class SplitsFileTests
     }
 
     [Fact]
+    public void Exported_icons_are_read_by_the_binary_formatter_as_the_other_timers_read_them()
+    {
+        var run = new SplitsRun
+        {
+            GameName = "Painted Keys", CategoryName = "Any%", GameIcon = Blue(),
+            Segments = { new SplitsSegment { Name = "Red", Icon = Red() }, new SplitsSegment { Name = "Blue", Icon = Blue() } },
+        };
+        var text = Encoding.UTF8.GetString(SplitsFileWriter.Write(run));
+
+        var icons = new[] { "GameIcon", "Icon", "Icon" }.Select((tag, i) => Nth(text, $"<{tag}>", $"</{tag}>", tag == "Icon" ? i - 1 : 0))
+            .Select(base64 => UserDataStore.Twins.BitmapData(Convert.FromBase64String(base64)));
+
+        Assert.Equal([Blue(), Red(), Blue()], icons);
+    }
+
+    private static string Nth(string text, string start, string end, int n)
+    {
+        var at = -1;
+        for (var i = 0; i <= n; i++) at = text.IndexOf(start, at + 1, StringComparison.Ordinal);
+        at += start.Length;
+        return text[at..text.IndexOf(end, at, StringComparison.Ordinal)];
+    }
+
+    [Fact]
+    public void Characters_XML_cannot_carry_are_written_as_the_replacement_character_and_counted()
+    {
+        var run = new SplitsRun
+        {
+            GameName = "Game\u0001", CategoryName = "Any%\u000B",
+            Segments = { new SplitsSegment { Name = "End\uFFFF \uD800 \U0001F3C1" } },
+        };
+
+        var file = SplitsFileWriter.Write(run, out var replaced);
+
+        Assert.Equal(4, replaced);
+        var back = Read(file);
+        Assert.Equal(("Game\uFFFD", "Any%\uFFFD", "End\uFFFD \uFFFD \U0001F3C1"), (back.GameName, back.CategoryName, back.Segments[0].Name));
+    }
+
+    [Fact]
+    public void Names_longer_than_a_row_shows_are_cut_and_counted()
+    {
+        var run = new SplitsRun
+        {
+            GameName = new string('g', 100_000), CategoryName = "Any%",
+            Segments = { new SplitsSegment { Name = new string('s', ListTexts.MaxNameLength - 1) + "\U0001F3C1" } },
+        };
+
+        var back = Read(SplitsFileWriter.Write(run));
+
+        Assert.Equal(new string('g', ListTexts.MaxNameLength), back.GameName);
+        Assert.Equal(new string('s', ListTexts.MaxNameLength - 1), back.Segments[0].Name); // never half a surrogate pair
+        Assert.Equal(2, back.NamesShortened);
+    }
+
+    [Fact]
     public void An_import_finds_the_game_by_name_and_adds_replaces_or_copies_the_category()
     {
         var data = new UserData();

@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.Support;
 
 /// <summary>Desktop options held in memory: keys by name, a capture that the test finishes with <see cref="Press"/>.</summary>
-public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
+public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions
 {
     public static readonly IReadOnlyDictionary<KeyAction, string> Defaults = new Dictionary<KeyAction, string>
     {
@@ -21,6 +21,12 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings
     public ResetWithBests ResetWithBests { get; set; }
     public int TextSize { get; set; } = 100;
     public bool Capturing => _capture is not null;
+    public bool Control { get; set; }
+    public int ControlPort { get; set; } = 16834;
+    public bool AllowOtherComputers { get; set; }
+    public bool Overlay { get; set; }
+    public int OverlayPort { get; set; } = 16835;
+    public int? FailedPort { get; set; }
 
     public string KeyName(KeyAction action) => Keys.GetValueOrDefault(action, "");
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);

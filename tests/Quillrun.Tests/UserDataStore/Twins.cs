@@ -19,6 +19,16 @@ public static class Twins
 
     public static object Deserialize(byte[] bytes) => new BinaryFormatter().Deserialize(new MemoryStream(bytes));
 
+    /// <summary>The picture file of an icon record as the other timers read it: the formatter, "System.Drawing.Bitmap" bound to its twin.</summary>
+    public static byte[] BitmapData(byte[] bytes) =>
+        ((SplitsBitmap)new BinaryFormatter { Binder = new BitmapClass() }.Deserialize(new MemoryStream(bytes))).Data;
+
+    private sealed class BitmapClass : SerializationBinder
+    {
+        public override Type? BindToType(string assemblyName, string typeName) =>
+            typeName == "System.Drawing.Bitmap" ? typeof(SplitsBitmap) : null;
+    }
+
     public static global::UserData Of(UserData tree) => (global::UserData)Copy(tree, typeof(global::UserData));
 
     /// <summary>A new object of <paramref name="targetType"/> with the public fields of the same names copied, lists keeping their capacity.</summary>

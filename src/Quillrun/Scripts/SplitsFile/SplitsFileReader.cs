@@ -67,12 +67,19 @@ public static class SplitsFileReader
     {
         switch (e.Name.LocalName)
         {
-            case "GameName": run.GameName = e.Value.Trim(); break;
-            case "CategoryName": run.CategoryName = e.Value.Trim(); break;
+            case "GameName": run.GameName = Name(e.Value, run); break;
+            case "CategoryName": run.CategoryName = Name(e.Value, run); break;
             case "Offset": run.StartOffset = SplitsTime.Parse(e.Value) ?? 0; break;
             case "AttemptCount": run.AttemptCount = int.TryParse(e.Value.Trim(), out var n) && n > 0 ? n : 0; break;
             case "GameIcon": run.GameIcon = Icon(e, "game", log); break;
         }
+    }
+
+    private static string Name(string text, SplitsRun run)
+    {
+        var name = ListTexts.CapName(text.Trim());
+        if (name.Length < text.Trim().Length) run.NamesShortened++;
+        return name;
     }
 
     /// <summary>One segment at a time, so that the count is checked before a huge list is held.</summary>
@@ -90,7 +97,7 @@ public static class SplitsFileReader
             if (segment.Name.LocalName != "Segment") continue;
             if (run.Segments.Count == MaxSegments)
                 throw new SplitsFileException(SplitsFileProblem.TooManySegments, $"more than {MaxSegments} segments");
-            var name = segment.Element("Name")?.Value.Trim() ?? "";
+            var name = Name(segment.Element("Name")?.Value ?? "", run);
             run.Segments.Add(new SplitsSegment { Name = name, Icon = Icon(segment.Element("Icon"), $"segment {name}", log) });
             var pb = segment.Element("SplitTimes")?.Elements("SplitTime").FirstOrDefault(s => (string?)s.Attribute("name") == PersonalBest);
             times.Add((TimePair.Of(pb), TimePair.Of(segment.Element("BestSegmentTime"))));

@@ -6,12 +6,20 @@ namespace Quillrun;
 
 /// <summary>
 /// Writes a run in the shape the desktop timers read: version 1.7.0, real times only, the elements
-/// Quillrun keeps nothing for written empty.
+/// Quillrun keeps nothing for written empty. A character XML cannot carry (most control characters,
+/// U+FFFE and U+FFFF, half a surrogate pair) is written as U+FFFD.
 /// </summary>
 public static class SplitsFileWriter
 {
-    public static byte[] Write(SplitsRun run)
+    public const char Replacement = '\uFFFD';
+
+    public static byte[] Write(SplitsRun run) => Write(run, out _);
+
+    /// <param name="replaced">How many characters of the names were written as <see cref="Replacement"/>.</param>
+    public static byte[] Write(SplitsRun run, out int replaced)
     {
+        var count = 0;
+        string Clean(string name) => XmlText(name, ref count);
         var output = new MemoryStream();
         var settings = new XmlWriterSettings { Indent = true, IndentChars = "  ", Encoding = new UTF8Encoding(false) };
         using (var w = XmlWriter.Create(output, settings))
@@ -20,19 +28,40 @@ public static class SplitsFileWriter
             w.WriteStartElement("Run");
             w.WriteAttributeString("version", "1.7.0");
             w.WriteElementString("GameIcon", run.GameIcon is null ? "" : SplitsIcon.Encode(run.GameIcon));
-            w.WriteElementString("GameName", run.GameName);
-            w.WriteElementString("CategoryName", run.CategoryName);
+            w.WriteElementString("GameName", Clean(run.GameName));
+            w.WriteElementString("CategoryName", Clean(run.CategoryName));
             w.WriteElementString("Metadata", "");
             w.WriteElementString("Offset", SplitsTime.Format(run.StartOffset));
             w.WriteElementString("AttemptCount", run.AttemptCount.ToString(CultureInfo.InvariantCulture));
             WriteAttempts(w, run.Attempts);
             w.WriteStartElement("Segments");
-            for (var i = 0; i < run.Segments.Count; i++) WriteSegment(w, run.Segments[i], i, run.Attempts);
+            for (var i = 0; i < run.Segments.Count; i++) WriteSegment(w, run.Segments[i], Clean(run.Segments[i].Name), i, run.Attempts);
             w.WriteEndElement();
             w.WriteElementString("AutoSplitterSettings", "");
             w.WriteEndElement();
         }
+        replaced = count;
         return output.ToArray();
+    }
+
+    /// <summary>The text with every character XML cannot carry replaced.</summary>
+    private static string XmlText(string text, ref int replaced)
+    {
+        StringBuilder? clean = null;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var pair = i + 1 < text.Length && XmlConvert.IsXmlSurrogatePair(text[i + 1], text[i]);
+            if (pair || XmlConvert.IsXmlChar(text[i]))
+            {
+                clean?.Append(text, i, pair ? 2 : 1);
+                if (pair) i++;
+                continue;
+            }
+            clean ??= new StringBuilder(text.Length).Append(text, 0, i);
+            clean.Append(Replacement);
+            replaced++;
+        }
+        return clean?.ToString() ?? text;
     }
 
     /// <summary>Attempts are numbered from 1 in the order given; a finished one carries its run time.</summary>
@@ -58,10 +87,10 @@ public static class SplitsFileWriter
         w.WriteEndElement();
     }
 
-    private static void WriteSegment(XmlWriter w, SplitsSegment segment, int index, List<Attempt> attempts)
+    private static void WriteSegment(XmlWriter w, SplitsSegment segment, string name, int index, List<Attempt> attempts)
     {
         w.WriteStartElement("Segment");
-        w.WriteElementString("Name", segment.Name);
+        w.WriteElementString("Name", name);
         w.WriteElementString("Icon", segment.Icon is null ? "" : SplitsIcon.Encode(segment.Icon));
         w.WriteStartElement("SplitTimes");
         w.WriteStartElement("SplitTime");

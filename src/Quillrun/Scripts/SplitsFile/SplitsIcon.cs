@@ -47,6 +47,8 @@ public static class SplitsIcon
         w.WriteHeader(1);
         w.WriteLibrary(DrawingLibraryId, DrawingLibrary);
         w.WriteClassWithMembersAndTypes(1, Bitmap);
+        // The binary formatter reads an array member only as a reference to the array's own record, which follows.
+        w.WriteMemberReference(3);
         w.WriteByteArray(3, picture);
         w.WriteMessageEnd();
         return Convert.ToBase64String(w.Written);

@@ -15,6 +15,9 @@ public sealed class SplitsRun
 
     /// <summary>The attempts the file's history holds (or the export writes), ended ones only.</summary>
     public List<Attempt> Attempts = new();
+
+    /// <summary>How many names the file had that were longer than a name may be, and were cut.</summary>
+    public int NamesShortened;
 }
 
 public sealed class SplitsSegment
