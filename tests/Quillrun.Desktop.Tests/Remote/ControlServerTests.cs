@@ -1,12 +1,13 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Xunit.Abstractions;
 using Quillrun.Desktop.Tests.Support;
 
 namespace Quillrun.Desktop.Tests.Remote;
 
 /// <summary>The control server of the real app on loopback, driven as the speedrun tools drive it.</summary>
 [Collection("Window")]
-public class ControlServerTests
+public class ControlServerTests(ITestOutputHelper output)
 {
     private static double Seconds(string time)
     {
@@ -128,6 +129,7 @@ public class ControlServerTests
         // at times not scheduled for a while: one frame in a hundred may miss it, none by a second refresh.
         const double budget = 1000 / 60.0;
         var over = $"{frames.CountFrom(budget)} of {frames.Count} frames over {budget:0.0} ms ({frames})";
+        output.WriteLine(over);
         Assert.True(frames.PercentileMs(0.99) < budget, over);
         Assert.True(frames.MaxMs < 2 * budget, over);
     }
