@@ -194,6 +194,18 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         return true;
     }
 
+    /// <summary>A gamepad button, heard whichever window has the focus: taken for a binding under capture, or performed as its bound action.</summary>
+    public void GamepadButton(SDL_GamepadButton button, bool down, long stampNs)
+    {
+        var chord = KeyChord.Gamepad(button);
+        if (_capture is { } capture)
+        {
+            if (down) Captured(capture.action, capture.done, chord);
+            return;
+        }
+        if (_settings.Keys.ActionFor(chord) is { } action) TimerKeys.Perform(action, down, stampNs);
+    }
+
     public void Dispose() => _listener.Dispose();
 
     private static bool IsModifier(SDL_Scancode key) =>

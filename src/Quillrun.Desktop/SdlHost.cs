@@ -155,10 +155,19 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     private static SDL_Window* OpenWindow(SdlHostOptions options, WindowPlace? saved)
     {
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        // Under a window manager that grabs a click to focus (openbox) the X server hands SDL the click
+        // twice, through XInput2 and as the replayed core event, at slightly different positions. The
+        // core events alone are one each; the global keys listen through XInput2 on their own connection.
+        SDL_SetHint("SDL_VIDEO_X11_XINPUT2"u8, "0"u8);
+        // The click that focuses the window acts too, as it does in the other windows of a desktop.
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         // Closing the window is a request the app may answer with a question; it quits itself.
         SDL_SetHint(SDL_HINT_QUIT_ON_LAST_WINDOW_CLOSE, "0");
         SkiaPresenter.PreferNativeSurface();
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException($"SDL cannot start video: {SDL_GetError()}");
+        // A pad's buttons count while the game has the focus; without gamepads the app runs as before.
+        SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD)) Console.Error.WriteLine($"no gamepads: {SDL_GetError()}");
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         var window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
         if (window == null)
@@ -279,6 +288,15 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         {
             case SDL_EventType.SDL_EVENT_QUIT:
                 _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                if (SDL_OpenGamepad(e.gdevice.which) is var pad && pad != null) Log($"gamepad: {SDL_GetGamepadName(pad)}");
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                if (SDL_GetGamepadFromID(e.gdevice.which) is var gone && gone != null) SDL_CloseGamepad(gone);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN or SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                Desktop.GamepadButton((SDL_GamepadButton)e.gbutton.button, e.gbutton.down, (long)e.gbutton.timestamp);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 _quit = Player.RequestClose();

@@ -17,12 +17,7 @@ internal sealed class SdlInput
     private readonly InputQueue _queue;
     private readonly Dictionary<ulong, int> _fingers = new();
     private readonly bool _commandIsControl = OperatingSystem.IsMacOS();
-    /// <summary>No hand clicks twice this fast; a copy of one click arrives well within it.</summary>
-    private const long EchoWindowNs = 15_000_000;
-
-    private bool _mouseDown, _echoing;
-    private long _lastPressNs = long.MinValue / 2;
-    private Vector2 _lastPressPixels;
+    private bool _mouseDown;
     private Vector2 _mousePixels;
 
     public SdlInput(InputQueue queue) => _queue = queue;
@@ -92,29 +87,10 @@ internal sealed class SdlInput
     {
         if (b.which == SDL_TOUCH_MOUSEID || b.button != SDL_BUTTON_LEFT) return;
         var pixels = new Vector2(b.x, b.y) * PixelDensity;
-        if (IsEcho(b.down, pixels, at)) return;
         if (b.down && EarlierStamp is { } earlier) at = earlier(b.button, true, at);
         _mouseDown = b.down;
         _mousePixels = pixels;
         _queue.Enqueue(new PointerInput(b.down ? PointerPhase.Down : PointerPhase.Up, MousePointer, _mousePixels, at));
-    }
-
-    /// <summary>
-    /// Under a window manager that grabs clicks to focus (openbox), the X server hands SDL a click
-    /// twice, through XInput2 and again as the replayed core event, about a millisecond apart. A
-    /// press at the same spot that soon after the last one is that copy; it and its release are dropped.
-    /// </summary>
-    private bool IsEcho(bool down, Vector2 pixels, long at)
-    {
-        if (!down)
-        {
-            if (!_echoing) return false;
-            _echoing = false;
-            return true;
-        }
-        _echoing = !_mouseDown && at - _lastPressNs < EchoWindowNs && pixels == _lastPressPixels;
-        if (!_echoing) (_lastPressNs, _lastPressPixels) = (at, pixels);
-        return _echoing;
     }
 
     private void Finger(in SDL_TouchFingerEvent f, long at)

@@ -152,6 +152,60 @@ public class GlobalKeysWindowTests
         }
     }
 
+    [DisplayFact]
+    public unsafe void A_gamepad_button_is_bound_and_acts_while_another_window_has_the_focus()
+    {
+        using var session = new WindowSession(Program.BuildScene);
+        var timer = new RecordingTimer();
+        SDL.SDL_Joystick* pad = null;
+        try
+        {
+            session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
+            var desktop = session.Host.Desktop;
+            var results = new List<BindResult>();
+            // SDL's virtual joystick stands in for a pad: no hardware needed.
+            session.OnLoop(_ =>
+            {
+                ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
+                TimerKeys.Current = timer;
+                var desc = new SDL.SDL_VirtualJoystickDesc();
+                SDL.SDL3.SDL_INIT_INTERFACE(out desc);
+                desc.type = (ushort)SDL.SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD;
+                desc.naxes = 6;
+                desc.nbuttons = (ushort)SDL.SDL_GamepadButton.SDL_GAMEPAD_BUTTON_COUNT;
+                pad = SDL.SDL3.SDL_OpenJoystick(SDL.SDL3.SDL_AttachVirtualJoystick(&desc));
+                return 0;
+            });
+            Assert.True(pad != null, SDL.SDL3.SDL_GetError());
+            void Press(bool down) => session.OnLoop(_ => SDL.SDL3.SDL_SetJoystickVirtualButton(pad, (int)SDL.SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH, down));
+
+            session.OnLoop(_ =>
+            {
+                desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
+                return 0;
+            });
+            Press(true);
+            session.WaitFor(_ => results.Count == 1, "the binding");
+            Press(false);
+            Assert.Equal((BindResult.Bound, "Gamepad a"), session.OnLoop(_ => (results[0], desktop.KeyName(KeyAction.Skip))));
+            Thread.Sleep(200);
+            Assert.Empty(session.OnLoop(_ => timer.Calls.ToArray()));
+
+            using var game = new BareWindow("the game");
+            X11.Xdotool("windowfocus", "--sync", game.Id.ToString());
+            Press(true);
+            Press(false);
+            session.WaitFor(_ => timer.Calls.Count >= 1, "the skip");
+            Assert.Equal(["skip"], session.OnLoop(_ => timer.Calls.ToArray()));
+        }
+        finally
+        {
+            if (pad != null) session.OnLoop(_ => SDL.SDL3.SDL_DetachVirtualJoystick(SDL.SDL3.SDL_GetJoystickID(pad)));
+            TimerKeys.Current = null;
+            QuillrunApp.ClearInstances();
+        }
+    }
+
     /// <summary>Sleeps through one update when asked, as a loop stalled by slow work would; records the stamps of Space presses.</summary>
     private sealed class StallProbe : Behaviour
     {
