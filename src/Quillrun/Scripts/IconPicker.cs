@@ -32,6 +32,7 @@ public sealed class IconPicker : Behaviour
 
     public Template<IconButton> IconButton = null!;
     public Template<IconButton> EditableIconButton = null!;
+    /// <summary>Icons on a page: as many as the grid's view shows whole, set whenever the grid is fitted.</summary>
     public int SpritesPerPage = 50;
 
     private int _curPage;
@@ -67,8 +68,15 @@ public sealed class IconPicker : Behaviour
         Listener.DimensionsChanged -= OnDimensionsChanged;
     }
 
-    /// <summary>A resized window keeps the cells filling the grid's width.</summary>
-    private void OnDimensionsChanged(object? sender, EventArgs e) => ResizeGrid();
+    /// <summary>A resized window keeps the cells filling the grid, and the page its first icon.</summary>
+    private void OnDimensionsChanged(object? sender, EventArgs e)
+    {
+        var first = _curPage * SpritesPerPage;
+        ResizeGrid();
+        if (!IsShowing || _isEditing) return;
+        _curPage = first / SpritesPerPage;
+        LoadCurrentPage();
+    }
 
     public void Show(string selectedName)
     {
@@ -137,15 +145,24 @@ public sealed class IconPicker : Behaviour
             var system = Library.GetSystemIconIndex(iconName);
             position = system < 0 ? -1 : system + Library.UserIcons.Count;
         }
+        ResizeGrid();
         _curPage = position < 0 ? 0 : position / SpritesPerPage;
     }
 
-    /// <summary>Square cells, as many to a row as keeps each narrower than the largest cell.</summary>
+    /// <summary>
+    /// Square cells, as many to a row as keeps each narrower than the largest cell, and a page of as
+    /// many rows as the view shows whole: a page fills the grid, on a phone or in a wide window.
+    /// </summary>
     public void ResizeGrid()
     {
         LayoutRebuilder.ForceRebuildLayoutImmediate(ScrollView.Transform);
-        var edge = CellEdge(ContentPanel.Transform.Rect.Width - Grid.Padding.Horizontal, _maxCellSize);
+        var width = ContentPanel.Transform.Rect.Width - Grid.Padding.Horizontal;
+        var edge = CellEdge(width, _maxCellSize);
         Grid.CellSize = new(edge, edge);
+        if (edge <= 0) return;
+        var columns = (int)MathF.Round(width / edge);
+        var rows = (int)MathF.Floor((ScrollView.Transform.Rect.Height - Grid.Padding.Vertical) / edge);
+        SpritesPerPage = Math.Max(1, columns * Math.Max(1, rows));
     }
 
     /// <summary>The edge of a cell: ⌊w ÷ max⌋ + 1 cells fill the width, so each is narrower than max.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -7,9 +8,20 @@ public partial class ScreenManager
 {
     private DeviceOrientation _deviceOrientation;
 
-    /// <summary>Fits a screen into the part of the display that the width and height settings leave it.</summary>
+    /// <summary>
+    /// Fits a screen into the part of the display that the width and height settings leave it. They
+    /// make room for a phone's rounded corners and status bar; a desktop window is sized by its user,
+    /// and a band of it left black would only waste it, so there the screen keeps the whole window.
+    /// </summary>
     public void ResizePanel(SceneObject panelGO)
     {
+        if (Platform.Desktop is not null)
+        {
+            StatusBarPanel.SetActive(false);
+            StatusBarPanel.Transform.OffsetMax = Vector2.Zero;
+            panelGO.Transform.OffsetMax = Vector2.Zero;
+            return;
+        }
         try
         {
             var a = WidthOffset(Store.WidthOverride);

@@ -64,6 +64,9 @@ public sealed class SettingsPanel : ScreenPanel
         HeightOverrideDropdown.SetValueWithoutNotify(Store.HeightOverride);
         DisableScreenlockToggle.SetIsOnWithoutNotify(Store.DisableScreenlock);
         ComparisonDropdown.SetValueWithoutNotify((int)Manager.Comparison);
+        // A desktop window keeps the whole window for the screens: the phone's margins are not offered there.
+        WidthOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
+        HeightOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
     }
 
     private static void Fill(Dropdown dropdown, params string[] options)

@@ -18,7 +18,7 @@ public sealed class IconPickerTests : IDisposable
     private static int BuiltInCount => BuiltInIcons.All.Count;
 
     /// <summary>One game "Celeste" with two categories of three segments, and <paramref name="userIcons"/> user icons.</summary>
-    private HeadlessHost StartWith(int userIcons = 0, Action<UserData>? more = null)
+    private HeadlessHost StartWith(int userIcons = 0, Action<UserData>? more = null, int width = 1080, int height = 1920)
     {
         Seed(_dir.Path, data =>
         {
@@ -28,7 +28,7 @@ public sealed class IconPickerTests : IDisposable
             data.games.Add(Game("Super Metroid", 3, "Any%"));
             more?.Invoke(data);
         });
-        return Start(_dir.Path);
+        return Start(_dir.Path, width: width, height: height);
     }
 
     private static UserData FileTree(HeadlessHost host) =>
@@ -51,6 +51,27 @@ public sealed class IconPickerTests : IDisposable
         Assert.False(Picker.DoneEditButton.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void APageFillsTheGridWhateverTheWindow(int width, int height)
+    {
+        using var host = StartWith(500, width: width, height: height);
+        host.Player.MaxScale = 0.5f;
+        host.OpenPicker(Manager.GamesPanel, 0);
+        while (Picker.PagePrevButton.ActiveSelf) host.Tap(Picker.PagePrevButton);
+        host.Step();
+
+        var view = Picker.ScrollView.GetComponent<ScrollRect>()!.Viewport.WorldRect;
+        var cells = Picker.ContentPanel.Children;
+        Assert.Equal(Picker.SpritesPerPage, cells.Count);
+        var last = cells[^1].Transform.WorldRect;
+        Assert.True(last.YMin >= view.YMin - 0.5f, $"the last cell {last} reaches under the view {view}");
+        // Another row would not fit: the page leaves less than a cell free.
+        Assert.True(last.YMin - view.YMin < last.Height + Theme.Margin, $"a page leaves {last.YMin - view.YMin} units under its last row");
+    }
+
     [Fact]
     public void TheCurrentIconsPageOpensWithTheIconHighlighted()
     {
@@ -59,12 +80,13 @@ public sealed class IconPickerTests : IDisposable
 
         host.OpenPicker(Manager.GamesPanel, 0);
 
-        var pages = (5 + BuiltInCount + 49) / 50;
-        Assert.Equal($"2 / {pages}", Picker.PageNumberText.Value);
+        var perPage = Picker.SpritesPerPage;
+        var pages = (5 + BuiltInCount + perPage - 1) / perPage;
+        Assert.Equal($"{65 / perPage + 1} / {pages}", Picker.PageNumberText.Value);
         Assert.Equal(sixtieth, Assert.Single(Buttons(Picker), b => b.IsSelected).IconName);
-        Assert.Equal(65 - 50, Buttons(Picker).FindIndex(b => b.IsSelected));
-        Assert.True(Picker.PagePrevButton.ActiveSelf);
-        Assert.Equal(pages > 2, Picker.PageNextButton.ActiveSelf);
+        Assert.Equal(65 % perPage, Buttons(Picker).FindIndex(b => b.IsSelected));
+        Assert.Equal(65 >= perPage, Picker.PagePrevButton.ActiveSelf);
+        Assert.Equal(65 / perPage < pages - 1, Picker.PageNextButton.ActiveSelf);
     }
 
     [Fact]
@@ -80,13 +102,16 @@ public sealed class IconPickerTests : IDisposable
         Assert.Equal(Store.Userdata.icons[0].name, Buttons(Picker)[0].IconName);
     }
 
+    /// <summary>At 1080 by 1920 a page is a grid of 8 by 11 cells.</summary>
     [Theory]
-    [InlineData(100, new[] { 50, 50 })]
-    [InlineData(101, new[] { 50, 50, 1 })]
-    public void PagesHoldFiftyIconsUserIconsFirst(int total, int[] perPage)
+    [InlineData(176, new[] { 88, 88 })]
+    [InlineData(177, new[] { 88, 88, 1 })]
+    public void PagesHoldAWholeGridUserIconsFirst(int total, int[] perPage)
     {
         using var host = StartWith(total - BuiltInCount);
         host.OpenPicker(Manager.GamesPanel, 0);
+        // The default icon comes after the user icons, on a later page.
+        while (Picker.PagePrevButton.ActiveSelf) host.Tap(Picker.PagePrevButton);
 
         var seen = new List<string>();
         for (var page = 0; page < perPage.Length; page++)

@@ -139,4 +139,21 @@ public sealed class KeysSectionTests
         Assert.Equal((150, 1.5f), (desktop.TextSize, host.Player.Zoom));
         Assert.Equal(width * 1.25f / 1.5f, host.Player.Root.Transform.Rect.Width, 0.01f);
     }
+
+    [Fact]
+    public void On_a_desktop_the_screen_width_and_height_settings_leave_no_band_and_are_not_offered()
+    {
+        using var host = OpenSettings(new FakeDesktopOptions());
+        Store.WidthOverride = 3;
+        Store.HeightOverride = 4;
+        host.Tap(Panel.Owner.FindChild("TitleBar/BackButton")!);
+        host.Step();
+        var games = Manager.GamesPanel.Owner.Transform.WorldRect;
+        var root = host.Player.Root.Transform.Rect;
+        Assert.Equal((root.Width, root.Height), (games.Width, games.Height));
+
+        host.Tap(Manager.GamesPanel.BackButton);
+        Assert.False(Row("WidthOverrideRow").ActiveSelf);
+        Assert.False(Row("HeightOverrideRow").ActiveSelf);
+    }
 }
