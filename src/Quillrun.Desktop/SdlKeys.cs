@@ -25,6 +25,8 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_A => Key.A,
         SDL_Keycode.SDLK_C => Key.C,
         SDL_Keycode.SDLK_I => Key.I,
+        SDL_Keycode.SDLK_E => Key.E,
+        SDL_Keycode.SDLK_COMMA => Key.Comma,
         SDL_Keycode.SDLK_P => Key.P,
         SDL_Keycode.SDLK_R => Key.R,
         SDL_Keycode.SDLK_S => Key.S,

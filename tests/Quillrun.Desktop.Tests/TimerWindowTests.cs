@@ -36,6 +36,42 @@ public class TimerWindowTests
         }
     }
 
+    [DisplayFact]
+    public void A_split_pressed_while_a_ten_thousand_segment_run_starts_keeps_the_time_of_its_press()
+    {
+        var home = Directory.CreateTempSubdirectory("quillrun-xdg-").FullName;
+        try
+        {
+            var data = Path.Combine(home, "Quillrun", "Quillrun");
+            Directory.CreateDirectory(data);
+            var file = Path.Combine(data, "user.dat");
+            File.WriteAllBytes(file, new UserDataWriter().Write(TimerData.OpenOn([.. Enumerable.Range(1, 10_000).Select(i => "Segment " + i)])));
+            // A reset then saves the new best segment the split made, without asking.
+            File.WriteAllText(Path.Combine(data, "desktop.json"), """{ "resetWithBests": "alwaysSave" }""");
+            using var app = DesktopExecutableTests.Start(home);
+            var window = X11.FindWindow("^Quillrun$");
+            Thread.Sleep(1000);
+            string[] down = ["keydown", "--delay", "0", "--window", window, "space"], up = ["keyup", "--delay", "0", "--window", window, "space"];
+            // The split goes down 0.1 s after the start's release, while the run's first frame is still being made.
+            X11.Xdotool([.. down, "sleep", "0.05", .. up, "sleep", "0.1", .. down, "sleep", "0.05", .. up, "sleep", "0.5", "key", "--window", window, "r"]);
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+            var best = 0.0;
+            while (best == 0 && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(100);
+                try { best = UserDataReader.Read(File.ReadAllBytes(file)).games[0].categories[0].segments[0].goldSegTime; }
+                catch (IOException) { }
+            }
+            Quit(app);
+
+            Assert.InRange(best, 0.15 - Frame, 0.15 + Frame);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
     private static void Quit(System.Diagnostics.Process app)
     {
         System.Diagnostics.Process.Start("kill", ["-TERM", app.Id.ToString()]).WaitForExit();

@@ -31,6 +31,7 @@ public enum Key
     Unknown = 0,
     Escape, Enter, Tab, Backspace, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, Space,
     A, C, P, R, S, U, V, X, Z,
+    E, Comma,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     I,
 }

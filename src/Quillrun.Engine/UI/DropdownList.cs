@@ -14,6 +14,10 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
     private const float ScrollbarWidth = 12;
 
     private Dropdown _dropdown = null!;
+    private readonly List<Image> _rows = new();
+    private ScrollRect _scroll = null!;
+    // The option the arrows are on; Enter chooses it.
+    private int _cursor;
 
     private DropdownListStyle Style => _dropdown.ListStyle;
 
@@ -23,8 +27,8 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         blocker.Transform.Stretch();
         blocker.AddComponent<Image>().Color = Color.Clear;
         blocker.AddComponent<Button>().OnClick.AddListener(dropdown.Hide);
-        var list = blocker.AddComponent(new DropdownList { _dropdown = dropdown });
-        var scroll = list.BuildPanel(blocker, root.Transform.Rect);
+        var list = blocker.AddComponent(new DropdownList { _dropdown = dropdown, _cursor = dropdown.Value });
+        var scroll = list._scroll = list.BuildPanel(blocker, root.Transform.Rect);
         blocker.SetParent(root);
         list.ScrollToCurrent(scroll);
         return list;
@@ -32,11 +36,25 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
 
     public void OnSelect(BaseEventData eventData) { }
 
+    /// <summary>Up and Down move over the options, Enter chooses, Escape closes without a choice.</summary>
     public void OnKey(KeyEventData eventData)
     {
-        if (eventData.Key != Key.Escape) return;
+        var step = eventData.Key switch { Key.Down => 1, Key.Up => -1, _ => 0 };
+        if (step == 0 && eventData.Key is not (Key.Escape or Key.Enter)) return;
         eventData.Use();
-        if (eventData.Down) _dropdown.Hide();
+        if (!eventData.Down) return;
+        if (eventData.Key == Key.Escape) _dropdown.Hide();
+        else if (eventData.Key == Key.Enter) _dropdown.Choose(_cursor);
+        else MoveCursor(Math.Clamp(_cursor + step, 0, _rows.Count - 1));
+    }
+
+    private void MoveCursor(int to)
+    {
+        _rows[_cursor].Color = Style.Row;
+        _cursor = to;
+        _rows[to].Color = Style.Accent.WithAlpha(0.3f);
+        Owner.Scene?.Player?.LayoutNow();
+        _scroll.ScrollToShow(_rows[to].Owner.Transform);
     }
 
     private ScrollRect BuildPanel(SceneObject blocker, Rect screen)
@@ -99,7 +117,9 @@ internal sealed class DropdownList : Behaviour, ISelectHandler, IKeyHandler
         var current = index == _dropdown.Value;
         var row = Child(content, $"Item {index}");
         row.Transform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0, -top - height), new Vector2(0, -top));
-        row.AddComponent<Image>().Color = Style.Row;
+        var back = row.AddComponent<Image>();
+        back.Color = Style.Row;
+        _rows.Add(back);
         row.AddComponent<Button>().OnClick.AddListener(() => _dropdown.Choose(index));
         if (current)
         {

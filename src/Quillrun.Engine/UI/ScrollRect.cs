@@ -206,6 +206,15 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         return true;
     }
 
+    /// <summary>Scrolls the least that brings <paramref name="target"/> (a rect inside the content) wholly into view.</summary>
+    public void ScrollToShow(RectTransform target)
+    {
+        var view = Viewport.WorldRect;
+        var rect = target.WorldRect;
+        if (rect.YMax > view.YMax) ScrollBy(view.YMax - rect.YMax);
+        else if (rect.YMin < view.YMin) ScrollBy(view.YMin - rect.YMin);
+    }
+
     /// <summary>Moves the content <paramref name="units"/> further down its length (negative: back up), within its ends.</summary>
     public void ScrollBy(float units)
     {

@@ -10,6 +10,8 @@ public sealed class CatsPanel : PanelController
     public Template<CatListItem> CatListItem = null!;
     public Template<EditCatListItem> EditCatListItem = null!;
 
+    protected override bool OpensRows => true;
+
     private UserDataGame Game => Store.Userdata.games[Manager.curGameIndex];
     private List<UserDataCategory> Cats => Game.categories;
 

@@ -15,6 +15,16 @@ public sealed partial class GamesPanel : PanelController
 
     protected override object NewRecord() => new UserDataGame();
 
+    protected override bool OpensRows => true;
+
+    /// <summary>Ctrl+comma opens the settings, as the gear does.</summary>
+    public override bool OnKey(KeyInput key)
+    {
+        if (key is not { Key: Key.Comma, Down: true, Modifiers: KeyModifiers.Control } || _curScrollViewState != ScrollViewState.Viewing) return base.OnKey(key);
+        Manager.OnClickBackButton();
+        return true;
+    }
+
     public override void FillScrollViewWithViewableItems()
     {
         for (var i = 0; i < Games.Count; i++) GameListItem.Instantiate(ContentPanel).Init(Games[i], i);

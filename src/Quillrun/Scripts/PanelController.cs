@@ -244,7 +244,71 @@ public abstract class PanelController : ScreenPanel
         if (key.Repeat) return false;
         if (key is { Key: Key.S, Down: true, Modifiers: KeyModifiers.Control }) return SaveByShortcut();
         if (key is { Key: Key.F2, Down: false }) return ToggleSimulatedKeyboard();
-        return false;
+        return key.Down && OpensRows && _curScrollViewState == ScrollViewState.Viewing && RowKey(key.Key);
+    }
+
+    /// <summary>True where a row opens what it stands for (games, categories): the arrows walk the rows.</summary>
+    protected virtual bool OpensRows => false;
+
+    // The row the arrows are on, -1 for none.
+    private int _rowCursor = -1;
+
+    /// <summary>Up and Down move over the rows, Enter opens the row, E edits the list, Delete asks to delete the row.</summary>
+    private bool RowKey(Key key)
+    {
+        var count = Records.Count;
+        if (_rowCursor >= count) _rowCursor = count - 1;
+        switch (key)
+        {
+            case Key.Down or Key.Up when count > 0:
+                _rowCursor = _rowCursor < 0 ? (key == Key.Down ? 0 : count - 1) : Math.Clamp(_rowCursor + (key == Key.Down ? 1 : -1), 0, count - 1);
+                ShowRowCursor();
+                return true;
+            case Key.Enter when _rowCursor >= 0:
+                var row = _rowCursor;
+                _rowCursor = -1;
+                Manager.OnClickListItem(row);
+                return true;
+            case Key.E when EditButton.ActiveInHierarchy:
+                _rowCursor = -1;
+                OnClickEditButton();
+                return true;
+            case Key.Delete when _rowCursor >= 0:
+                AskToDeleteRow(_rowCursor);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private void ShowRowCursor()
+    {
+        foreach (var item in ContentPanel.GetComponentsInChildren<ListItem>())
+        {
+            var on = item.Index == _rowCursor;
+            var mark = item.Owner.FindChild(ChildNames.FocusMark) ?? (on ? Ui.FocusMark(item.Owner) : null);
+            mark?.SetActive(on);
+            if (!on) continue;
+            Manager.Player.LayoutNow();
+            ScrollToShowAtBottom(item.Owner);
+        }
+    }
+
+    /// <summary>Deleting from the viewing list asks first, then deletes the row with all it holds and saves.</summary>
+    private void AskToDeleteRow(int index)
+    {
+        var name = ContentPanel.GetComponentsInChildren<ListItem>().FirstOrDefault(r => r.Index == index)?.NameText.Value ?? "";
+        string[] buttons = [Texts.GetString("BUTTON_DELETE"), Texts.GetString("BUTTON_CANCEL")];
+        Manager.ShowAlert(Texts.GetString("ALERT_WARNING"), Texts.GetString("ALERT_DELETE_ROW").Replace("VALUE", name), buttons, answer =>
+        {
+            if (answer != 0 || index >= Records.Count) return;
+            Records.RemoveAt(index);
+            Store.Save();
+            _rowCursor = -1;
+            EmptyScrollView();
+            FillScrollViewWithViewableItems();
+            UpdateHeader();
+        });
     }
 
     /// <summary>Ctrl+S saves while the footer offers saving; the field being edited ends first, so its text counts.</summary>

@@ -12,6 +12,11 @@ public sealed class SettingsPanel : ScreenPanel
     /// <summary>1 h 23 min 45.678 s as a single-precision number: each format entry shows milliseconds.</summary>
     private const double SampleTime = 5025.67822265625;
 
+    private readonly KeyFocus _keyFocus = new();
+
+    /// <summary>The arrows and Tab walk the settings' controls; Enter or Space uses the one the focus is on.</summary>
+    public override bool OnKey(KeyInput key) => _keyFocus.OnKey(key, KeyFocus.ControlsIn(Owner));
+
     private static readonly string[] Percentages = ["90%", "80%", "70%"];
 
     public Dropdown TimerPrecisionDropdown = null!;
@@ -38,6 +43,7 @@ public sealed class SettingsPanel : ScreenPanel
 
     protected override void OnShow()
     {
+        _keyFocus.Clear();
         InitDropdownOptions();
         FacebookLinkButton.SetActive(Links.Facebook.Length > 0);
         TwitchLinkButton.SetActive(Links.Twitch.Length > 0);
