@@ -7,7 +7,8 @@
 #
 # APP=path/to/Quillrun.Desktop measures a given build instead of building one; R2R=0 measures a
 # plain Release build instead of the ReadyToRun publish. SECTIONS picks what runs (by default
-# "startup idle timing drag"); "stalls" alternates RUNS drags of the app and of the bare window
+# "startup idle timing drag"); "filesize" gives the first frame with an empty and a 13 MB user.dat;
+# "stalls" alternates RUNS drags of the app and of the bare window
 # showing full-width bands (BANDS, by default 540x960 as the app's window) under the same drag, and
 # gives each one's longest unpumped stretch. "keys" measures key to pixels while a run is timed
 # (PRESSES presses, 100 by default) and "peer" the CPU of a run at hundredths with 200 segments and
@@ -205,6 +206,23 @@ stalls() {
         grep -o "at most [0-9.]*" "$out/err" | grep -o "[0-9.]*$" >>"$out/bare-stall"
     done
     echo "longest unpumped stretch in a ${seconds} s drag, ms: app $(spread <"$out/app-stall"), bare window showing $bands in bands $(spread <"$out/bare-stall")"
+}
+
+# First frame shown with an empty user.dat and with one of 13 MB (50 games x 20 categories x 50
+# segments, 520 icons), alternating, each from a data directory of its own seeded once.
+filesize() {
+    log "start-up by file size, $runs runs each"
+    for mb in 0 13; do
+        mkdir -p "$out/size-$mb"
+        dotnet "$out/bench/Quillrun.Benchmarks.dll" seed "$out/size-$mb/Quillrun/Quillrun" size "$mb"
+        : >"$out/size-$mb-ms"
+    done
+    for _ in $(seq "$runs"); do
+        for mb in 0 13; do
+            XDG_DATA_HOME="$out/size-$mb" start "$APP"; first_frame_ms >>"$out/size-$mb-ms"; sleep 1; stop
+        done
+    done
+    echo "first frame shown, ms: empty user.dat $(spread <"$out/size-0-ms"), 13 MB $(spread <"$out/size-13-ms")"
 }
 
 build

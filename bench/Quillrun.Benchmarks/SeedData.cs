@@ -7,11 +7,18 @@ namespace Quillrun.Benchmarks;
 /// dialog; with "timer" the first category holds SEGMENTS (40) segments with records and was the last
 /// one open, so the app starts on its timing screen, showing times at PRECISION (0 to 3; tenths when
 /// not given); with ICONS, that many icons of the user's own are stored and spread over the segments.
+/// "seed DIRECTORY size MEGABYTES" writes the start-up figures' tree instead (0, 3 or 13 MB).
 /// </summary>
 internal static class SeedData
 {
     public static int Run(string[] args)
     {
+        if (args is [var dir, "size", var megabytes])
+        {
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, "user.dat"), new UserDataWriter().Write(StartUpTrees.Of(int.Parse(megabytes))).ToArray());
+            return 0;
+        }
         var games = args.Length > 1 ? int.Parse(args[1]) : 60;
         var data = new UserData { version = QuillrunApp.Version, language = "English", hasSeenScreenlockWarning = true };
         for (var g = 0; g < games; g++)

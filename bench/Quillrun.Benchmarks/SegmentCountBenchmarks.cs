@@ -6,7 +6,7 @@ namespace Quillrun.Benchmarks;
 
 /// <summary>
 /// How a frame's cost grows with the category: the real app's segments screen (1080x1920) with 10,
-/// 100 or 1,000 segments. A running timer at hundredths (the clock moves a frame, the frame runs,
+/// 100, 1,000 or 10,000 segments. A running timer at hundredths (the clock moves a frame, the frame runs,
 /// the changed area is drawn), and, while Ready, one row's time changed and its area drawn.
 /// </summary>
 [MemoryDiagnoser]
@@ -20,7 +20,7 @@ public class SegmentCountBenchmarks
     private Text _rowTime = null!;
     private int _flip;
 
-    [Params(10, 100, 1000)]
+    [Params(10, 100, 1000, 10_000)]
     public int Segments { get; set; }
 
     private void OpenSegments()

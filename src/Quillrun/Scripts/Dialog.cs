@@ -7,8 +7,10 @@ public abstract class Dialog : Behaviour
 {
     public abstract void OnClickAndroidBackButton();
 
-    /// <summary>A key event while the dialog is the top one; true when it used it.</summary>
-    public virtual bool OnKey(KeyInput key) => false;
+    private readonly KeyFocus _keyFocus = new();
+
+    /// <summary>A key event while the dialog is the top one; true when it used it. The arrows and Tab walk its controls, Enter uses one.</summary>
+    public virtual bool OnKey(KeyInput key) => _keyFocus.OnKey(key, KeyFocus.ControlsIn(Owner));
 
     /// <summary>Leaves the dialog stack and the scene; a dialog is used once.</summary>
     protected virtual void Close()

@@ -10,6 +10,11 @@ namespace Quillrun;
 /// </summary>
 public sealed class IconPicker : Behaviour
 {
+    private readonly KeyFocus _keyFocus = new();
+
+    /// <summary>The arrows and Tab walk the picker's icons and buttons; Enter or Space uses the marked one.</summary>
+    public bool OnKey(KeyInput key) => _keyFocus.OnKey(key, KeyFocus.ControlsIn(Owner));
+
     /// <summary>Files beyond this are refused before they are read.</summary>
     public const long MaxPictureBytes = 50L * 1024 * 1024;
 

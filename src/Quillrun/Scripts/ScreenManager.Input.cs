@@ -44,7 +44,7 @@ public partial class ScreenManager
             _dialogs[^1].OnClickAndroidBackButton();
             return true;
         }));
-        layers.Set(InputLayerOrder.Picker, new InputLayer(() => IconPicker.IsShowing, onBack: () =>
+        layers.Set(InputLayerOrder.Picker, new InputLayer(() => IconPicker.IsShowing, key => IconPicker.IsShowing && IconPicker.OnKey(key), () =>
         {
             if (!IconPicker.IsShowing) return false;
             IconPicker.OnClickAndroidBackButton();

@@ -38,6 +38,21 @@ public sealed class IconPickerTests : IDisposable
 
     private static IconButton ButtonOf(string name) => Buttons(Picker).Single(b => b.IconName == name);
 
+    [Fact]
+    public void TheArrowsWalkTheIconsWithAVisibleMarkAndEnterChoosesOne()
+    {
+        using var host = StartWith();
+        host.OpenPicker(Manager.GamesPanel, 0);
+        var second = Buttons(Picker)[1];
+        bool Marked() => second.Owner.FindChild(ChildNames.FocusMark) is { ActiveSelf: true };
+        for (var i = 0; i < 12 && !Marked(); i++) host.PressKey(Key.Down);
+        Assert.True(Marked());
+
+        host.PressKey(Key.Enter);
+        Assert.False(Picker.IsShowing);
+        Assert.Equal(second.IconName, Store.Userdata.games[0].icon);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]
