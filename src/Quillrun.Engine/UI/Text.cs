@@ -50,7 +50,8 @@ public sealed partial class Text : Graphic, ILayoutElement
         }
     }
 
-    private bool PlacedByGroup => IsAttached && Owner.Scene is not null && Owner.Parent is { } parent
+    /// <summary>Laid out before under a group, so its old size is known without shaping it again.</summary>
+    private bool PlacedByGroup => _layoutCache is not null && IsAttached && Owner.Scene is not null && Owner.Parent is { } parent
         && LayoutRebuilder.PlacesChildren(parent) && !LayoutRebuilder.HasController(Owner);
 
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; InvalidateLayout(); } } }

@@ -37,7 +37,6 @@ public sealed partial class SegsPanel : PanelController
         FitListAboveTimer();
     }
 
-    /// <summary>The list ends where the timer begins; called again whenever the timer's height changes with the window's shape.</summary>
     private void BindViewingRow(SceneObject obj, int i)
     {
         var seg = Segs[i];
@@ -45,6 +44,7 @@ public sealed partial class SegsPanel : PanelController
         obj.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value = Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
     }
 
+    /// <summary>The list ends where the timer begins; called again whenever the timer's height changes with the window's shape.</summary>
     public void FitListAboveTimer()
     {
         if (!TimingPanel.Owner.ActiveSelf) return;
