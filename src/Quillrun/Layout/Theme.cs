@@ -36,6 +36,9 @@ public static class Theme
     /// <summary>Actions that cannot be undone, such as deleting all data.</summary>
     public static readonly Color Danger = Color.FromHex("#FF5A4E");
 
+    /// <summary>The width the screens are designed for, the canvas's reference.</summary>
+    public const float ScreenWidth = 1080;
+
     public const float TitleBarHeight = 200;
     public const float TitleSize = 64;
     public const float SubtitleSize = 40;

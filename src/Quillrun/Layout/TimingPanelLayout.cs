@@ -13,6 +13,9 @@ public static class TimingPanelLayout
 {
     public const float Height = 600;
     public const float LandscapeHeight = 450;
+
+    /// <summary>In a window wide enough for two portrait screens the panel takes this share of the width at the foot of the right side, the segments the rest beside it.</summary>
+    public const float SideShare = 0.5f;
     private const float SegmentLine = 140;
     private const float HintHeight = 110;
     private const float RecordWidth = 280, SumWidth = 420, DeltaWidth = 340;
@@ -32,6 +35,8 @@ public static class TimingPanelLayout
         var obj = Ui.BottomStrip(screen, "TimingPanel", Height);
         var shape = obj.AddComponent<PanelShape>();
         shape.Parts.Add((obj.Transform, Bottom(Height), Bottom(LandscapeHeight)));
+        shape.SidePlace = new RectPlace(new Vector2(1 - SideShare, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, Height));
+        shape.SideWidth = 2 * Theme.ScreenWidth;
         Ui.AddImage(obj, Theme.Panel);
         Ui.Fill(Ui.TopStrip(obj, "Divider", Theme.Separator), Theme.Divider);
         var panel = obj.AddComponent<TimingPanel>();

@@ -11,7 +11,9 @@ public readonly record struct RectPlace(Vector2 AnchorMin, Vector2 AnchorMax, Ve
 
 /// <summary>
 /// Places its parts one way while the screen is taller than wide and another while it is wider:
-/// a landscape window has room across and little height, and the timer's action column needs that height.
+/// a landscape window has room across and little height, and the timer's action column needs that
+/// height. A window wide enough for two portrait screens side by side (<see cref="SideWidth"/>)
+/// puts the owner at <see cref="SidePlace"/> and keeps its other parts as in portrait.
 /// </summary>
 public sealed class PanelShape : Behaviour
 {
@@ -20,9 +22,17 @@ public sealed class PanelShape : Behaviour
     /// <summary>Called after the parts moved, so that what stands beside them can follow.</summary>
     public Action? Reshaped;
 
-    private bool? _isLandscape;
+    /// <summary>Where the owner stands in a window at least <see cref="SideWidth"/> wide; null for never.</summary>
+    public RectPlace? SidePlace;
+    public float SideWidth = float.PositiveInfinity;
 
-    public bool IsLandscape => _isLandscape == true;
+    private int _shape = -1;
+
+    /// <summary>Wider than high, and not wide enough for the side place: the parts' landscape places.</summary>
+    public bool IsLandscape => _shape == 1;
+
+    /// <summary>At the side place, the other parts as in portrait.</summary>
+    public bool IsBeside => _shape == 2;
 
     protected override void Start() => Follow();
 
@@ -31,10 +41,11 @@ public sealed class PanelShape : Behaviour
     private void Follow()
     {
         var root = Owner.Scene!.Root.Transform.Rect;
-        var landscape = root.Width > root.Height;
-        if (landscape == _isLandscape) return;
-        _isLandscape = landscape;
-        foreach (var (part, portrait, wide) in Parts) (landscape ? wide : portrait).ApplyTo(part);
+        var shape = root.Width <= root.Height ? 0 : SidePlace is not null && root.Width >= SideWidth ? 2 : 1;
+        if (shape == _shape) return;
+        _shape = shape;
+        foreach (var (part, portrait, wide) in Parts) (shape == 1 ? wide : portrait).ApplyTo(part);
+        if (shape == 2) SidePlace!.Value.ApplyTo(Owner.Transform);
         Reshaped?.Invoke();
     }
 }

@@ -31,6 +31,7 @@ public sealed partial class SegsPanel : PanelController
         if (Segs.Count == 0)
         {
             TimingPanel.Hide();
+            FitListAboveTimer();
             return;
         }
         TimingPanel.Init(Cat);
@@ -44,18 +45,27 @@ public sealed partial class SegsPanel : PanelController
         obj.FindChild(ChildNames.TimeInBestRunText)!.GetComponent<Text>()!.Value = Manager.TimeToString(seg.pbSplitTime, false, false, -1, -1);
     }
 
-    /// <summary>The list ends where the timer begins; called again whenever the timer's height changes with the window's shape.</summary>
+    /// <summary>
+    /// The list ends where the timer begins: above it, or in a window wide enough for two portrait
+    /// screens beside it, down to the window's foot. Called again whenever the timer changes with
+    /// the window's shape; without the timer the list takes the whole width.
+    /// </summary>
     public void FitListAboveTimer()
     {
-        if (!TimingPanel.Owner.ActiveSelf) return;
         var view = ScrollView.Transform;
-        view.OffsetMin = new(view.OffsetMin.X, TimingPanel.GetHeight());
+        var shown = TimingPanel.Owner.ActiveSelf;
+        var beside = shown && TimingPanel.Shape.IsBeside;
+        var right = beside ? 1 - TimingPanelLayout.SideShare : 1;
+        if (view.AnchorMax.X != right) view.AnchorMax = new(right, view.AnchorMax.Y);
+        if (!shown) return;
+        view.OffsetMin = new(view.OffsetMin.X, beside ? 0 : TimingPanel.GetHeight());
     }
 
     public override void FillScrollViewWithEditableItems()
     {
         for (var i = 0; i < Segs.Count; i++) EditSegListItem.Instantiate(ContentPanel).Init(Segs[i], i);
         TimingPanel.Hide();
+        FitListAboveTimer();
     }
 
     public override void UpdateHeader()

@@ -150,6 +150,33 @@ public sealed class ActionMenuTests
     }
 
     [Fact]
+    public void A_window_wide_enough_for_two_screens_puts_the_segments_beside_the_timer_and_the_column_above_it()
+    {
+        using var t = new TimingFixture(Blank(3), width: 1920, height: 1080);
+        t.Host.Player.MaxScale = 0.5f;
+        t.Host.Step();
+        Rect ListRect() => TimingPanel.GetScreenCoordinates(Segs.ScrollView);
+        // Editing has no timer: the list takes the whole width, and gives the timer its side back after.
+        t.Host.Tap(Segs.EditButton);
+        Assert.Equal(t.Host.Player.Root.Transform.Rect.Width, ListRect().Width, 0.5f);
+        t.Host.PressBack();
+        t.Press();
+        var panel = TimingPanel.GetScreenCoordinates(TimerPanel.Owner);
+        var list = ListRect();
+        Assert.Equal((600f, panel.X), (panel.Height, list.X + list.Width));
+        Assert.Equal(0, list.Y, 0.5f);
+        t.Host.PointerDown(t.Host.CentreOf(TimerPanel.Owner));
+        t.Wait(0.4);
+        Assert.All(TimerPanel.Buttons.Skip(1), b =>
+        {
+            var band = TimingPanel.GetScreenCoordinates(b.Owner);
+            Assert.Equal((panel.X, panel.Width), (band.X, band.Width));
+            Assert.True(band.Y >= panel.Y + panel.Height - 0.5f && band.Height >= 120, $"{band} is not a band above {panel}");
+        });
+        t.Host.PointerUp(t.Host.CentreOf(TimerPanel.Owner));
+    }
+
+    [Fact]
     public void Five_buttons_over_a_400_unit_panel_on_a_1920_unit_screen_stand_348_units_apart()
     {
         using var t = new TimingFixture(Blank(3));
