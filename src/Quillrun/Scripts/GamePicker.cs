@@ -13,7 +13,7 @@ public sealed class GamePickerResult
 
 /// <summary>
 /// The games a search found, one row each with its tiny cover; a tap picks one, back picks none.
-/// A search may find tens of thousands: a page of them is shown (the subtitle says how many more
+/// A search may find tens of thousands: a page of them is shown (a last row says how many more
 /// there are), and covers are fetched a few at a time, for the rows in view.
 /// </summary>
 public sealed class GamePicker : Dialog
@@ -58,11 +58,17 @@ public sealed class GamePicker : Dialog
             row.Init(ListTexts.CapName(game.Name ?? ""), game.SmallIconURL, !string.IsNullOrEmpty(srdcGameId) && game.Id == srdcGameId);
             _rows.Add(row);
         }
+        var texts = this.Services().Texts;
+        if (srdcGames.Count > PageSize)
+        {
+            var more = GamePickerListItem.Instantiate(ContentPanel);
+            (more.Index, more.Picker) = (-1, this);
+            more.Init(texts.WithValue("GAME_COUNT_MORE", srdcGames.Count - PageSize), null, false);
+            more.TitleText.Italic = true;
+        }
         EmptyText.SetActive(srdcGames.Count == 0);
         TitleText.Value = "'" + searchTerm + "'";
-        var texts = this.Services().Texts;
-        SubtitleText.Value = texts.Count("GAME_COUNT", srdcGames.Count)
-            + (srdcGames.Count > PageSize ? " · " + texts.WithValue("GAME_COUNT_MORE", srdcGames.Count - PageSize) : "");
+        SubtitleText.Value = texts.Count("GAME_COUNT", srdcGames.Count);
         this.Services().Screens.RegisterAlertDialog(this);
     }
 
@@ -90,6 +96,7 @@ public sealed class GamePicker : Dialog
     /// <summary>A tap on the row at <paramref name="index"/>.</summary>
     public void OnClickButton(int index)
     {
+        if (index < 0) return; // the row that says how many more were found
         if (_callback is not null)
         {
             var game = _srdcGames[index];

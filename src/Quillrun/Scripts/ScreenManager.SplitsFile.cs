@@ -81,22 +81,22 @@ public partial class ScreenManager
         {
             return new SplitsFileRead(null, new(), e.Message, "ALERT_SPLITS_FILE_UNREADABLE");
         }
-        return new SplitsFileRead(run, MakeIcons(run), null, null);
+        return new SplitsFileRead(run, MakeIcons(run, ConvertImageToIcon, Platform.Log), null, null);
     }
 
     /// <summary>
     /// One icon for each different picture of the run, compared by content before anything is decoded;
     /// a picture larger than <see cref="MaxSplitsIconSide"/> is refused from its header, before its pixels.
     /// </summary>
-    private Dictionary<byte[], Picture?> MakeIcons(SplitsRun run)
+    internal static Dictionary<byte[], Picture?> MakeIcons(SplitsRun run, Func<Picture, Picture> convert, ILog log)
     {
         var icons = new Dictionary<byte[], Picture?>(PictureBytes.Comparer);
         foreach (var file in run.Segments.Select(s => s.Icon).Prepend(run.GameIcon))
         {
             if (file is null || icons.ContainsKey(file)) continue;
             using var picture = Picture.Decode(file, MaxSplitsIconSide, out var reason);
-            if (picture is null) Platform.Log.Write($"icon of the splits file not used: {reason}");
-            icons[file] = picture is null ? null : ConvertImageToIcon(picture);
+            if (picture is null) log.Write($"icon of the splits file not used: {reason}");
+            icons[file] = picture is null ? null : convert(picture);
         }
         return icons;
     }

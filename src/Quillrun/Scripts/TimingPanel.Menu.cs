@@ -35,12 +35,15 @@ public sealed partial class TimingPanel
                 ShowPaused(false);
                 MenuHintText.Owner.SetActive(true);
                 break;
+            // An undone reset comes here straight from Ready, which hid the hint.
             case MenuState.Paused:
                 ShowPaused(true);
+                MenuHintText.Owner.SetActive(true);
                 break;
             case MenuState.Complete:
                 UpdateCongratsMessage();
                 CongratsPanel.SetActive(true);
+                MenuHintText.Owner.SetActive(true);
                 break;
         }
         _curMenuState = state;

@@ -202,8 +202,11 @@ public sealed class GameLookupTests : LeaderboardTest
 
         var picker = OpenGamePicker!;
         var rows = GameRows(picker);
-        Assert.Equal(GamePicker.PageSize, rows.Count);
-        Assert.Equal("30000 games found · 29950 more not shown: search with more of the name", picker.SubtitleText.Value);
+        Assert.Equal(GamePicker.PageSize + 1, rows.Count);
+        Assert.Equal("30000 games found", picker.SubtitleText.Value);
+        Assert.Equal("29950 more games not shown: search with more of the name", rows[^1].TitleText.Value);
+        host.Tap(rows[^1].Owner);
+        Assert.Same(picker, OpenGamePicker);
         host.StepUntil(() => Covers().Count == GamePicker.CoversAtOnce, "the first covers");
         host.Advance(TimeSpan.FromMilliseconds(300));
         Assert.Equal(Enumerable.Range(0, GamePicker.CoversAtOnce).Select(i => $"/static/game/g{i}/cover.png").Order(), Covers().Order());
@@ -214,6 +217,7 @@ public sealed class GameLookupTests : LeaderboardTest
         host.Advance(TimeSpan.FromMilliseconds(300));
         Assert.Equal(inView, Covers().Count);
         Assert.InRange(inView, GamePicker.CoversAtOnce + 1, GamePicker.PageSize - 1);
+        Assert.DoesNotContain($"/static/game/g{GamePicker.PageSize - 1}/cover.png", Covers());
     }
 
     [Fact]

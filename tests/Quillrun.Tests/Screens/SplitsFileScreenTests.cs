@@ -197,34 +197,12 @@ public sealed class SplitsFileScreenTests : ScreenshotTestBase
         Shot(host, $"splits-imported-segments-{width}x{height}.png");
     }
 
-    /// <summary>A real PNG of one pixel whose header says it is <paramref name="side"/> pixels square: what a decoder would give a gigabyte to.</summary>
-    private static byte[] PictureBomb(int side)
-    {
-        using var pixel = new Picture(1, 1);
-        var png = pixel.EncodePng();
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), side);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), side);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(29), Crc32(png.AsSpan(12, 17)));
-        return png;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        var crc = 0xFFFFFFFFu;
-        foreach (var b in bytes)
-        {
-            crc ^= b;
-            for (var k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
-        }
-        return ~crc;
-    }
-
     [Fact]
     public void Icons_larger_than_an_icon_needs_are_refused_from_their_header_once_each()
     {
         using var dir = new TempDirectory();
         using var host = StartSeeded(dir);
-        var bomb = PictureBomb(16_384);
+        var bomb = PictureBomb.Make(16_384);
         Assert.Equal((16_384, 16_384), SkiaSharp.SKCodec.Create(new MemoryStream(bomb)).Info.Size is var size ? (size.Width, size.Height) : default);
         var run = new SplitsRun
         {

@@ -104,6 +104,7 @@ public sealed class ResetByKeysTests
         Assert.Equal(1, TimerPanel.CurSegmentIndex);
         Assert.Equal("13.0", TimerRows[0].SplitTimeText.Value);
         Assert.Equal("20.0", TimerPanel.RunTimeText.Value);
+        Assert.True(TimerPanel.MenuHintText.Owner.ActiveSelf); // the menu is still there to hold for
 
         t.Host.PressKey(Key.P);
         t.Wait(10);
@@ -131,6 +132,7 @@ public sealed class ResetByKeysTests
         t.Choose(ButtonAction.UndoReset);
         Assert.Equal(MenuState.Complete, TimerPanel.CurMenuState);
         Assert.Equal("39.0", TimerRows[2].SplitTimeText.Value);
+        Assert.True(TimerPanel.MenuHintText.Owner.ActiveSelf);
 
         t.Choose(ButtonAction.Discard);
         t.Wait(31);

@@ -146,7 +146,7 @@ public sealed class DataFolderTests : IDisposable
                 {
                     name = $"cat {c}",
                     srdcSubCatIds = new() { ["a"] = "b" },
-                    segments = Enumerable.Range(0, 10).Select(s => new UserDataSegment { name = $"seg {s}", pbSplitTime = s, pbSegTime = 1, goldSegTime = 1 }).ToList(),
+                    segments = Segments(10),
                 });
             tree.games.Add(game);
         }
@@ -225,5 +225,13 @@ public sealed class DataFolderTests : IDisposable
     {
         tree.version = QuillrunApp.Version;
         return tree;
+    }
+
+    /// <summary>Segments added one at a time, as the app adds them: the list's array grows to 16 slots for 10.</summary>
+    private static List<UserDataSegment> Segments(int count)
+    {
+        var list = new List<UserDataSegment>();
+        for (var s = 0; s < count; s++) list.Add(new UserDataSegment { name = $"seg {s}", pbSplitTime = s, pbSegTime = 1, goldSegTime = 1 });
+        return list;
     }
 }
