@@ -22,6 +22,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
     private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
     /// <summary>The key a capture took: its release is the capture's too, not the scene's.</summary>
     private SDL_Scancode? _capturedKey;
+    /// <summary>
+    /// The captured key whose press the listener has not heard yet: the loop may handle the window's
+    /// press and release before the listener's copy, which is the capture's as well.
+    /// </summary>
+    private SDL_Scancode? _capturedUnheard;
+    /// <summary>Keys whose press the listener heard for a capture: their releases are the capture's too.</summary>
+    private readonly HashSet<SDL_Scancode> _heardForCapture = new();
     private readonly long[] _pumps = new long[64];
     private int _nextPump;
 
@@ -183,6 +190,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
             if (key.down && !key.repeat && !IsModifier(key.scancode))
             {
                 _capturedKey = key.scancode;
+                _capturedUnheard = _settings.GlobalKeys && _listener.Problem is null && !_heardForCapture.Contains(key.scancode) ? key.scancode : null;
                 Captured(capture.action, capture.done, key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE ? null : new KeyChord(key.scancode, KeyChord.FromSdl(key.mod)));
             }
             return true;
@@ -253,8 +261,15 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
                 else _heldModifiers.Remove(key);
                 return;
             }
-            // The key a capture took is the capture's, also when the window saw it before the listener did.
-            if (!_settings.GlobalKeys || _capture is not null || key == _capturedKey) return;
+            if (!_settings.GlobalKeys) return;
+            // The key a capture took is the capture's, also when the window saw it (and its release) before the listener did.
+            if (input.Down && (_capture is not null || key == _capturedUnheard))
+            {
+                if (key == _capturedUnheard) _capturedUnheard = null;
+                _heardForCapture.Add(key);
+                return;
+            }
+            if (!input.Down && _heardForCapture.Remove(key)) return;
             var bound = input.Down ? _settings.Keys.ActionFor(new KeyChord(key, HeldModifiers())) : _settings.Keys.ActionReleasedBy(key);
             if (bound is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });

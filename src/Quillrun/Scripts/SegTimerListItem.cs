@@ -35,23 +35,24 @@ public sealed class SegTimerListItem : Behaviour
 
     private ScreenManager Manager => this.Services().Screens;
 
-    public void Init(UserDataSegment seg, int segIndex) => Init(seg, segIndex, RunListSetup.Default, 0, 0);
+    /// <summary>The row of <paramref name="seg"/>, showing and measured against <paramref name="comparisonSplit"/> (the chosen comparison's split).</summary>
+    public void Init(UserDataSegment seg, int segIndex, double comparisonSplit) => Init(seg, segIndex, RunListSetup.Default, comparisonSplit, 0);
 
-    /// <summary>The row before its segment is run, with the columns <paramref name="setup"/> asks for and the comparison's times of the segment.</summary>
+    /// <summary>As the other, with the columns <paramref name="setup"/> asks for and the comparison's time of the segment alone.</summary>
     public void Init(UserDataSegment seg, int segIndex, RunListSetup setup, double comparisonSplit, double comparisonSegment)
     {
         _setup = setup;
         ListTexts.ShowName(NameText, seg.name, "PLACEHOLDER_SEG_NAME", segIndex);
-        SplitTimeText.Value = Time(seg.pbSplitTime, false);
-        SegTimeText.Value = Time(seg.pbSegTime, false);
+        SplitTimeText.Value = Time(comparisonSplit, false);
+        SegTimeText.Value = Time(comparisonSegment, false);
         CompareTimeText.Value = Time(comparisonSplit, false);
         // What a run could still win here: the comparison's time of the segment over its best.
         var save = comparisonSegment > 0 && seg.goldSegTime > 0 ? comparisonSegment - seg.goldSegTime : 0;
         SaveTimeText.Value = save > 0 ? Time(save, false) : "";
         DiffTimeText.Value = "";
         _goldSegTime = seg.goldSegTime;
-        _pbSplitTime = seg.pbSplitTime;
-        _pbSegTime = seg.pbSegTime;
+        _pbSplitTime = comparisonSplit;
+        _pbSegTime = comparisonSegment;
         SetIcon(seg.icon);
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);

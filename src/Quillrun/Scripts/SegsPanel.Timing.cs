@@ -33,6 +33,13 @@ public sealed partial class SegsPanel
         if (!Run.IsComplete && !Windowed) Rows.ScrollToShow(Run.SegmentIndex);
     }
 
+    /// <summary>The rows and the timer follow a new comparison.</summary>
+    public void OnComparisonChanged()
+    {
+        if (_curScrollViewState == ScrollViewState.Timing) Rows.Rebind();
+        TimingPanel.OnComparisonChanged();
+    }
+
     public void FillScrollViewWithTimerItems()
     {
         Rows.RowHeight = SegsScreenLayout.TimerRowHeight;
