@@ -63,6 +63,16 @@ public partial class ScreenManager
     private bool TimerKey(KeyInput key)
     {
         if (key.Repeat || Commands.Timer is null) return false;
+        if (key.Down && key.Key == Key.C)
+        {
+            NextComparison();
+            return true;
+        }
+        if (key.Down && key.Key == Key.I && Run.State == MenuState.Ready)
+        {
+            ShowStatistics(Run.Category);
+            return true;
+        }
         var command = key.Key switch
         {
             Key.Space => key.Down ? TimerCommand.Press : TimerCommand.Release,

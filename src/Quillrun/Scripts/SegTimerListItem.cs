@@ -29,13 +29,14 @@ public sealed class SegTimerListItem : Behaviour
 
     private ScreenManager Manager => this.Services().Screens;
 
-    public void Init(UserDataSegment seg, int segIndex)
+    /// <summary>The row of <paramref name="seg"/>, showing and measured against <paramref name="comparisonSplit"/> (the chosen comparison's split).</summary>
+    public void Init(UserDataSegment seg, int segIndex, double comparisonSplit)
     {
         ListTexts.ShowName(NameText, seg.name, "PLACEHOLDER_SEG_NAME", segIndex);
-        SplitTimeText.Value = Time(seg.pbSplitTime, false);
+        SplitTimeText.Value = Time(comparisonSplit, false);
         DiffTimeText.Value = "";
         _goldSegTime = seg.goldSegTime;
-        _pbSplitTime = seg.pbSplitTime;
+        _pbSplitTime = comparisonSplit;
         SetIcon(seg.icon);
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);

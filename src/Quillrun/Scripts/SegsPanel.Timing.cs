@@ -33,6 +33,13 @@ public sealed partial class SegsPanel
         if (!Run.IsComplete) Rows.ScrollToShow(Run.SegmentIndex);
     }
 
+    /// <summary>The rows and the timer follow a new comparison.</summary>
+    public void OnComparisonChanged()
+    {
+        if (_curScrollViewState == ScrollViewState.Timing) Rows.Rebind();
+        TimingPanel.OnComparisonChanged();
+    }
+
     public void FillScrollViewWithTimerItems()
     {
         Rows.RowHeight = SegsScreenLayout.TimerRowHeight;
@@ -43,7 +50,7 @@ public sealed partial class SegsPanel
     private void BindTimerRow(SceneObject obj, int i)
     {
         var row = obj.GetComponent<SegTimerListItem>()!;
-        row.Init(Segs[i], i);
+        row.Init(Segs[i], i, Run.Records.Comparison.SplitTime(Run.Category, i));
         if (i < Run.SegmentTimes.Count) row.SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
         row.SetAsCurrentSegment(!Run.IsComplete && i == Run.SegmentIndex, false);
     }

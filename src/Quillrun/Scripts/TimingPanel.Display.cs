@@ -19,9 +19,21 @@ public sealed partial class TimingPanel
         var seg = Run.Category.segments[i];
         ListTexts.ShowName(SegNameText, seg.name, "PLACEHOLDER_SEG_NAME", i);
         PBTimeText.Value = Time(Records.Comparison.SegmentTime(Run.Category, i), false, false);
+        NameComparison();
         BestTimeText.Value = Time(seg.goldSegTime, false, false);
         SetIcon(seg.icon);
         FitNameBesideRecords();
+    }
+
+    /// <summary>The comparison figure's caption: "PB" for the personal best, else the comparison's name.</summary>
+    private void NameComparison()
+    {
+        var caption = PBTimeText.Owner.Parent!.FindChild("Caption")!.GetComponent<LocalisedText>()!;
+        var kind = Manager.Comparison;
+        var tag = kind == ComparisonKind.PersonalBest ? "TIMER_LABEL_PB" : ComparisonTimes.NameKey(kind);
+        if (caption.TextTag == tag) return;
+        caption.TextTag = tag;
+        caption.InitString();
     }
 
     /// <summary>The width of a record's column and the room right of the records, from the layout.</summary>

@@ -127,6 +127,24 @@ public sealed partial class TimingPanel : Behaviour
         SetMenuState(Run.State);
     }
 
+    /// <summary>A run the app lost when it ended, taken up again: its rows, and its clock going on from <paramref name="runTime"/>.</summary>
+    public void ResumeRun(IReadOnlyList<double> segmentTimes, IReadOnlyList<double> splitTimes, double runTime, bool paused)
+    {
+        Run.Restore(segmentTimes, splitTimes, runTime, paused, Player.Clock.NowNanoseconds);
+        _segPanelController.OnRunRestored();
+        UpdateSegment();
+        UpdateTimeDisplay();
+        SetMenuState(Run.State);
+    }
+
+    /// <summary>The comparison changed: its figure for the segment under way, and its name over it.</summary>
+    public void OnComparisonChanged()
+    {
+        if (!Owner.ActiveSelf) return;
+        UpdateSegment();
+        UpdateTimeDisplay();
+    }
+
     public void PauseTimer()
     {
         Run.Pause(_actionTimestampNs);
