@@ -29,24 +29,31 @@ public class TimingScreenBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(QuillrunApp.BuildScene);
-        _host.Disposed += QuillrunApp.ClearInstances;
-        QuillrunApp.StartHeadless(_host);
-        while (ScreenManager.Instance!.Dialogs.Count > 0) _host.PressBack();
+        _host = StartRun(Precision);
+        _host.Clock.NowNanoseconds += Hours == 0 ? 0 : Hours * 3_600_000_000_000L + 23 * 60_000_000_000L + 45_670_000_000L;
+        _surface = SKSurface.Create(new SKImageInfo(1080, 1920, SKColorType.Bgra8888, SKAlphaType.Premul));
+        _host.Player.Render(_surface.Canvas);
+        for (var i = 0; i < 120; i++) RunningFrame();
+    }
+
+    /// <summary>The real app headless, on its timing screen with a run of 40 segments just started.</summary>
+    public static HeadlessHost StartRun(int precision)
+    {
+        var host = new HeadlessHost(QuillrunApp.BuildScene);
+        host.Disposed += QuillrunApp.ClearInstances;
+        host.Step();
+        while (ScreenManager.Instance!.Dialogs.Count > 0) host.PressBack();
         var store = UserDataController.Instance!;
         store.Userdata.hasSeenScreenlockWarning = true;
-        store.TimerPrecision = Precision;
+        store.TimerPrecision = precision;
         store.Userdata.games.Add(new UserDataGame { name = "Game", categories = [Category()] });
         store.Save();
         var screens = ScreenManager.Instance!;
         screens.OnClickListItem(0);
         screens.OnClickListItem(0);
-        _host.Step();
-        _host.Tap(screens.SegsPanel.TimingPanel.Owner);
-        _host.Clock.NowNanoseconds += Hours == 0 ? 0 : Hours * 3_600_000_000_000L + 23 * 60_000_000_000L + 45_670_000_000L;
-        _surface = SKSurface.Create(new SKImageInfo(1080, 1920, SKColorType.Bgra8888, SKAlphaType.Premul));
-        _host.Player.Render(_surface.Canvas);
-        for (var i = 0; i < 120; i++) RunningFrame();
+        host.Step();
+        host.Tap(screens.SegsPanel.TimingPanel.Owner);
+        return host;
     }
 
     private static UserDataCategory Category()

@@ -24,6 +24,7 @@ internal static class SdlKeys
         SDL_Keycode.SDLK_SPACE => Key.Space,
         SDL_Keycode.SDLK_A => Key.A,
         SDL_Keycode.SDLK_C => Key.C,
+        SDL_Keycode.SDLK_I => Key.I,
         SDL_Keycode.SDLK_E => Key.E,
         SDL_Keycode.SDLK_COMMA => Key.Comma,
         SDL_Keycode.SDLK_P => Key.P,

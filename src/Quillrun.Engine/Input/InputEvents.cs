@@ -33,6 +33,7 @@ public enum Key
     A, C, P, R, S, U, V, X, Z,
     E, Comma,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    I,
 }
 
 public readonly record struct KeyInput(Key Key, bool Down, KeyModifiers Modifiers, bool Repeat, long TimestampNs);

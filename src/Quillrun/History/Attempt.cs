@@ -39,6 +39,9 @@ public sealed class Attempt
     /// <summary>While under way and paused: when the pause began.</summary>
     public DateTime? PausedUtc;
 
+    /// <summary>The start of the pause that the end closed, so that undoing the end pauses again; not stored.</summary>
+    internal DateTime? ClosedPause;
+
     /// <summary>The segment under way when the attempt ended (or ends now): the number of segments it finished or skipped.</summary>
     public int ResetSegment => SegmentTimes.Count;
 

@@ -40,7 +40,8 @@ public sealed class CategoryStatistics
     public static CategoryStatistics Of(UserDataCategory category, CategoryHistory? history)
     {
         var n = category.segments.Count;
-        var attempts = history?.Attempts ?? [];
+        // The attempt under way is not yet history: a run is never compared with itself.
+        var attempts = (history?.Attempts ?? []).Where(a => a.End != AttemptEnd.InProgress).ToList();
         var stats = new CategoryStatistics { Started = attempts.Count, Segments = new SegmentStatistics[n] };
         var counts = new int[n];
         foreach (var a in attempts)

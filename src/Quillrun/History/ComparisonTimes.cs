@@ -9,6 +9,18 @@ public sealed class ComparisonTimes
 
     public static readonly ComparisonKind[] All = Enum.GetValues<ComparisonKind>();
 
+    /// <summary>The language key of a comparison's name.</summary>
+    public static string NameKey(ComparisonKind kind) => kind switch
+    {
+        ComparisonKind.PersonalBest => "COMPARISON_PERSONAL_BEST",
+        ComparisonKind.BestSegments => "COMPARISON_BEST_SEGMENTS",
+        ComparisonKind.AverageSegments => "COMPARISON_AVERAGE_SEGMENTS",
+        ComparisonKind.MedianSegments => "COMPARISON_MEDIAN_SEGMENTS",
+        ComparisonKind.LatestRun => "COMPARISON_LATEST_RUN",
+        ComparisonKind.BestSplitTimes => "COMPARISON_BEST_SPLIT_TIMES",
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown ComparisonKind."),
+    };
+
     /// <summary>The comparison of <paramref name="kind"/> for a category, from its statistics.</summary>
     public static ComparisonTimes Of(ComparisonKind kind, UserDataCategory category, CategoryStatistics stats)
     {

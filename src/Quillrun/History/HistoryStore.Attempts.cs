@@ -48,14 +48,19 @@ public sealed partial class HistoryStore
         WriteClock(attempt);
     }
 
-    /// <summary>
-    /// Moves an attempt's clock so that its run time at <paramref name="nowUtc"/> is <paramref name="runTime"/>: a resumed
-    /// run goes on from its own clock, which the new process took over.
-    /// </summary>
-    public void Rebase(Attempt attempt, DateTime nowUtc, double runTime)
+    /// <summary>An ended attempt under way again (a reset undone), paused again if the end closed a pause.</summary>
+    public void Reopen(Attempt attempt)
     {
-        attempt.AnchorUtc = nowUtc - TimeSpan.FromSeconds(runTime + attempt.PauseSeconds);
-        if (attempt.PausedUtc is not null) attempt.PausedUtc = nowUtc;
+        if (attempt.ClosedPause is { } since && attempt.EndUtc is { } ended)
+        {
+            attempt.PauseSeconds -= Math.Max(0, (ended - since).TotalSeconds);
+            attempt.PausedUtc = since;
+        }
+        attempt.End = AttemptEnd.InProgress;
+        attempt.EndUtc = null;
+        Version++;
+        var id = attempt.Id;
+        Write(sql => sql.Run("UPDATE attempts SET outcome = 0, ended = NULL WHERE id = $1", id));
         WriteClock(attempt);
     }
 
@@ -68,8 +73,14 @@ public sealed partial class HistoryStore
     /// <summary>The attempt is over; an open pause ends with it.</summary>
     public void End(Attempt attempt, AttemptEnd end, DateTime utc)
     {
-        if (attempt.PausedUtc is { } since) attempt.PauseSeconds += Math.Max(0, (utc - since).TotalSeconds);
+        attempt.ClosedPause = null;
+        if (attempt.PausedUtc is { } since)
+        {
+            attempt.PauseSeconds += Math.Max(0, (utc - since).TotalSeconds);
+            attempt.ClosedPause = since;
+        }
         attempt.PausedUtc = null;
+        Version++;
         attempt.End = end;
         attempt.EndUtc = utc;
         _unfinished.Remove(attempt);
@@ -96,6 +107,7 @@ public sealed partial class HistoryStore
             added.Add(a);
         }
         if (added.Count == 0) return 0;
+        Version++;
         history.Attempts.AddRange(added);
         history.Attempts.Sort((x, y) => x.StartUtc != y.StartUtc ? x.StartUtc.CompareTo(y.StartUtc) : x.Id.CompareTo(y.Id));
         var key = history.Key;

@@ -55,12 +55,27 @@ public sealed partial class HistoryStore
         PlaceAll(data);
     }
 
+    /// <summary>Where the category that <paramref name="history"/> belongs to stands in <paramref name="data"/>; null when none does.</summary>
+    public (int Game, int Category)? PlaceOf(CategoryHistory history, UserData data)
+    {
+        for (var gi = 0; gi < data.games.Count; gi++)
+        {
+            var cats = data.games[gi].categories;
+            for (var ci = 0; ci < cats.Count; ci++)
+                if (_byRecord.TryGetValue(cats[ci], out var h) && h == history) return (gi, ci);
+        }
+        return null;
+    }
+
     /// <summary>A record put in place of another (a splits file imported over it) takes over its history.</summary>
     public void Replace(UserDataCategory old, UserDataCategory now)
     {
         if (!_byRecord.Remove(old, out var history)) return;
         _byRecord[now] = history;
     }
+
+    /// <summary>How many attempts the history holds for <paramref name="category"/>, without making it a history.</summary>
+    public int AttemptCount(UserDataCategory category) => _byRecord.TryGetValue(category, out var history) ? history.Attempts.Count : 0;
 
     /// <summary>The user chose, on deleting <paramref name="category"/>, to delete its history too: done when the deletion is saved.</summary>
     public void DeleteWithRecord(UserDataCategory category) => _toDelete.Add(category);

@@ -58,6 +58,9 @@ public sealed partial class HistoryStore : IDisposable
 
     public IReadOnlyCollection<CategoryHistory> Categories => _categories.Values;
 
+    /// <summary>Counts the changes that end or add attempts, so that what is worked out from the history knows when to work it out again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Attempts found under way when the file was opened: runs the app lost when it last ended.</summary>
     public IReadOnlyList<Attempt> Unfinished => _unfinished;
 

@@ -4,12 +4,14 @@ using Microsoft.Data.Sqlite;
 namespace Quillrun;
 
 /// <summary>
-/// Writes the history on a thread of its own, one transaction per piece of work, in the order posted:
-/// the frame loop only hands work over. The first failure is reported; later ones only logged.
+/// Writes the history on a thread of its own, in the order posted: the frame loop only hands work over.
+/// Each piece of work is committed as soon as the writer reaches it; work that queued up meanwhile (a
+/// flood of splits from a remote client) is committed together, in one transaction, so a flood costs
+/// one sync of the disk and not one per change. Failures are reported as they come.
 /// </summary>
 internal sealed class HistoryWriter : IDisposable
 {
-    private readonly BlockingCollection<Action<HistorySql>> _queue = new();
+    private readonly BlockingCollection<(Action<HistorySql>? Work, ManualResetEventSlim? Done)> _queue = new();
     private readonly SqliteConnection _connection;
     private readonly Action<string> _failed;
     private readonly Thread _thread;
@@ -24,31 +26,55 @@ internal sealed class HistoryWriter : IDisposable
 
     public void Post(Action<HistorySql> work)
     {
-        if (!_queue.IsAddingCompleted) _queue.Add(work);
+        if (!_queue.IsAddingCompleted) _queue.Add((work, null));
     }
 
     /// <summary>Returns once everything posted before it is committed (or has failed).</summary>
     public void Flush()
     {
+        if (_queue.IsAddingCompleted) return;
         using var done = new ManualResetEventSlim();
-        Post(_ => done.Set());
-        if (!_queue.IsAddingCompleted) done.Wait();
+        _queue.Add((null, done));
+        done.Wait();
     }
+
+    private const int MostAtOnce = 256;
 
     private void Run()
     {
-        foreach (var work in _queue.GetConsumingEnumerable())
+        var batch = new List<Action<HistorySql>>();
+        var flushes = new List<ManualResetEventSlim>();
+        foreach (var first in _queue.GetConsumingEnumerable())
         {
-            try
+            var item = first;
+            while (true)
             {
-                using var transaction = _connection.BeginTransaction();
-                work(new HistorySql(_connection, transaction));
-                transaction.Commit();
+                if (item.Work is { } work) batch.Add(work);
+                if (item.Done is { } done) flushes.Add(done);
+                if (batch.Count >= MostAtOnce || !_queue.TryTake(out item)) break;
             }
-            catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
-            {
-                _failed(e.Message);
-            }
+            // A batch that fails is tried again piece by piece, so one bad piece costs only itself.
+            if (batch.Count > 0 && !Commit(batch, report: batch.Count == 1))
+                foreach (var one in batch) Commit([one], report: true);
+            foreach (var done in flushes) done.Set();
+            batch.Clear();
+            flushes.Clear();
+        }
+    }
+
+    private bool Commit(List<Action<HistorySql>> work, bool report)
+    {
+        try
+        {
+            using var transaction = _connection.BeginTransaction();
+            foreach (var piece in work) piece(new HistorySql(_connection, transaction));
+            transaction.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            if (report) _failed(e.Message);
+            return false;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quillrun.Engine;
 
 namespace Quillrun;
@@ -23,10 +24,15 @@ public static class CatsScreenLayout
         var item = row.AddComponent<CatListItem>();
         RowLayout.Band(row, item.OnClick);
         item.IconImage = RowLayout.Icon(row);
-        var right = BestTimeWidth + 2 * Theme.Margin;
+        // The statistics button at the right edge, the best time left of it.
+        Ui.IconButton(row, "StatisticsButton", new Vector2(1, 0.5f), new Vector2(-Theme.Margin / 2, 0), FrameIcons.Statistics, item.OnClickStatistics);
+        var right = BestTimeWidth + 2 * Theme.Margin + Theme.TouchTarget;
         item.NameText = RowLayout.Label(row, "NameText", -1, Theme.BodySize, Theme.PrimaryText, right);
         var runCount = RowLayout.Label(row, ChildNames.RunCountText, 1, Theme.SmallSize, Theme.SecondaryText, right);
-        RowLayout.FittedRightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent, item.NameText, runCount);
+        var best = RowLayout.FittedRightLabel(row, ChildNames.BestTimeText, BestTimeWidth, Theme.BodySize, Theme.Accent, item.NameText, runCount);
+        var inset = Theme.Margin / 2 + Theme.TouchTarget;
+        row.GetComponent<ColumnFit>()!.RightInset = inset;
+        best.RectTransform.OffsetMax = new Vector2(-inset, best.RectTransform.OffsetMax.Y);
         return item;
     }
 

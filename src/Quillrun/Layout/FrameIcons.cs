@@ -20,6 +20,7 @@ public static class FrameIcons
     public static Sprite Delete => Get(MaterialIconKind.Delete);
     public static Sprite Expand => Get(MaterialIconKind.ChevronDown);
     public static Sprite Open => Get(MaterialIconKind.ChevronRight);
+    public static Sprite Statistics => Get(MaterialIconKind.ChartLine);
     public static Sprite Up => Get(MaterialIconKind.ArrowUp);
     public static Sprite Down => Get(MaterialIconKind.ArrowDown);
     public static Sprite Paused => Get(MaterialIconKind.Pause);

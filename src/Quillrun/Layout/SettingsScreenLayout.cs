@@ -38,8 +38,10 @@ public static class SettingsScreenLayout
         panel.WidthOverrideDropdown = DropdownRow(content, "WidthOverride", "SETTING_WIDTH", panel.OnValueChangedWidthOverride);
         panel.HeightOverrideDropdown = DropdownRow(content, "HeightOverride", "SETTING_HEIGHT", panel.OnValueChangedHeightOverride);
         panel.DisableScreenlockToggle = SwitchRow(content, "DisableScreenlock", "SETTING_SCREENLOCK", panel.OnValueChangedScreenlockToggle);
+        panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         KeysSectionLayout.Build(screen, content, bindings);
+        RunListSectionLayout.Build(screen, content);
         RemoteSectionLayout.Build(screen, content);
 
         Section(content, "SETTING_SECTION_ABOUT");

@@ -18,4 +18,6 @@ public enum RunChange
     Saved = 9,
     /// <summary>The run a reset threw away is back, as it stood.</summary>
     ResetUndone = 10,
+    /// <summary>A run lost when the app ended was taken up again from the history: its times, its clock going on.</summary>
+    Restored = 11,
 }

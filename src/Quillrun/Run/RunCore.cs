@@ -315,6 +315,32 @@ public sealed class RunCore
         return true;
     }
 
+    /// <summary>
+    /// Takes up a run from elsewhere (one the app lost when it ended) on the category begun: its segments'
+    /// times, and a clock that reads <paramref name="runTime"/> at <paramref name="atNanoseconds"/> and goes on
+    /// from there, or stands still when the run was paused. A run with every segment done is complete.
+    /// </summary>
+    public void Restore(IReadOnlyList<double> segmentTimes, IReadOnlyList<double> splitTimes, double runTime, bool paused, long atNanoseconds)
+    {
+        var n = Math.Min(_category.segments.Count, segmentTimes.Count);
+        _segmentTimes.Clear();
+        _splitTimes.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            _segmentTimes.Add(segmentTimes[i]);
+            _splitTimes.Add(splitTimes[i]);
+        }
+        _kept = null;
+        _startDelay = 0;
+        _stopwatch.Reset();
+        _stopwatch.Start(atNanoseconds - (long)Math.Round((runTime - _category.startOffset) * 1e9));
+        IsComplete = n > 0 && n == _category.segments.Count;
+        SegmentIndex = IsComplete ? n - 1 : n;
+        IsOffsetComplete = runTime >= 0;
+        if (paused && !IsComplete) _stopwatch.Stop(atNanoseconds);
+        SetState(IsComplete ? MenuState.Complete : paused ? MenuState.Paused : MenuState.Running, RunChange.Restored);
+    }
+
     private sealed record KeptRun(UserDataCategory Category, double[] SegmentTimes, double[] SplitTimes, Engine.Stopwatch Stopwatch,
         double StartDelay, bool IsComplete, bool IsOffsetComplete, int SegmentIndex, MenuState State, long ResetAtNs);
 

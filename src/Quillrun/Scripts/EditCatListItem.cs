@@ -61,7 +61,20 @@ public sealed partial class EditCatListItem : EditListItem
         SplitsIOPanel.Collapse();
     }
 
-    protected override void RemoveRecord() => Cats.Remove(UserDataCategory);
+    /// <summary>A category with attempts in the history asks whether they go too; either way it happens when the list is saved.</summary>
+    protected override void RemoveRecord()
+    {
+        var cat = UserDataCategory;
+        Cats.Remove(cat);
+        var history = Store.History;
+        if (history.AttemptCount(cat) == 0) return;
+        var texts = this.Services().Texts;
+        string[] buttons = [texts.GetString("BUTTON_DELETE_HISTORY"), texts.GetString("BUTTON_KEEP_HISTORY")];
+        this.Services().Screens.ShowAlert(texts.GetString("ALERT_WARNING"), texts.GetString("ALERT_DELETE_HISTORY"), buttons, answer =>
+        {
+            if (answer == 0) history.DeleteWithRecord(cat);
+        });
+    }
 
     public override bool HasFocusedInputField() =>
         base.HasFocusedInputField() || QuickstartPanel.HasFocusedInputField() || SplitsIOPanel.HasFocusedInputField()

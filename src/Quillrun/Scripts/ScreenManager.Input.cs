@@ -11,6 +11,9 @@ public partial class ScreenManager
     /// <summary>The host's key bindings and reset setting (a desktop's); null where there are none.</summary>
     public IKeyBindings? KeyBindings;
 
+    /// <summary>How the runner set up the run list, where the host keeps it (a desktop); else the usual look.</summary>
+    public RunListSetup RunListSetup => (Platform?.Desktop as IRunListOptions)?.RunList ?? RunListSetup.Default;
+
     private RunCore? _run;
     private TimerCommands? _commands;
     private InputLayers? _layers;
@@ -63,6 +66,16 @@ public partial class ScreenManager
     private bool TimerKey(KeyInput key)
     {
         if (key.Repeat || Commands.Timer is null) return false;
+        if (key.Down && key.Key == Key.C)
+        {
+            NextComparison();
+            return true;
+        }
+        if (key.Down && key.Key == Key.I && Run.State == MenuState.Ready)
+        {
+            ShowStatistics(Run.Category);
+            return true;
+        }
         var command = key.Key switch
         {
             Key.Space => key.Down ? TimerCommand.Press : TimerCommand.Release,

@@ -80,6 +80,7 @@ public partial class ScreenManager : Singleton<ScreenManager>
         IsStarted = true;
         ShowStartAlert();
         ShowHistoryStartAlert();
+        StartHistory();
     }
 
     protected override void OnEnable()

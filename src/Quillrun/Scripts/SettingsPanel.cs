@@ -25,6 +25,7 @@ public sealed class SettingsPanel : ScreenPanel
     public Dropdown HeightOverrideDropdown = null!;
     public Dropdown LanguageDropdown = null!;
     public Dropdown SplitsIOPromptDropdown = null!;
+    public Dropdown ComparisonDropdown = null!;
     public Toggle DisableScreenlockToggle = null!;
 
     /// <summary>The community buttons, each shown only when the app has an address for it.</summary>
@@ -59,6 +60,7 @@ public sealed class SettingsPanel : ScreenPanel
         Fill(WidthOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), .. Percentages]);
         Fill(HeightOverrideDropdown, [Texts.GetString("OVERRIDE_FULL"), Texts.GetString("OVERRIDE_STATUSBAR"), .. Percentages]);
         Fill(LanguageDropdown, [.. Texts.GetLanguages()]);
+        Fill(ComparisonDropdown, [.. ComparisonTimes.All.Select(k => Texts.GetString(ComparisonTimes.NameKey(k)))]);
 
         LanguageDropdown.SetValueWithoutNotify(CurrentLanguageIndex());
         SplitsIOPromptDropdown.SetValueWithoutNotify(Store.SpioPrompt);
@@ -67,6 +69,7 @@ public sealed class SettingsPanel : ScreenPanel
         WidthOverrideDropdown.SetValueWithoutNotify(Store.WidthOverride);
         HeightOverrideDropdown.SetValueWithoutNotify(Store.HeightOverride);
         DisableScreenlockToggle.SetIsOnWithoutNotify(Store.DisableScreenlock);
+        ComparisonDropdown.SetValueWithoutNotify((int)Manager.Comparison);
         // A desktop window keeps the whole window for the screens: the phone's margins are not offered there.
         WidthOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
         HeightOverrideDropdown.Owner.Parent!.SetActive(Platform.Desktop is null);
@@ -102,6 +105,8 @@ public sealed class SettingsPanel : ScreenPanel
 
     public void OnValueChangedTimerPrecisionDropdown(int value) => Store.TimerPrecision = value;
 
+    public void OnValueChangedComparisonDropdown(int value) => Manager.SetComparison((ComparisonKind)value);
+
     public void OnValueChangedTimerFormatDropdown(int value) => Store.TimerFormat = value;
 
     public void OnValueChangedWidthOverride(int value)
@@ -130,6 +135,7 @@ public sealed class SettingsPanel : ScreenPanel
         InitDropdownOptions();
         // Texts with a number in them are the section's own, not labels the switch refreshes.
         GetComponent<RemoteSection>()?.Refresh();
+        GetComponent<RunListSection>()?.Refresh();
     }
 
     public void OnClickAboutButton() =>

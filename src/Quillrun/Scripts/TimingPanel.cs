@@ -14,6 +14,15 @@ public sealed partial class TimingPanel : Behaviour
     public Text RunTimeText = null!;
     public Text SumTimeText = null!;
     public Text SumLabelText = null!;
+
+    /// <summary>A figure a runner may choose under the timer: its line, caption and value.</summary>
+    public readonly record struct PanelLine(RunPanels Kind, SceneObject Line, Text Caption, Text Value);
+
+    public readonly List<PanelLine> PanelLines = new();
+    public SceneObject PanelsColumn = null!;
+
+    /// <summary>What the run time leaves at its left for a column of figures beside it.</summary>
+    public float PanelsRoom;
     public Text SegTimeText = null!;
     public Text PBTimeText = null!;
     public Text BestTimeText = null!;
@@ -125,6 +134,24 @@ public sealed partial class TimingPanel : Behaviour
         UpdateSegment();
         UpdateTimeDisplay();
         SetMenuState(Run.State);
+    }
+
+    /// <summary>A run the app lost when it ended, taken up again: its rows, and its clock going on from <paramref name="runTime"/>.</summary>
+    public void ResumeRun(IReadOnlyList<double> segmentTimes, IReadOnlyList<double> splitTimes, double runTime, bool paused)
+    {
+        Run.Restore(segmentTimes, splitTimes, runTime, paused, Player.Clock.NowNanoseconds);
+        _segPanelController.OnRunRestored();
+        UpdateSegment();
+        UpdateTimeDisplay();
+        SetMenuState(Run.State);
+    }
+
+    /// <summary>The comparison changed: its figure for the segment under way, and its name over it.</summary>
+    public void OnComparisonChanged()
+    {
+        if (!Owner.ActiveSelf) return;
+        UpdateSegment();
+        UpdateTimeDisplay();
     }
 
     public void PauseTimer()
