@@ -10,7 +10,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IRunListOptions, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
@@ -22,6 +22,13 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
     private (KeyAction action, Action<BindResult, KeyAction> done)? _capture;
     /// <summary>The key a capture took: its release is the capture's too, not the scene's.</summary>
     private SDL_Scancode? _capturedKey;
+    /// <summary>
+    /// The captured key whose press the listener has not heard yet: the loop may handle the window's
+    /// press and release before the listener's copy, which is the capture's as well.
+    /// </summary>
+    private SDL_Scancode? _capturedUnheard;
+    /// <summary>Keys whose press the listener heard for a capture: their releases are the capture's too.</summary>
+    private readonly HashSet<SDL_Scancode> _heardForCapture = new();
     private readonly long[] _pumps = new long[64];
     private int _nextPump;
 
@@ -121,6 +128,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         set => Change(() => _settings.TextSize = value);
     }
 
+    public RunListSetup RunList
+    {
+        get => _settings.RunList;
+        set => Change(() => _settings.RunList = value);
+    }
+
     public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
 
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
@@ -138,6 +151,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         {
             _settings.GlobalKeys = false;
             _settings.TextSize = 100;
+            _settings.RunList = RunListSetup.Default;
             _settings.Keys.Reset();
             _settings.Window = null;
         });
@@ -176,6 +190,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
             if (key.down && !key.repeat && !IsModifier(key.scancode))
             {
                 _capturedKey = key.scancode;
+                _capturedUnheard = _settings.GlobalKeys && _listener.Problem is null && !_heardForCapture.Contains(key.scancode) ? key.scancode : null;
                 Captured(capture.action, capture.done, key.scancode == SDL_Scancode.SDL_SCANCODE_ESCAPE ? null : new KeyChord(key.scancode, KeyChord.FromSdl(key.mod)));
             }
             return true;
@@ -246,8 +261,15 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
                 else _heldModifiers.Remove(key);
                 return;
             }
-            // The key a capture took is the capture's, also when the window saw it before the listener did.
-            if (!_settings.GlobalKeys || _capture is not null || key == _capturedKey) return;
+            if (!_settings.GlobalKeys) return;
+            // The key a capture took is the capture's, also when the window saw it (and its release) before the listener did.
+            if (input.Down && (_capture is not null || key == _capturedUnheard))
+            {
+                if (key == _capturedUnheard) _capturedUnheard = null;
+                _heardForCapture.Add(key);
+                return;
+            }
+            if (!input.Down && _heardForCapture.Remove(key)) return;
             var bound = input.Down ? _settings.Keys.ActionFor(new KeyChord(key, HeldModifiers())) : _settings.Keys.ActionReleasedBy(key);
             if (bound is { } action) TimerKeys.Perform(action, input.Down, input.StampNs);
         });

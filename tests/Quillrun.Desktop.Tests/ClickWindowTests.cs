@@ -70,7 +70,7 @@ public class ClickWindowTests
         Assert.Equal(1, session.OnLoop(_ => scene.Clicks));
     }
 
-    [DisplayFact(["openbox"])]
+    [DisplayFact(["openbox", "xmodmap"])]
     public void A_click_right_after_typing_CJK_text_is_one_click()
     {
         using var manager = new WindowManager();
@@ -79,8 +79,11 @@ public class ClickWindowTests
         Click(session, scene.Field);
         session.WaitFor(_ => scene.Input.IsFocused, "the field's focus");
         // xdotool types the characters as key events that SDL's text input turns into committed text.
-        X11.Xdotool("type", "--window", session.Window, "日本語");
-        session.WaitFor(_ => scene.Input.Value == "日本語", "the typed text");
+        using (X11.KeysFor("日本語"))
+        {
+            X11.Xdotool("type", "--window", session.Window, "日本語");
+            session.WaitFor(_ => scene.Input.Value == "日本語", "the typed text");
+        }
 
         for (var i = 1; i <= 3; i++)
         {

@@ -153,6 +153,48 @@ public class GlobalKeysWindowTests
     }
 
     [DisplayFact]
+    public unsafe void A_key_taken_for_a_binding_does_not_act_when_the_listener_hears_it_after_the_window()
+    {
+        using var session = new WindowSession(Program.BuildScene);
+        var timer = new RecordingTimer();
+        using var listenerHeld = new ManualResetEventSlim();
+        try
+        {
+            session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
+            var desktop = session.Host.Desktop;
+            var results = new List<BindResult>();
+            session.OnLoop(p =>
+            {
+                ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
+                TimerKeys.Current = timer;
+                p.Platform.Desktop!.GlobalKeys = true;
+                desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
+                return 0;
+            });
+            X11.Xdotool("windowfocus", "--sync", session.Window);
+            // The listener's thread waits (as on a loaded machine) until the window has handled the press and its release.
+            desktop.KeyHeard = _ => listenerHeld.Wait(TimeSpan.FromSeconds(30));
+            X11.Xdotool("key", "ctrl+F5");
+            session.WaitFor(_ => results.Count == 1, "the binding");
+            session.WaitFor(_ => !SDL.SDL3.SDL_GetKeyboardState(null)[(int)SDL.SDL_Scancode.SDL_SCANCODE_F5], "the window's release");
+            listenerHeld.Set();
+
+            // The pause key heard after the binding's press is the first key to act.
+            X11.Xdotool("key", "KP_5");
+            session.WaitFor(_ => timer.Calls.Count >= 1, "the pause");
+            Thread.Sleep(300);
+            Assert.Equal(["pause"], session.OnLoop(_ => timer.Calls.ToArray()));
+            Assert.Equal("Ctrl+F5", session.OnLoop(_ => desktop.KeyName(KeyAction.Skip)));
+        }
+        finally
+        {
+            listenerHeld.Set();
+            TimerKeys.Current = null;
+            QuillrunApp.ClearInstances();
+        }
+    }
+
+    [DisplayFact]
     public unsafe void A_gamepad_button_is_bound_and_acts_while_another_window_has_the_focus()
     {
         using var session = new WindowSession(Program.BuildScene);

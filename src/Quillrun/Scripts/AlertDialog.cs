@@ -36,7 +36,10 @@ public sealed class AlertDialog : Dialog
         var n = buttons.Length;
         for (var i = 0; i < n; i++) AddButton(i, n, buttons[i]);
         _buttonCount = n;
-        this.Services().Screens.RegisterAlertDialog(this);
+        var screens = this.Services().Screens;
+        // The question takes the keyboard: a field being typed in under it ends its edit, so Enter answers the question.
+        screens.Player.Events.SetFocus(null);
+        screens.RegisterAlertDialog(this);
     }
 
     private void AddButton(int i, int n, string label)

@@ -92,17 +92,20 @@ public sealed class TwinnedApp : IDisposable
     {
         X11.Xdotool("search", "--sync", "--onlyvisible", "--class", "zenity");
         // On a busy machine the dialog can be mapped before it takes keys: answer again until it has gone.
-        for (var attempt = 1; VisibleDialog() is { } dialog; attempt++)
+        for (var attempt = 1; VisibleDialog() is not null; attempt++)
         {
             if (attempt > 4) throw new TimeoutException("the file dialog did not take the picture's path");
             Thread.Sleep(500 * attempt);
+            // The last answer may have closed it meanwhile.
+            if (VisibleDialog() is not { } dialog) break;
             X11.Xdotool("windowfocus", "--sync", dialog);
             X11.Xdotool("key", "ctrl+l");
             X11.Xdotool("key", "ctrl+a");
             X11.Xdotool("type", "--delay", "20", path);
             Thread.Sleep(300);
             X11.Xdotool("key", "Return");
-            for (var wait = 0; wait < 20 && VisibleDialog() is not null; wait++) Thread.Sleep(250);
+            // A loaded machine takes seconds to close it: it is answered again only when it stays open.
+            for (var wait = 0; wait < 80 && VisibleDialog() is not null; wait++) Thread.Sleep(250);
         }
         Settle();
     }

@@ -9,7 +9,7 @@ namespace Quillrun.Desktop.Tests.Support;
 /// </summary>
 public static class X11
 {
-    private static readonly string[] Tools = ["xdotool", "import", "openbox"];
+    private static readonly string[] Tools = ["xdotool", "import", "openbox", "xprop"];
 
     public static string? MissingTool(params string[] more) =>
         Tools.Concat(more).FirstOrDefault(tool => !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
@@ -34,6 +34,41 @@ public static class X11
     {
         var (code, output) = RunOn(display, "xdotool", arguments);
         if (code != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', arguments)}: {output}");
+    }
+
+    /// <summary>
+    /// Binds each character of <paramref name="text"/> that no key makes to a free key code until
+    /// disposed, so that typing it needs no change of the keymap. Left to itself xdotool binds such a
+    /// character for one keystroke and unbinds it straight after, and a client that reads the keymap
+    /// after that (a loaded machine) sees a key that makes nothing.
+    /// </summary>
+    public static IDisposable KeysFor(string text)
+    {
+        var map = Run("xmodmap", "-pke").output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Where(f => f is ["keycode", _, "=", ..]).ToList();
+        var free = new Queue<string>(map.Where(f => f.Length == 3).Select(f => f[1]));
+        var made = map.SelectMany(f => f.Skip(3)).ToHashSet();
+        var bound = new List<string>();
+        foreach (var rune in text.EnumerateRunes().Distinct())
+        {
+            var keysym = $"U{rune.Value:X4}";
+            if (rune.Value < 0x80 || made.Contains(keysym)) continue;
+            var code = free.Dequeue();
+            Remap($"keycode {code} = {keysym} {keysym}");
+            bound.Add(code);
+        }
+        return new Unbind(bound);
+    }
+
+    private static void Remap(string expression)
+    {
+        var (code, output) = Run("xmodmap", "-e", expression);
+        if (code != 0) throw new InvalidOperationException($"xmodmap -e '{expression}': {output}");
+    }
+
+    private sealed class Unbind(List<string> codes) : IDisposable
+    {
+        public void Dispose() => codes.ForEach(code => Remap($"keycode {code} ="));
     }
 
     /// <summary>The window's size in X pixels.</summary>

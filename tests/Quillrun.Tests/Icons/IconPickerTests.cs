@@ -7,8 +7,6 @@ using static Quillrun.Tests.Icons.IconFixture;
 namespace Quillrun.Tests.Icons;
 
 /// <summary>The icon picker driven as a person would, from the editing rows of the list screens.</summary>
-// Runs alone: a picture read off the loop finishes within a frame or not depending on the machine's load, which the gallery test counts frames for.
-[Collection("App")]
 public sealed class IconPickerTests : IDisposable
 {
     private readonly TempDirectory _dir = new();
@@ -328,13 +326,22 @@ public sealed class IconPickerTests : IDisposable
     public void APictureFromTheGalleryBecomesADeletableIcon()
     {
         using var host = StartWith();
-        host.Gallery.NextPick = WriteFile(_dir.File("wide.png"), 50, 30, Blue);
+        var picture = File.ReadAllBytes(WriteFile(_dir.File("wide.png"), 50, 30, Blue));
+        // The picked file is a pipe, so its read lasts until the test writes the picture: the overlay is seen while it waits.
+        var pipe = _dir.File("wide-pipe.png");
+        Fifo.Make(pipe);
+        host.Gallery.NextPick = pipe;
         host.OpenPicker(Manager.GamesPanel, 0);
 
         host.Tap(Picker.AddButton);
         Assert.True(Picker.IsEditing);
         host.Step();
         Assert.True(Manager.ActivityFilter.ActiveSelf);
+        Fifo.WithinSeconds(30, () =>
+        {
+            File.WriteAllBytes(pipe, picture);
+            return 0;
+        });
         host.StepUntil(() => Store.UserIcons.Count == 1, "the new icon");
 
         Assert.False(Manager.ActivityFilter.ActiveSelf);

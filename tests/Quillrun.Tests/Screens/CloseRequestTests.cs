@@ -50,6 +50,20 @@ public sealed class CloseRequestTests
     }
 
     [Fact]
+    public void Enter_answers_the_question_at_once_though_a_field_was_being_typed_in()
+    {
+        using var dir = new TempDirectory();
+        using (var host = StartEditing(dir))
+        {
+            Assert.False(host.RequestClose());
+            host.PressKey(Key.Enter);
+            Assert.Empty(Manager.Dialogs);
+            Assert.Equal(1, host.Device.QuitRequests);
+        }
+        using (Start(dir.Path)) Assert.Equal("Luigi", Store.Userdata.games[0].name);
+    }
+
+    [Fact]
     public void A_close_while_a_first_game_is_being_added_asks_too()
     {
         using var dir = new TempDirectory();
