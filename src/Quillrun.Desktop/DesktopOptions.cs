@@ -10,7 +10,7 @@ namespace Quillrun.Desktop;
 /// through the window while it cannot listen), binding capture, always on top and the compact
 /// window. Every change is saved to the desktop settings at once.
 /// </summary>
-internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IDisposable
+internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IRunListOptions, IDisposable
 {
     /// <summary>The compact window: the timer panel and a few segments, for a corner beside the game.</summary>
     public const int CompactWidth = WindowPlacement.MinWidth, CompactHeight = 560;
@@ -128,6 +128,12 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         set => Change(() => _settings.TextSize = value);
     }
 
+    public RunListSetup RunList
+    {
+        get => _settings.RunList;
+        set => Change(() => _settings.RunList = value);
+    }
+
     public string KeyName(KeyAction action) => _settings.Keys.KeyFor(action) is { } key ? KeyBindings.Name(key) : "";
 
     public void CaptureKey(KeyAction action, Action<BindResult, KeyAction> done) => _capture = (action, done);
@@ -145,6 +151,7 @@ internal sealed unsafe class DesktopOptions : IDesktopOptions, IKeyBindings, IRe
         {
             _settings.GlobalKeys = false;
             _settings.TextSize = 100;
+            _settings.RunList = RunListSetup.Default;
             _settings.Keys.Reset();
             _settings.Window = null;
         });

@@ -46,6 +46,9 @@ internal sealed class DesktopSettings
     /// <summary>Text and rows in percent of their size in the default window.</summary>
     public int TextSize { get; set; } = 100;
 
+    /// <summary>How many segments show while timing, which columns and which figures under the timer.</summary>
+    public RunListSetup RunList { get; set; } = RunListSetup.Default;
+
     /// <summary>The defaults, for a copy kept off the data folder: nothing is read and no save writes.</summary>
     public static DesktopSettings Detached() => new(null);
 
@@ -140,9 +143,51 @@ internal sealed class DesktopSettings
             json.WriteBoolean("overlay", Remote.Overlay);
             json.WriteNumber("overlayPort", Remote.OverlayPort);
             json.WriteNumber("textSize", TextSize);
+            json.WriteStartObject("runList");
+            json.WriteNumber("rows", RunList.Rows);
+            WriteFlags(json, "columns", RunList.Columns);
+            WriteFlags(json, "panels", RunList.Panels);
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         return stream.ToArray();
+    }
+
+    /// <summary>A set of choices as a list of their names: ["delta", "split"].</summary>
+    private static void WriteFlags<T>(Utf8JsonWriter json, string name, T flags) where T : struct, Enum
+    {
+        json.WriteStartArray(name);
+        foreach (var value in Enum.GetValues<T>())
+            if (Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture) != 0 && flags.HasFlag(value)) json.WriteStringValue(Name(value));
+        json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// The run list's setup, member by member: a row count not offered, or a list that is not a list of
+    /// names, keeps its default while the others are read; a name this build does not know is skipped.
+    /// </summary>
+    private static RunListSetup ReadRunList(JsonElement section)
+    {
+        var setup = RunListSetup.Default;
+        if (section.ValueKind != JsonValueKind.Object) return setup;
+        if (Int(section, "rows") is { } rows && RunListSetup.RowChoices.Contains(rows)) setup = setup with { Rows = rows };
+        if (Flags<RunColumns>(section, "columns") is { } columns) setup = setup with { Columns = columns };
+        if (Flags<RunPanels>(section, "panels") is { } panels) setup = setup with { Panels = panels };
+        return setup;
+    }
+
+    private static T? Flags<T>(JsonElement section, string name) where T : struct, Enum
+    {
+        if (!section.TryGetProperty(name, out var list) || list.ValueKind != JsonValueKind.Array) return null;
+        var all = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) return null;
+            var text = item.GetString();
+            foreach (var value in Enum.GetValues<T>())
+                if (Name(value) == text) all |= Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return (T)Enum.ToObject(typeof(T), all);
     }
 
     /// <summary>A value's name in the file: "touchArea", "pauseResume", "alwaysSave", ...</summary>
@@ -163,6 +208,7 @@ internal sealed class DesktopSettings
         // A size not offered (an edited file) keeps the default rather than an unreadable window.
         if (root.TryGetProperty("textSize", out var size) && size.ValueKind == JsonValueKind.Number
             && size.TryGetInt32(out var percent) && KeysSection.TextSizes.Contains(percent)) TextSize = percent;
+        if (root.TryGetProperty("runList", out var runList)) RunList = ReadRunList(runList);
         if (root.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Object) ReadKeys(keys);
     }
 

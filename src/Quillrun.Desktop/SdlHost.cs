@@ -28,7 +28,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     private readonly FrameStats _stats = new();
     private readonly SdlEventPump _events;
     private readonly FramePacer _pacer;
-    private readonly List<SKRectI> _slices = new();
+    private readonly List<SKRectI> _slices = new(), _areas = new();
     private readonly long? _fixedPeriodNs;
     private bool _quit, _minimized, _hidden, _shown, _firstFrameLogged, _pictureStale = true, _presentPending;
 
@@ -195,43 +195,78 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         if (factor > 1.01f) SDL_SetWindowSize(window, (int)MathF.Round(options.Width * factor), (int)MathF.Round(options.Height * factor));
     }
 
-    /// <summary>Draws what changed and shows it, pumping input between slices of the work so that it is stamped on arrival.</summary>
+    /// <summary>
+    /// Draws what changed and shows it, pumping input between slices of the work so that it is stamped
+    /// on arrival. Once the window is shown the areas are drawn the smallest first and go out as soon
+    /// as a slice's worth is drawn: what a press changes (a time, a row) reaches the screen before a
+    /// scrolled list does, and the whole picture still within the same frame.
+    /// </summary>
     private void Draw()
     {
         if (Player.IsPaused) return;
-        IReadOnlyList<SKRectI> changed = [];
-        if (Player.NeedsRedraw || _pictureStale) changed = RenderChanges();
+        var showEach = _shown && !_presentPending;
+        long presentNs = 0;
+        var shown = true;
+        var changed = 0;
+        if (Player.NeedsRedraw || _pictureStale) (changed, shown) = RenderChanges(showEach, ref presentNs);
         // Shown once there is a picture; what a hidden window was sent is lost, so the first present follows.
         if (!_shown) _shown = SDL_ShowWindow(_window);
-        if (_presentPending) changed = [new SKRectI(0, 0, _presenter.Width, _presenter.Height)];
-        if (changed.Count > 0) Present(changed);
+        var whole = new SKRectI(0, 0, _presenter.Width, _presenter.Height);
+        if (_presentPending) shown = Present(new ReadOnlySpan<SKRectI>(in whole), ref presentNs);
+        else if (!showEach && changed > 0) shown = Present(CollectionsMarshal.AsSpan(_areas), ref presentNs);
+        else if (changed == 0) return;
+        if (!shown) return;
+        _presentPending = false;
+        _stats.Present(presentNs);
+        if (_shown && !_firstFrameLogged) LogFirstFrame();
     }
 
-    /// <summary>Redraws the areas whose picture changed (all of it after a resize) and returns them.</summary>
-    private IReadOnlyList<SKRectI> RenderChanges()
+    /// <summary>
+    /// Redraws the areas whose picture changed (all of it after a resize), the smallest first, shown
+    /// as soon as they are drawn when <paramref name="showEach"/>; returns how many, and false when
+    /// showing found the window resized.
+    /// </summary>
+    private (int Areas, bool Shown) RenderChanges(bool showEach, ref long presentNs)
     {
         var start = NowNs;
         _stats.Step = "render";
-        var changed = Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels);
+        _areas.Clear();
+        _areas.AddRange(Player.PrepareRender(whole: _pictureStale, maxAreaPixels: SlicePixels));
+        _areas.Sort(static (a, b) => Pixels(a).CompareTo(Pixels(b)));
         _pictureStale = false;
         var spent = NowNs - start;
         _events.Pump();
-        foreach (var area in changed)
+        var shown = true;
+        var areas = CollectionsMarshal.AsSpan(_areas);
+        long unshownPixels = 0;
+        for (int i = 0, unshown = 0; i < areas.Length; i++)
         {
+            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip.
+            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > SlicePixels)
+            {
+                shown = Present(areas[unshown..i], ref presentNs);
+                (unshown, unshownPixels) = (i, 0);
+                if (!shown) break;
+            }
+            _stats.Step = "render";
             start = NowNs;
-            Player.RenderArea(_presenter.Canvas, area);
+            Player.RenderArea(_presenter.Canvas, areas[i]);
             spent += NowNs - start;
+            unshownPixels += Pixels(areas[i]);
             _events.Pump();
+            if (showEach && i == areas.Length - 1) shown = Present(areas[unshown..], ref presentNs);
         }
         _stats.Render(spent);
-        return changed;
+        return (_areas.Count, shown);
     }
 
-    /// <summary>Shows the areas, a batch of slices at a time: each batch waits for the X server's round trip.</summary>
-    private void Present(IReadOnlyList<SKRectI> areas)
+    /// <summary>
+    /// Shows the areas, a batch of slices at a time (each batch waits for the X server's round trip),
+    /// adding the time to <paramref name="spent"/>; false when the window was resized meanwhile.
+    /// </summary>
+    private bool Present(ReadOnlySpan<SKRectI> areas, ref long spent)
     {
         var slices = CollectionsMarshal.AsSpan(Slices(areas));
-        long spent = 0;
         _stats.Step = "present";
         for (var count = 0; !slices.IsEmpty; slices = slices[count..])
         {
@@ -241,14 +276,12 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             spent += NowNs - start;
             _events.Pump();
             if (shown) continue;
-            // The window was resized meanwhile: its new surface is drawn whole in the next frame.
+            // The new surface is drawn whole in the next frame.
             var (width, height) = PixelSize();
             Resized(width, height);
-            return;
+            return false;
         }
-        _presentPending = false;
-        _stats.Present(spent);
-        if (_shown && !_firstFrameLogged) LogFirstFrame();
+        return true;
     }
 
     private void LogFirstFrame()
@@ -268,7 +301,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     private static long Pixels(SKRectI area) => (long)area.Width * area.Height;
 
     /// <summary>The areas cut into bands of about <see cref="SlicePixels"/>, to pump input between showing them.</summary>
-    private List<SKRectI> Slices(IReadOnlyList<SKRectI> areas)
+    private List<SKRectI> Slices(ReadOnlySpan<SKRectI> areas)
     {
         _slices.Clear();
         foreach (var area in areas)

@@ -50,8 +50,32 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Contains("\"resetWithBests\": \"alwaysSave\"", File.ReadAllText(FilePath));
     }
 
+    [Fact]
+    public void The_run_list_setup_comes_back_at_the_next_start_and_a_file_without_one_gives_the_usual_look()
+    {
+        var settings = DesktopSettings.Load(_storage);
+        Assert.Equal(RunListSetup.Default, settings.RunList);
+        settings.RunList = new RunListSetup(5, RunColumns.Segment | RunColumns.TimeSave, RunPanels.PreviousSegment | RunPanels.Attempts);
+        settings.Save(new ListLog(_log));
+
+        Assert.Equal(settings.RunList, DesktopSettings.Load(_storage).RunList);
+        Assert.Contains("\"columns\": [\n      \"segment\",\n      \"timeSave\"\n    ]", File.ReadAllText(FilePath).ReplaceLineEndings("\n"));
+    }
+
+    /// <summary>A bad member of the run list loses only itself; a name this build does not know is skipped.</summary>
     [Theory]
-    [InlineData("{ \"window\": ")]
+    [InlineData("{ \"runList\": { \"rows\": 7, \"columns\": [\"split\", \"segment\"], \"panels\": [\"attempts\"] } }", 0, RunColumns.Split | RunColumns.Segment, RunPanels.Attempts)]
+    [InlineData("{ \"runList\": { \"rows\": 8, \"columns\": \"split\", \"panels\": [\"attempts\", \"lap\"] } }", 8, RunColumns.Delta | RunColumns.Split, RunPanels.Attempts)]
+    [InlineData("{ \"runList\": { \"rows\": \"5\", \"columns\": [], \"panels\": [3] } }", 0, RunColumns.None, RunPanels.SumOfBest | RunPanels.BestPossible)]
+    [InlineData("{ \"runList\": 5 }", 0, RunColumns.Delta | RunColumns.Split, RunPanels.SumOfBest | RunPanels.BestPossible)]
+    public void A_bad_run_list_member_keeps_its_default_and_the_others_are_read(string content, int rows, RunColumns columns, RunPanels panels)
+    {
+        File.WriteAllText(FilePath, content);
+
+        Assert.Equal(new RunListSetup(rows, columns, panels), DesktopSettings.Load(_storage).RunList);
+    }
+
+
     [InlineData("[1, 2]")]
     [InlineData("\u0000\u0001binary")]
     public void An_unreadable_file_gives_the_defaults_says_why_and_is_replaced_by_the_next_save(string content)

@@ -42,7 +42,7 @@ public static class SegsScreenLayout
         return item;
     }
 
-    private static SegTimerListItem TimerRow(SceneObject row)
+    internal static SegTimerListItem TimerRow(SceneObject row)
     {
         var item = row.AddComponent<SegTimerListItem>();
         RowLayout.Band(row, height: TimerRowHeight);
@@ -58,6 +58,10 @@ public static class SegsScreenLayout
         item.GoldSegImage = gold;
         item.DiffTimeText = RowLayout.RightLabel(row, "DiffTimeText", DiffWidth, Theme.SmallSize, Theme.SecondaryText);
         item.SplitTimeText = RowLayout.RightLabel(row, "SplitTimeText", TimeWidth, Theme.BodySize, Theme.PrimaryText);
+        // The columns a runner may add; hidden until the run list's setup asks for them.
+        item.SegTimeText = RowLayout.RightLabel(row, "SegTimeText", TimeWidth, Theme.SmallSize, Theme.PrimaryText);
+        item.CompareTimeText = RowLayout.RightLabel(row, "CompareTimeText", TimeWidth, Theme.SmallSize, Theme.SecondaryText);
+        item.SaveTimeText = RowLayout.RightLabel(row, "SaveTimeText", TimeWidth, Theme.SmallSize, Theme.Gold);
         return item;
     }
 

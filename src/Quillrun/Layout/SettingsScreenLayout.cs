@@ -41,6 +41,7 @@ public static class SettingsScreenLayout
         panel.ComparisonDropdown = DropdownRow(content, "Comparison", "SETTING_COMPARISON", panel.OnValueChangedComparisonDropdown);
 
         KeysSectionLayout.Build(screen, content, bindings);
+        RunListSectionLayout.Build(screen, content);
         RemoteSectionLayout.Build(screen, content);
 
         Section(content, "SETTING_SECTION_ABOUT");

@@ -45,9 +45,12 @@ public static class TimingPanelLayout
         panel.RunTimeText = Figure(Ui.Stretched(runTime, "RunTimeText"), RunTimeSize);
         panel.RunTimeText.MinFontSize = RunTimeLeast;
         panel.SegTimeText = Figure(Part(shape, "SegTimeText", Strip(360, 116, left: 2 * Theme.Margin + SumWidth), Strip(240, 100, left: 2 * Theme.Margin + DeltaWidth, fromX: LandscapeSplit)), SegTimeSize);
-        BuildSum(Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth)), panel);
+        var sum = Part(shape, "Sum", Box(368, 108, Theme.Margin, SumWidth), Box(SegmentLine + 16, 108, Theme.Margin, RecordWidth));
+        BuildSum(sum, panel);
+        BuildPanels(shape, sum, panel);
         BuildPaused(Part(shape, "PausedImage", Box(190, 110, Theme.Margin, PausedWidth), Box(235, 110, Theme.Margin, PausedWidth, LandscapeSplit)), panel);
-        (panel.Shape, panel.PausedRoom) = (shape, PausedWidth + Theme.Margin);
+        (panel.Shape, panel.PausedRoom, panel.PanelsRoom) = (shape, PausedWidth + Theme.Margin, SumWidth + Theme.Margin);
+        shape.Reshaped += panel.ReplacePanels;
         shape.Reshaped += panel.FitRunTimeBesidePaused;
         // The hints reach the panel's right edge: their fitted column keeps the margin there itself.
         BuildHints(Part(shape, "Hints", Strip(Height - HintHeight, HintHeight - 16, right: 0), Strip(LandscapeHeight - HintHeight, HintHeight - 16, right: 0)), panel);
@@ -116,6 +119,32 @@ public static class TimingPanelLayout
     {
         panel.SumLabelText = Ui.AddText(Ui.Stretched(sum, "SumLabelText", 0, 56, 0, 0), Theme.SmallSize - 8, Theme.SecondaryText);
         panel.SumTimeText = Ui.AsTime(Ui.AddText(Ui.Stretched(sum, "SumTimeText", 0, 0, 0, 52), Theme.BodySize, Theme.PrimaryText));
+    }
+
+    /// <summary>Room for every figure a runner may choose, one line each.</summary>
+    public const float PanelLine = 44;
+
+    /// <summary>
+    /// The figures a runner chose in place of the sum: a line each, caption left and figure right. In
+    /// portrait the column stands on the sum's foot and grows upwards beside the run time; in
+    /// landscape it hangs from the sum's top into the room under it.
+    /// </summary>
+    private static void BuildPanels(PanelShape shape, SceneObject sum, TimingPanel panel)
+    {
+        RunPanels[] kinds = [RunPanels.PreviousSegment, RunPanels.SumOfBest, RunPanels.BestPossible, RunPanels.Attempts];
+        var height = kinds.Length * PanelLine;
+        var column = Part(shape, "Panels", new RectPlace(Vector2.Zero, new Vector2(1, 0), Vector2.Zero, new Vector2(0, height)),
+            new RectPlace(new Vector2(0, 1), Vector2.One, new Vector2(0, -height), Vector2.Zero), sum);
+        foreach (var kind in kinds)
+        {
+            var line = Ui.Child(column, kind.ToString());
+            var caption = Ui.AddText(Ui.Stretched(line, "Caption", 0, 0, 150, 0), Theme.SmallSize - 10, Theme.SecondaryText);
+            caption.Ellipsis = true;
+            var value = Ui.AsTime(Ui.AddText(Ui.Stretched(line, "Value", 120, 0, 0, 0), Theme.SmallSize - 4, Theme.PrimaryText, TextAlignment.MiddleRight));
+            panel.PanelLines.Add(new TimingPanel.PanelLine(kind, line, caption, value));
+        }
+        column.SetActive(false);
+        panel.PanelsColumn = column;
     }
 
     /// <summary>The paused marker stands at the left of the run time, which the pause has frozen.</summary>

@@ -11,6 +11,9 @@ public partial class ScreenManager
     /// <summary>The host's key bindings and reset setting (a desktop's); null where there are none.</summary>
     public IKeyBindings? KeyBindings;
 
+    /// <summary>How the runner set up the run list, where the host keeps it (a desktop); else the usual look.</summary>
+    public RunListSetup RunListSetup => (Platform?.Desktop as IRunListOptions)?.RunList ?? RunListSetup.Default;
+
     private RunCore? _run;
     private TimerCommands? _commands;
     private InputLayers? _layers;

@@ -12,6 +12,7 @@ public sealed class SegTimerListItem : Behaviour
     public Text NameText = null!;
     public Text DiffTimeText = null!;
     public Text SplitTimeText = null!;
+    public Text SegTimeText = null!, CompareTimeText = null!, SaveTimeText = null!;
 
     /// <summary>The row's background, coloured by whether it is the current segment.</summary>
     public Image BackImage = null!;
@@ -19,10 +20,15 @@ public sealed class SegTimerListItem : Behaviour
     /// <summary>The usual width of the split column, so the rows line up, and how wide a long time may make the two columns.</summary>
     public float SplitWidth, MaxSplitWidth, MaxDiffWidth;
 
+    /// <summary>The least width of an added time column (segment, comparison, time save).</summary>
+    public float ExtraWidth = 150;
+
     private double _thisSegTime;
     private double _thisSplitTime;
     private double _goldSegTime;
     private double _pbSplitTime;
+    private double _pbSegTime;
+    private RunListSetup _setup = RunListSetup.Default;
 
     public double ThisSegTime => _thisSegTime;
     public double ThisSplitTime => _thisSplitTime;
@@ -30,13 +36,23 @@ public sealed class SegTimerListItem : Behaviour
     private ScreenManager Manager => this.Services().Screens;
 
     /// <summary>The row of <paramref name="seg"/>, showing and measured against <paramref name="comparisonSplit"/> (the chosen comparison's split).</summary>
-    public void Init(UserDataSegment seg, int segIndex, double comparisonSplit)
+    public void Init(UserDataSegment seg, int segIndex, double comparisonSplit) => Init(seg, segIndex, RunListSetup.Default, comparisonSplit, 0);
+
+    /// <summary>As the other, with the columns <paramref name="setup"/> asks for and the comparison's time of the segment alone.</summary>
+    public void Init(UserDataSegment seg, int segIndex, RunListSetup setup, double comparisonSplit, double comparisonSegment)
     {
+        _setup = setup;
         ListTexts.ShowName(NameText, seg.name, "PLACEHOLDER_SEG_NAME", segIndex);
         SplitTimeText.Value = Time(comparisonSplit, false);
+        SegTimeText.Value = Time(comparisonSegment, false);
+        CompareTimeText.Value = Time(comparisonSplit, false);
+        // What a run could still win here: the comparison's time of the segment over its best.
+        var save = comparisonSegment > 0 && seg.goldSegTime > 0 ? comparisonSegment - seg.goldSegTime : 0;
+        SaveTimeText.Value = save > 0 ? Time(save, false) : "";
         DiffTimeText.Value = "";
         _goldSegTime = seg.goldSegTime;
         _pbSplitTime = comparisonSplit;
+        _pbSegTime = comparisonSegment;
         SetIcon(seg.icon);
         _thisSegTime = _thisSplitTime = 0;
         GoldSegImage.SetActive(false);
@@ -52,18 +68,38 @@ public sealed class SegTimerListItem : Behaviour
     /// </summary>
     private void FitColumns()
     {
-        var split = Math.Clamp(TextLayout.GetPreferredWidth(SplitTimeText), SplitWidth, MaxSplitWidth);
-        var diff = Math.Min(TextLayout.GetPreferredWidth(DiffTimeText), MaxDiffWidth);
-        var diffRight = 2 * Theme.Margin + split;
-        var goldRight = diffRight + diff + GoldGap + (diff > 0 ? Theme.Margin / 2 : 0);
+        var right = Theme.Margin;
+        foreach (var (column, text) in TimeColumns())
+        {
+            var shown = _setup.Shows(column);
+            text.Owner.SetActive(shown);
+            if (!shown) continue;
+            // The split keeps its wide column; the smaller added times take what they need, from a least width that lines them up.
+            var isSplit = column == RunColumns.Split;
+            var width = Math.Clamp(TextLayout.GetPreferredWidth(text), isSplit ? SplitWidth : ExtraWidth, isSplit ? MaxSplitWidth : MaxDiffWidth);
+            Place(text.RectTransform, right, width);
+            right += width + (isSplit ? Theme.Margin : Theme.Margin / 2);
+        }
+        var withDelta = _setup.Shows(RunColumns.Delta);
+        DiffTimeText.Owner.SetActive(withDelta);
+        var diff = withDelta ? Math.Min(TextLayout.GetPreferredWidth(DiffTimeText), MaxDiffWidth) : 0;
+        var goldRight = right + diff + GoldGap + (diff > 0 ? Theme.Margin / 2 : 0);
         var gold = GoldSegImage.Transform;
         var goldWidth = gold.OffsetMax.X - gold.OffsetMin.X;
-        Place(SplitTimeText.RectTransform, Theme.Margin, split);
-        Place(DiffTimeText.RectTransform, diffRight, diff);
+        Place(DiffTimeText.RectTransform, right, diff);
         Place(gold, goldRight, goldWidth);
-        var right = DiffTimeText.Value.Length > 0 || GoldSegImage.ActiveSelf ? goldRight + goldWidth + Theme.Margin : split + 2 * Theme.Margin;
+        if (diff > 0 || GoldSegImage.ActiveSelf) right = goldRight + goldWidth + Theme.Margin;
         var name = NameText.RectTransform;
         name.OffsetMax = new(-right, name.OffsetMax.Y);
+    }
+
+    /// <summary>The time columns right to left; the difference and the marker come after them.</summary>
+    private IEnumerable<(RunColumns, Text)> TimeColumns()
+    {
+        yield return (RunColumns.Split, SplitTimeText);
+        yield return (RunColumns.Segment, SegTimeText);
+        yield return (RunColumns.Comparison, CompareTimeText);
+        yield return (RunColumns.TimeSave, SaveTimeText);
     }
 
     private const float GoldGap = 8;
@@ -87,6 +123,7 @@ public sealed class SegTimerListItem : Behaviour
         _thisSplitTime = splitTime;
         // A skipped segment shows a dash in place of its split.
         SplitTimeText.Value = segTime == 0 ? "-" : Time(splitTime, false);
+        SegTimeText.Value = segTime == 0 ? "-" : Time(segTime, false);
         if (segTime != 0 && _pbSplitTime != 0) ShowDifference(prevSplitDelta);
         FitColumns();
     }
@@ -111,6 +148,7 @@ public sealed class SegTimerListItem : Behaviour
         DiffTimeText.Value = "";
         GoldSegImage.SetActive(false);
         SplitTimeText.Value = Time(_pbSplitTime, false);
+        SegTimeText.Value = Time(_pbSegTime, false);
         FitColumns();
     }
 

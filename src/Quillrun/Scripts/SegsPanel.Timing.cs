@@ -30,7 +30,7 @@ public sealed partial class SegsPanel
     public void OnRunRestored()
     {
         OnStartTimer();
-        if (!Run.IsComplete) Rows.ScrollToShow(Run.SegmentIndex);
+        if (!Run.IsComplete && !Windowed) Rows.ScrollToShow(Run.SegmentIndex);
     }
 
     /// <summary>The rows and the timer follow a new comparison.</summary>
@@ -43,14 +43,27 @@ public sealed partial class SegsPanel
     public void FillScrollViewWithTimerItems()
     {
         Rows.RowHeight = SegsScreenLayout.TimerRowHeight;
-        Rows.Show(Segs.Count, parent => TimerListItemTemplate.Instantiate(parent).Owner, BindTimerRow);
+        _setup = Manager.RunListSetup;
+        Rows.Show(_setup.RowCount(Segs.Count), parent => TimerListItemTemplate.Instantiate(parent).Owner, BindTimerRow);
     }
 
-    /// <summary>Row <paramref name="i"/> as the run stands: the personal best until the segment is finished, then this run's times.</summary>
-    private void BindTimerRow(SceneObject obj, int i)
+    /// <summary>The run list's setup as the run began: a change in the settings shows from the next run.</summary>
+    private RunListSetup _setup = RunListSetup.Default;
+
+    /// <summary>A window of rows that follows the current segment, rather than every segment.</summary>
+    private bool Windowed => _setup.RowCount(Segs.Count) < Segs.Count;
+
+    /// <summary>The segment each row shows, in order; every segment unless the setup shows a window of them.</summary>
+    public IReadOnlyList<int> TimerRowSegments =>
+        [.. Enumerable.Range(0, Rows.Count).Select(r => RunListSetup.SegmentOf(r, _setup.Rows, Segs.Count, Run.SegmentIndex))];
+
+    /// <summary>Row <paramref name="r"/> as the run stands: the personal best until the segment is finished, then this run's times.</summary>
+    private void BindTimerRow(SceneObject obj, int r)
     {
         var row = obj.GetComponent<SegTimerListItem>()!;
-        row.Init(Segs[i], i, Run.Records.Comparison.SplitTime(Run.Category, i));
+        var i = RunListSetup.SegmentOf(r, _setup.Rows, Segs.Count, Run.SegmentIndex);
+        var comparison = Run.Records.Comparison;
+        row.Init(Segs[i], i, _setup, comparison.SplitTime(Run.Category, i), comparison.SegmentTime(Run.Category, i));
         if (i < Run.SegmentTimes.Count) row.SetSegmentTime(Run.SegmentTimes[i], Run.SplitTimes[i], GetSplitDelta(i - 1));
         row.SetAsCurrentSegment(!Run.IsComplete && i == Run.SegmentIndex, false);
     }
@@ -58,23 +71,40 @@ public sealed partial class SegsPanel
     public void OnFinishSegment(int curSegmentIndex, double curSegTime, double runTime)
     {
         var i = curSegmentIndex;
+        if (Windowed)
+        {
+            Rows.Rebind();
+            return;
+        }
         Rows.Rebind(i);
         Rows.Rebind(i + 1);
         // One row of what is to come stays in sight below the current one.
         Rows.ScrollToShow(i + 2 < Segs.Count ? i + 2 : i + 1);
     }
 
-    public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime) => Rows.Rebind(curSegmentIndex);
+    public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime) => RebindSegment(curSegmentIndex);
+
+    /// <summary>The row of one segment bound again; in a window every row, as the window may have moved.</summary>
+    private void RebindSegment(int i)
+    {
+        if (Windowed) Rows.Rebind();
+        else Rows.Rebind(i);
+    }
 
     public void OnUnsplitSegment(int curSegmentIndex)
     {
         var i = curSegmentIndex;
+        if (Windowed)
+        {
+            Rows.Rebind();
+            return;
+        }
         Rows.Rebind(i);
         Rows.Rebind(i - 1);
         Rows.ScrollToShow(i - 1);
     }
 
-    public void OnUnsplitCompleteRun(int curSegmentIndex) => Rows.Rebind(curSegmentIndex);
+    public void OnUnsplitCompleteRun(int curSegmentIndex) => RebindSegment(curSegmentIndex);
 
     /// <summary>The run and its records; the rows only show them.</summary>
     private RunCore Run => Manager.Run;

@@ -135,6 +135,7 @@ public sealed class SettingsPanel : ScreenPanel
         InitDropdownOptions();
         // Texts with a number in them are the section's own, not labels the switch refreshes.
         GetComponent<RemoteSection>()?.Refresh();
+        GetComponent<RunListSection>()?.Refresh();
     }
 
     public void OnClickAboutButton() =>

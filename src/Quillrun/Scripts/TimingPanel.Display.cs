@@ -67,7 +67,8 @@ public sealed partial class TimingPanel
     /// <summary>In portrait the paused marker shares the run time's line: a long frozen time shrinks into the rest of it.</summary>
     public void FitRunTimeBesidePaused()
     {
-        var room = PausedImage.ActiveSelf && !Shape.IsLandscape ? PausedRoom : 0;
+        var room = Shape.IsLandscape ? 0
+            : Math.Max(PausedImage.ActiveSelf ? PausedRoom : 0, _panelsBesideRunTime && PanelsColumn.ActiveSelf ? PanelsRoom : 0);
         var box = RunTimeText.RectTransform;
         box.OffsetMin = new(room, box.OffsetMin.Y);
     }
@@ -91,10 +92,89 @@ public sealed partial class TimingPanel
 
     public void UpdateSumOfBest()
     {
+        var panels = Manager.RunListSetup.Panels;
+        var usual = panels == RunListSetup.Default.Panels;
+        SumLabelText.Owner.SetActive(usual);
+        SumTimeText.Owner.SetActive(usual);
+        PanelsColumn.SetActive(!usual);
+        if (!usual)
+        {
+            ShowPanels(panels);
+            return;
+        }
         var during = _curMenuState is MenuState.Running or MenuState.Paused;
         SumLabelText.Value = Texts.GetString(during ? "TIMER_BESTPOSSIBLE" : "TIMER_SUMOFBEST");
         var value = during ? _segPanelController.GetBestPossibleTime() : _segPanelController.GetSumOfBest();
         SumTimeText.Value = Time(value, false, false);
+    }
+
+    /// <summary>The chosen figures, one line each, in a fixed order; in portrait they stand on the column's foot.</summary>
+    private void ShowPanels(RunPanels panels)
+    {
+        var shown = PanelLines.Count(l => (panels & l.Kind) != 0);
+        var top = Shape.IsLandscape ? 0 : (PanelLines.Count - shown) * TimingPanelLayout.PanelLine;
+        foreach (var line in PanelLines)
+        {
+            var on = (panels & line.Kind) != 0;
+            line.Line.SetActive(on);
+            if (!on) continue;
+            line.Line.Transform.Set(new(0, 1), new(1, 1), new(0, -top - TimingPanelLayout.PanelLine), new(0, -top));
+            top += TimingPanelLayout.PanelLine;
+            ShowPanel(line);
+        }
+        _panelsBesideRunTime = shown > 2;
+        FitRunTimeBesidePaused();
+    }
+
+    /// <summary>A turn of the window places the figures anew: they stand on the column's foot in portrait only.</summary>
+    public void ReplacePanels()
+    {
+        if (PanelsColumn.ActiveSelf) ShowPanels(Manager.RunListSetup.Panels);
+    }
+
+    /// <summary>More than two lines reach up beside the run time in portrait: it shrinks into the rest of the line.</summary>
+    private bool _panelsBesideRunTime;
+
+    private void ShowPanel(PanelLine line)
+    {
+        line.Value.Color = Color.White;
+        switch (line.Kind)
+        {
+            case RunPanels.PreviousSegment:
+                line.Caption.Value = Texts.GetString("TIMER_PREVIOUS_SEGMENT");
+                var gain = PreviousSegmentGain();
+                line.Value.Value = gain is { } g ? Time(g, true, true) : "-";
+                if (gain is { } d) line.Value.Color = d <= 0 ? Manager.FastSplitColor : Manager.SlowSplitColor;
+                break;
+            case RunPanels.SumOfBest:
+                line.Caption.Value = Texts.GetString("TIMER_SUMOFBEST");
+                line.Value.Value = Time(_segPanelController.GetSumOfBest(), false, false);
+                break;
+            case RunPanels.BestPossible:
+                line.Caption.Value = Texts.GetString("TIMER_BESTPOSSIBLE");
+                line.Value.Value = Time(_segPanelController.GetBestPossibleTime(), false, false);
+                break;
+            default:
+                line.Caption.Value = Texts.GetString("TIMER_ATTEMPTS");
+                line.Value.Value = AttemptCount().ToString(System.Globalization.CultureInfo.InvariantCulture);
+                break;
+        }
+    }
+
+    /// <summary>The last finished segment against the comparison's time for it; null before one or where either has no time.</summary>
+    private double? PreviousSegmentGain()
+    {
+        var i = Run.SegmentTimes.Count - 1;
+        if (i < 0 || Run.SegmentTimes[i] == 0) return null;
+        var comparison = Records.Comparison.SegmentTime(Run.Category, i);
+        return comparison == 0 ? null : Run.SegmentTimes[i] - comparison;
+    }
+
+    /// <summary>The runs started, from the history; a category older than its history counts its finished runs.</summary>
+    private int AttemptCount()
+    {
+        var cat = Run.Category;
+        return Math.Max(this.Services().Store.History.For(cat).Attempts.Count, cat.runCount);
     }
 
     /// <summary>A new personal best always gets its text; best segments only without one, the run count only without either.</summary>

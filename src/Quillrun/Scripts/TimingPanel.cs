@@ -14,6 +14,15 @@ public sealed partial class TimingPanel : Behaviour
     public Text RunTimeText = null!;
     public Text SumTimeText = null!;
     public Text SumLabelText = null!;
+
+    /// <summary>A figure a runner may choose under the timer: its line, caption and value.</summary>
+    public readonly record struct PanelLine(RunPanels Kind, SceneObject Line, Text Caption, Text Value);
+
+    public readonly List<PanelLine> PanelLines = new();
+    public SceneObject PanelsColumn = null!;
+
+    /// <summary>What the run time leaves at its left for a column of figures beside it.</summary>
+    public float PanelsRoom;
     public Text SegTimeText = null!;
     public Text PBTimeText = null!;
     public Text BestTimeText = null!;

@@ -31,6 +31,22 @@ public sealed class DesktopLayoutScreenshotTests : ScreenshotTestBase
     [MemberData(nameof(Windows))]
     public void A_run_under_way_with_long_names(int width, int height, int count, int textSize)
     {
+        RunUnderWay(width, height, count, new FakeDesktopOptions { TextSize = textSize }, $"desktop-run-{count}-{width}x{height}-{textSize}.png");
+    }
+
+    /// <summary>A window of five rows, the segment time and the possible time save beside the split, every figure under the timer.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_run_with_the_run_list_set_up(int width, int height)
+    {
+        var setup = new RunListSetup(5, RunColumns.Split | RunColumns.Segment | RunColumns.TimeSave | RunColumns.Delta,
+            RunPanels.PreviousSegment | RunPanels.SumOfBest | RunPanels.BestPossible | RunPanels.Attempts);
+        RunUnderWay(width, height, 10, new FakeDesktopOptions { RunList = setup }, $"run-list-set-up-{width}x{height}.png");
+    }
+
+    private void RunUnderWay(int width, int height, int count, FakeDesktopOptions desktop, string file)
+    {
         using var dir = new TempDirectory();
         Seed(dir.Path, data =>
         {
@@ -55,7 +71,7 @@ public sealed class DesktopLayoutScreenshotTests : ScreenshotTestBase
                 ],
             });
         });
-        using var host = Start(dir.Path, width: width, height: height, desktop: new FakeDesktopOptions { TextSize = textSize });
+        using var host = Start(dir.Path, width: width, height: height, desktop: desktop);
         host.Player.MaxScale = 0.5f;
         host.Step();
         var panel = Manager.SegsPanel.TimingPanel;
@@ -74,6 +90,6 @@ public sealed class DesktopLayoutScreenshotTests : ScreenshotTestBase
             Press();
         }
         host.Advance(TimeSpan.FromSeconds(12.3));
-        Shot(host, $"desktop-run-{count}-{width}x{height}-{textSize}.png");
+        Shot(host, file);
     }
 }

@@ -3,7 +3,7 @@ using Quillrun.Engine;
 namespace Quillrun.Tests.Support;
 
 /// <summary>Desktop options held in memory: keys by name, a capture that the test finishes with <see cref="Press"/>.</summary>
-public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions
+public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings, IRemoteOptions, IRunListOptions
 {
     public static readonly IReadOnlyDictionary<KeyAction, string> Defaults = new Dictionary<KeyAction, string>
     {
@@ -20,6 +20,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings, IRemoteO
     public bool Compact { get; set; }
     public ResetWithBests ResetWithBests { get; set; }
     public int TextSize { get; set; } = 100;
+    public RunListSetup RunList { get; set; } = RunListSetup.Default;
     public bool Capturing => _capture is not null;
     public bool Control { get; set; }
     public int ControlPort { get; set; } = 16834;
@@ -42,6 +43,7 @@ public sealed class FakeDesktopOptions : IDesktopOptions, IKeyBindings, IRemoteO
         ResetKeys();
         GlobalKeys = AlwaysOnTop = Compact = false;
         TextSize = 100;
+        RunList = RunListSetup.Default;
     }
 
     /// <summary>A key pressed while a capture waits; "Escape" cancels, a key another action has is refused.</summary>

@@ -4,14 +4,15 @@ namespace Quillrun.Tests.Support;
 
 public static class ScrollDrag
 {
-    /// <summary>Drags the list by a finger, a third of its height at a time, until the target's centre is inside it.</summary>
+    /// <summary>Drags the list by a finger, a third of its height at a time (40 times at most: the desktop's settings are long), until the target's centre is inside it.</summary>
     public static void DragIntoView(this HeadlessHost host, ScrollRect scroll, SceneObject target)
     {
         var view = scroll.Viewport.WorldRect;
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i <= 40; i++)
         {
             var y = target.Transform.WorldRect.Center.Y;
             if (y > view.YMin + 20 && y < view.YMax - 20) return;
+            if (i == 40) break;
             var from = view.Center;
             var to = from + new System.Numerics.Vector2(0, y < view.Center.Y ? view.Height / 3 : -view.Height / 3);
             host.PointerDown(from);

@@ -11,7 +11,7 @@ public sealed class TimingFixture : IDisposable
 
     /// <param name="segs">The category's segments as (PB segment, PB split, best) times.</param>
     public TimingFixture((double Seg, double Split, double Gold)[] segs, double startOffset = 0, int runCount = 0,
-        int width = 1080, int height = 1920, Action<UserData>? more = null)
+        int width = 1080, int height = 1920, Action<UserData>? more = null, FakeDesktopOptions? desktop = null)
     {
         Seed(_dir.Path, data =>
         {
@@ -37,7 +37,7 @@ public sealed class TimingFixture : IDisposable
             });
             more?.Invoke(data);
         });
-        Host = Start(_dir.Path, width: width, height: height);
+        Host = Start(_dir.Path, width: width, height: height, desktop: desktop);
         Host.Step();
     }
 
