@@ -75,7 +75,8 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(new RunListSetup(rows, columns, panels), DesktopSettings.Load(_storage).RunList);
     }
 
-
+    [Theory]
+    [InlineData("{ \"window\": ")]
     [InlineData("[1, 2]")]
     [InlineData("\u0000\u0001binary")]
     public void An_unreadable_file_gives_the_defaults_says_why_and_is_replaced_by_the_next_save(string content)
