@@ -96,19 +96,21 @@ public class OverlayServerTests
         Assert.NotEqual("", row.GetProperty("split").GetString());
         Assert.True(split.GetProperty("rows")[1].GetProperty("current").GetBoolean());
 
-        // The running time comes as ticks while nothing else changes, at most 30 a second.
+        // The running time comes as ticks while nothing else changes, at most 30 a second. The segment's time
+        // turns over at its own moments (the split's offset in the tenth), so a tick may show the same run time again.
         var buffer = new byte[64 * 1024];
-        var ticks = new List<string>();
+        var ticks = new List<(string Run, string Segment)>();
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(1);
         while (DateTime.UtcNow < until)
         {
             var result = await socket.ReceiveAsync(buffer, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(5));
             var message = JsonDocument.Parse(buffer.AsMemory(0, result.Count)).RootElement;
             Assert.Equal("tick", message.GetProperty("type").GetString());
-            ticks.Add(message.GetProperty("runTime").GetProperty("text").GetString()!);
+            ticks.Add((message.GetProperty("runTime").GetProperty("text").GetString()!, message.GetProperty("segmentTime").GetProperty("text").GetString()!));
         }
         Assert.InRange(ticks.Count, 5, 32);
         Assert.True(ticks.Distinct().Count() > ticks.Count / 2, string.Join(" ", ticks));
+        Assert.True(ticks.Select(t => t.Run).Distinct().Count() > ticks.Count / 3, string.Join(" ", ticks));
     }
 
     [DisplayFact(["chromium", "convert"])]
