@@ -76,6 +76,8 @@ public sealed class UserDataReader
         if (bytes.Length > MaxFileLength) throw TooLong();
         try
         {
+            // A hostile file is refused by a pass that keeps nothing, before the index takes memory in step with its records.
+            NrbfScan.Check(bytes, new ReadBudget(budget.Units));
             var index = NrbfScan.Index(bytes, budget);
             return new UserDataReader(bytes, index, budget).ReadRoot(index.RootId);
         }
