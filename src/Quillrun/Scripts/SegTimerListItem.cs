@@ -69,14 +69,16 @@ public sealed class SegTimerListItem : Behaviour
     private void FitColumns()
     {
         var right = Theme.Margin;
+        var room = RoomForTimeColumns();
         foreach (var (column, text) in TimeColumns())
         {
-            var shown = _setup.Shows(column);
-            text.Owner.SetActive(shown);
-            if (!shown) continue;
             // The split keeps its wide column; the smaller added times take what they need, from a least width that lines them up.
             var isSplit = column == RunColumns.Split;
             var width = Math.Clamp(TextLayout.GetPreferredWidth(text), isSplit ? SplitWidth : ExtraWidth, isSplit ? MaxSplitWidth : MaxDiffWidth);
+            // An added column that would leave the name less than its least width gives way, in every row alike.
+            var shown = _setup.Shows(column) && (isSplit || right + width <= room);
+            text.Owner.SetActive(shown);
+            if (!shown) continue;
             Place(text.RectTransform, right, width);
             right += width + (isSplit ? Theme.Margin : Theme.Margin / 2);
         }
@@ -91,6 +93,19 @@ public sealed class SegTimerListItem : Behaviour
         if (diff > 0 || GoldSegImage.ActiveSelf) right = goldRight + goldWidth + Theme.Margin;
         var name = NameText.RectTransform;
         name.OffsetMax = new(-right, name.OffsetMax.Y);
+    }
+
+    /// <summary>A name always keeps this share of the row: columns a narrow window cannot also hold are left out rather than the name.</summary>
+    private const float LeastNameShare = 0.2f;
+
+    /// <summary>How far from the right edge the time columns may reach, leaving the name its least width beside a difference and a marker; unbounded before the row is laid out.</summary>
+    private float RoomForTimeColumns()
+    {
+        var row = RectTransform.Rect.Width;
+        if (row <= 0) return float.MaxValue;
+        var gold = GoldSegImage.Transform;
+        var marks = _setup.Shows(RunColumns.Delta) ? ExtraWidth + GoldGap + (gold.OffsetMax.X - gold.OffsetMin.X) + Theme.Margin : 0;
+        return row - NameText.RectTransform.OffsetMin.X - row * LeastNameShare - marks;
     }
 
     /// <summary>The time columns right to left; the difference and the marker come after them.</summary>

@@ -13,9 +13,15 @@ public sealed class RunListSetupTests
     private static RunListSetup Usual => RunListSetup.Default;
 
     /// <summary>Starts with the setup, splits the first segment at 9 s and stands 2 s into the second.</summary>
-    private static TimingFixture SplitOnce(RunListSetup setup)
+    /// <param name="wide">A desktop window of 1000 by 1920 at the default text size: rows 2000 units wide, room for every column.</param>
+    private static TimingFixture SplitOnce(RunListSetup setup, bool wide = false)
     {
-        var t = new TimingFixture(Three, runCount: 4, desktop: new FakeDesktopOptions { RunList = setup });
+        var t = new TimingFixture(Three, runCount: 4, width: wide ? 1000 : 1080, desktop: new FakeDesktopOptions { RunList = setup });
+        if (wide)
+        {
+            t.Host.Player.MaxScale = 0.5f;
+            t.Host.Step();
+        }
         var start = t.Now;
         t.Press();
         t.RunUntil(start + 9);
@@ -45,10 +51,23 @@ public sealed class RunListSetupTests
     [MemberData(nameof(ColumnCases))]
     public void Each_column_shows_on_the_rows_that_have_it(RunColumns columns, string[] runRow, string[] toComeRow)
     {
-        using var t = SplitOnce(Usual with { Columns = columns });
+        using var t = SplitOnce(Usual with { Columns = columns }, wide: true);
 
         Assert.Equal(runRow, Columns(TimerRows[0]));
         Assert.Equal(toComeRow, Columns(TimerRows[1]));
+    }
+
+    [Theory]
+    [InlineData(RunColumns.Delta, new[] { "9.0", H, H, H, "- 1.0" })]
+    [InlineData(RunColumns.None, new[] { "9.0", "9.0", "10.0", H, H })]
+    public void In_a_narrow_window_added_columns_give_way_before_the_name_does(RunColumns delta, string[] shown)
+    {
+        var all = RunColumns.Split | RunColumns.Segment | RunColumns.Comparison | RunColumns.TimeSave | delta;
+        using var t = SplitOnce(Usual with { Columns = all });
+
+        Assert.Equal(shown, Columns(TimerRows[0]));
+        var row = TimerRows[0].RectTransform.Rect.Width;
+        Assert.True(TimerRows[0].NameText.RectTransform.Rect.Width >= 0.2f * row, "the name keeps a fifth of its row");
     }
 
     public static TheoryData<RunPanels, string[]> PanelCases => new()
