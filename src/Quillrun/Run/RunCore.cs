@@ -179,6 +179,7 @@ public sealed class RunCore
     /// <summary>
     /// Performs one of the menu's actions as of <paramref name="timestampNs"/>. Reset and Discard
     /// only pause here: whether the records are asked about first is the screen's (see <see cref="SegsPanel.OnClickResetButton"/>).
+    /// The next comparison leaves the run as it is: the comparison is the screen's.
     /// </summary>
     public void Perform(ButtonAction action, long timestampNs)
     {
@@ -196,6 +197,7 @@ public sealed class RunCore
             case ButtonAction.Save: Save(); break;
             case ButtonAction.Discard: break;
             case ButtonAction.UndoReset: UndoReset(timestampNs); break;
+            case ButtonAction.NextComparison: break;
             default: throw new ArgumentOutOfRangeException(nameof(action), action, "unknown ButtonAction.");
         }
     }
@@ -364,14 +366,18 @@ public sealed class RunCore
         Changed?.Invoke(change);
     }
 
-    /// <summary>What the menu offers in <paramref name="state"/> at the segment under way, the touch area's action first.</summary>
+    /// <summary>
+    /// What the menu offers in <paramref name="state"/> at the segment under way, the touch area's action first.
+    /// The next comparison comes last, before the start and while paused: the running column is full
+    /// (up to five bands, which a sixth would squeeze below a finger's height in a landscape window), and key C serves there.
+    /// </summary>
     public ButtonAction[] OffersIn(MenuState state) => state switch
     {
-        MenuState.Ready when CanUndoResetAt(Clock.NowNanoseconds) => [ButtonAction.Start, ButtonAction.UndoReset],
-        MenuState.Ready => [ButtonAction.Start],
+        MenuState.Ready when CanUndoResetAt(Clock.NowNanoseconds) => [ButtonAction.Start, ButtonAction.UndoReset, ButtonAction.NextComparison],
+        MenuState.Ready => [ButtonAction.Start, ButtonAction.NextComparison],
         MenuState.Running when !IsOffsetComplete => [ButtonAction.Pause, ButtonAction.Reset],
         MenuState.Running => RunningOffers(),
-        MenuState.Paused => [ButtonAction.Resume, ButtonAction.Reset],
+        MenuState.Paused => [ButtonAction.Resume, ButtonAction.Reset, ButtonAction.NextComparison],
         MenuState.Complete => [ButtonAction.Save, ButtonAction.Discard, ButtonAction.Unsplit],
         _ => throw new ArgumentOutOfRangeException(nameof(state), state, "unknown MenuState."),
     };

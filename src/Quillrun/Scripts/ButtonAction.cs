@@ -15,4 +15,6 @@ public enum ButtonAction
     Skip = 9,
     /// <summary>Brings back the run the last reset threw away (offered for a while after it).</summary>
     UndoReset = 10,
+    /// <summary>Steps to the next comparison, as key C does; the run itself is left as it is.</summary>
+    NextComparison = 11,
 }

@@ -210,6 +210,7 @@ public sealed partial class TimingPanel
             case ButtonAction.Discard: _segPanelController.OnClickResetButton(); break;
             case ButtonAction.Skip: SkipSegment(); break;
             case ButtonAction.UndoReset: UndoReset(); break;
+            case ButtonAction.NextComparison: Manager.NextComparison(); break;
             default: throw new ArgumentOutOfRangeException(null, "unknown ButtonAction." + action);
         }
     }

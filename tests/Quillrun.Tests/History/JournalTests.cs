@@ -61,6 +61,48 @@ public sealed class JournalTests
     }
 
     [Fact]
+    public void The_hold_menus_next_comparison_steps_like_the_key_and_leaves_the_run_as_it_is()
+    {
+        using var t = new TimingFixture([(10, 10, 9), (10, 20, 9)]);
+        History.Import(Cat, [Finished(12, 12), Finished(8, 13)]);
+        var caption = TimerPanel.PBTimeText.Owner.Parent!.FindChild("Caption")!.GetComponent<Text>()!;
+        (MenuState, int, string, string) Run()
+        {
+            TimerPanel.GetTime(out var run, out _);
+            return (TimerPanel.CurMenuState, TimerPanel.CurSegmentIndex, run.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture),
+                string.Join("; ", Attempts.Select(a => $"{a.End} {string.Join(' ', Times(a))}")));
+        }
+
+        Assert.Equal(ButtonAction.NextComparison, Menu[^1]);
+        t.Choose(ButtonAction.NextComparison);      // ready: best segments
+        Assert.Equal((ComparisonKind.BestSegments, "Best segments"), (AppFixture.Manager.Comparison, caption.Value));
+        Assert.Equal((MenuState.Ready, 2), (TimerPanel.CurMenuState, Attempts.Count));
+
+        t.Press(); t.Wait(3); t.Press(); t.Wait(2); // running in segment 2
+        t.Host.PressKey(Key.P);
+        var paused = Run();
+        t.Choose(ButtonAction.NextComparison);      // paused: average segments: 10 and 12.5
+        Assert.Equal((ComparisonKind.AverageSegments, "Average segments"), (AppFixture.Manager.Comparison, caption.Value));
+        Assert.Equal("22.5", TimerRows[1].SplitTimeText.Value);
+        Assert.Equal(paused, Run());
+
+        t.Choose(ButtonAction.NextComparison);      // median segments
+        t.Host.PressKey(Key.C);                     // the key takes the next step: latest run
+        t.Choose(ButtonAction.NextComparison);      // best split times
+        t.Choose(ButtonAction.NextComparison);      // and round to the personal best
+        Assert.Equal((ComparisonKind.PersonalBest, "PB"), (AppFixture.Manager.Comparison, caption.Value));
+        Assert.Equal(paused, Run());
+        t.Host.PressKey(Key.P);
+        Assert.DoesNotContain(ButtonAction.NextComparison, Menu); // the running column is full
+        Assert.Equal(["comparison: MedianSegments", "comparison: LatestRun", "comparison: BestSplitTimes", "comparison: PersonalBest"],
+            t.Host.LogLines.Where(l => l.StartsWith("comparison: ", StringComparison.Ordinal)).Skip(2));
+        t.Host.Dispose();
+
+        using var again = AppFixture.Start(t.DataDirectory);
+        Assert.Equal(ComparisonKind.PersonalBest, AppFixture.Manager.Comparison);
+    }
+
+    [Fact]
     public void The_statistics_open_by_key_and_from_the_category_row_and_close_with_the_back_key()
     {
         using var t = new TimingFixture(Blank(2));

@@ -10,12 +10,12 @@ public sealed class RunCoreTests
     {
         var t = new RunCoreFixture((0, 0, 0), (0, 0, 0));
         var run = t.Run;
-        Assert.Equal([ButtonAction.Start], run.Offered);
+        Assert.Equal([ButtonAction.Start, ButtonAction.NextComparison], run.Offered);
         run.Start(At(1));
         run.CheckOffsetComplete(At(1));
         Assert.Equal([ButtonAction.Split, ButtonAction.Skip, ButtonAction.Pause, ButtonAction.Reset], run.Offered);
         run.Pause(At(3));
-        Assert.Equal([ButtonAction.Resume, ButtonAction.Reset], run.Offered);
+        Assert.Equal([ButtonAction.Resume, ButtonAction.Reset, ButtonAction.NextComparison], run.Offered);
         run.Resume(At(5));
         run.Split(At(7));
         Assert.Equal([ButtonAction.Finish, ButtonAction.Unsplit, ButtonAction.Pause, ButtonAction.Reset], run.Offered);

@@ -96,7 +96,7 @@ public sealed class ResetByKeysTests
         t.RunUntil(start + 20);
         t.Host.PressKey(Key.R); // nothing new yet: resets at once
         Assert.Equal(MenuState.Ready, TimerPanel.CurMenuState);
-        Assert.Equal([ButtonAction.Start, ButtonAction.UndoReset], Menu);
+        Assert.Equal([ButtonAction.Start, ButtonAction.UndoReset, ButtonAction.NextComparison], Menu);
 
         t.Wait(5);
         t.Host.PressKey(Key.U);

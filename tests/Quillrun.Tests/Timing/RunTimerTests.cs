@@ -109,7 +109,7 @@ public sealed class RunTimerTests
         Assert.Equal(-1.95, Time().Run, Tolerance);
         t.Wait(30);
         Assert.Equal(-1.95, Time().Run, Tolerance);
-        Assert.Equal([ButtonAction.Resume, ButtonAction.Reset], Menu);
+        Assert.Equal([ButtonAction.Resume, ButtonAction.Reset, ButtonAction.NextComparison], Menu);
         t.Press(0.05);
         t.Wait(1);
         Assert.Equal(-0.95, Time().Run, Tolerance);
