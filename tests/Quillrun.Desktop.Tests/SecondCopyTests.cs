@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Quillrun.Desktop.Tests.Support;
 
 namespace Quillrun.Desktop.Tests;
@@ -53,55 +52,4 @@ public class SecondCopyTests
     }
 
     private static AppProcess Start(string dataHome) => new(dataHome);
-
-    /// <summary>The executable in its own process, its standard error kept for the test to read.</summary>
-    private sealed class AppProcess : IDisposable
-    {
-        private readonly Process _process;
-        private readonly StringBuilder _output = new();
-
-        public AppProcess(string dataHome)
-        {
-            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-            {
-                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Quillrun.Desktop.dll") },
-                RedirectStandardError = true,
-            };
-            start.Environment["XDG_DATA_HOME"] = dataHome;
-            _process = Process.Start(start)!;
-            _process.ErrorDataReceived += (_, e) =>
-            {
-                lock (_output) _output.AppendLine(e.Data);
-            };
-            _process.BeginErrorReadLine();
-        }
-
-        public int Id => _process.Id;
-        public int ExitCode => _process.ExitCode;
-
-        public string Output
-        {
-            get { lock (_output) return _output.ToString(); }
-        }
-
-        public void WaitForLine(string text)
-        {
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-            while (!Output.Contains(text))
-            {
-                if (DateTime.UtcNow > until || _process.HasExited) throw new TimeoutException($"no line with '{text}' in:\n{Output}");
-                Thread.Sleep(50);
-            }
-        }
-
-        public bool WaitForExit(TimeSpan wait) => _process.WaitForExit(wait);
-        public void WaitForExit() => _process.WaitForExit();
-        public void Kill() => _process.Kill();
-
-        public void Dispose()
-        {
-            if (!_process.HasExited) _process.Kill();
-            _process.Dispose();
-        }
-    }
 }
