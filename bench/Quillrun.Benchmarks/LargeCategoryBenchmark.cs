@@ -107,13 +107,5 @@ public class LargeCategoryBenchmark
         return Draw();
     }
 
-    private int Draw()
-    {
-        var player = _host.Player;
-        player.Frame();
-        var areas = player.PrepareRender();
-        foreach (var area in areas) player.RenderArea(_surface.Canvas, area);
-        _surface.Canvas.Flush();
-        return areas.Count;
-    }
+    private int Draw() => ChangedAreas.FrameAndDraw(_host.Player, _surface);
 }

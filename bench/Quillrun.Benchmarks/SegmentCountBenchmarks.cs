@@ -87,13 +87,5 @@ public class SegmentCountBenchmarks
         return FrameAndChangedArea();
     }
 
-    private int FrameAndChangedArea()
-    {
-        var player = _host.Player;
-        player.Frame();
-        var areas = player.PrepareRender();
-        foreach (var area in areas) player.RenderArea(_surface.Canvas, area);
-        _surface.Canvas.Flush();
-        return areas.Count;
-    }
+    private int FrameAndChangedArea() => ChangedAreas.FrameAndDraw(_host.Player, _surface);
 }

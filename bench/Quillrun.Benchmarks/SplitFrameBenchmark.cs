@@ -49,10 +49,6 @@ public class SplitFrameBenchmark
         var now = _host.Clock.NowNanoseconds;
         for (var i = 0; i < keys.Length; i++)
             player.Input.Enqueue(new KeyInput(keys[i], i == 0 || keys[i] != keys[i - 1], KeyModifiers.None, false, now));
-        player.Frame();
-        var areas = player.PrepareRender();
-        foreach (var area in areas) player.RenderArea(_surface.Canvas, area);
-        _surface.Canvas.Flush();
-        return areas.Count;
+        return ChangedAreas.FrameAndDraw(player, _surface);
     }
 }

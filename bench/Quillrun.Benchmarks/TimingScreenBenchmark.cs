@@ -81,10 +81,6 @@ public class TimingScreenBenchmark
     {
         var player = _host.Player;
         _host.Clock.NowNanoseconds += FrameNs;
-        player.Frame();
-        var areas = player.PrepareRender();
-        foreach (var area in areas) player.RenderArea(_surface.Canvas, area);
-        _surface.Canvas.Flush();
-        return areas.Count;
+        return ChangedAreas.FrameAndDraw(player, _surface);
     }
 }
