@@ -6,7 +6,7 @@ namespace Quillrun.Engine;
 /// One graphic as the renderer will draw it: everything its pixels depend on, and the device pixels
 /// it may touch. Two equal items of the same graphic draw the same pixels.
 /// </summary>
-/// <param name="Rect">The filled or sprite rectangle of an image; for a text, its glyph bounds.</param>
+/// <param name="Rect">The filled or sprite rectangle of an image; for a text, its glyph bounds. In device pixels where the matrix is the identity.</param>
 /// <param name="Origin">Where a text's blob is drawn.</param>
 /// <param name="Content">The sprite's picture or the text's blob; null for a plain rectangle.</param>
 /// <param name="ContentVersion">The picture's pixel version.</param>
@@ -32,6 +32,9 @@ internal readonly record struct DrawItem(
     /// its coverage a level lower. So an area must not cut it that thin. Empty for anything else.
     /// </summary>
     public SKRect Visible { get; init; }
+
+    /// <summary>Its matrix is the identity: it is drawn with the canvas matrix reset.</summary>
+    public bool AtIdentity { get; init; }
 
     /// <summary>The device pixels it paints solid (an opaque, unturned fill under unturned masks): nothing under them shows.</summary>
     public SKRectI Covers { get; init; }
