@@ -92,7 +92,8 @@ internal enum ItemShape
 /// <summary>
 /// What a renderer last collected of a subtree: its rectangle, its device matrix, and the device
 /// pixels its graphics would touch were nothing clipped. While nothing in it changes and it has only
-/// moved, those pixels move with it, and a subtree whose pixels all lie outside the clip is skipped.
+/// moved, those pixels move with it, and a subtree whose pixels all lie outside the clip is skipped;
+/// one that has not moved either takes its items from the last list.
 /// </summary>
 internal sealed class CollectedSubtree
 {
@@ -101,4 +102,9 @@ internal sealed class CollectedSubtree
     public Rect Rect;
     public SKMatrix Matrix;
     public SKRect Bounds;
+
+    /// <summary>Which prepare listed its items, under which clip, and where they lie in that list.</summary>
+    public int Prepared;
+    public ClipNode? Clip;
+    public int First, Count;
 }

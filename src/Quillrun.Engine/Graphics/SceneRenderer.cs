@@ -48,6 +48,10 @@ public sealed class SceneRenderer : IDisposable
     private SKRect _bounds;
     private bool _oneOff;
 
+    /// <summary>Counts the prepares, so that a subtree knows whether the last list holds its items.</summary>
+    private int _prepared;
+    private bool _reuse;
+
     /// <summary>
     /// Draws the whole scene; the canvas need not hold an earlier picture. A one-off: it leaves the
     /// subtrees' record of what they drew to the renderer that draws the scene frame after frame.
@@ -80,6 +84,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
         var clearColor = scene.ClearColor.ToSKColor();
+        // The last list's items hold for subtrees that did not change while the canvas and scale stay.
+        _reuse = _drawnValid && !_oneOff && canvasRect == _canvasRect && scale == _scale;
+        _prepared++;
         whole |= !_drawnValid || canvasRect != _canvasRect || clearColor != _clearColor || scale != _scale;
         _drawnValid = false;
         _scale = scale;
@@ -252,11 +259,12 @@ public sealed class SceneRenderer : IDisposable
             var (childRect, position) = child.Transform.PlaceIn(rect);
             var childWorld = child.Transform.LocalMatrix(position) * world;
             var childMatrix = ToSkMatrix(FlipY * childWorld * _toPixels);
-            if (OutsideUnchanged(child, childRect, childMatrix, clip)) continue;
+            if (OutsideUnchanged(child, childRect, childMatrix, clip) || ReuseUnchanged(child, childRect, childMatrix, clip)) continue;
             var outer = _bounds;
             _bounds = SKRect.Empty;
+            var first = _items.Count;
             Collect(child, childRect, childWorld, childMatrix, clip);
-            Remember(child, childRect, childMatrix);
+            Remember(child, childRect, childMatrix, clip, first);
             Grow(ref outer, _bounds);
             _bounds = outer;
         }
@@ -291,12 +299,37 @@ public sealed class SceneRenderer : IDisposable
         else into.Union(r);
     }
 
-    private void Remember(SceneObject obj, Rect rect, SKMatrix matrix)
+    private void Remember(SceneObject obj, Rect rect, SKMatrix matrix, ClipNode? clip, int first)
     {
         if (_oneOff) return;
         var last = obj.Collected ??= new CollectedSubtree();
         (last.By, last.Changes, last.Rect, last.Matrix, last.Bounds) = (this, obj.Changes, rect, matrix, _bounds);
+        (last.Prepared, last.Clip, last.First, last.Count) = (_prepared, clip, first, _items.Count - first);
     }
+
+    /// <summary>
+    /// Takes the items of a subtree that changed nothing, stayed in place under the same clip and
+    /// was listed by the last prepare from that list, where every one still draws what it drew
+    /// (its picture's pixels, its text's glyph run): listing them again would give the same items.
+    /// </summary>
+    private bool ReuseUnchanged(SceneObject obj, Rect rect, SKMatrix matrix, ClipNode? clip)
+    {
+        if (!_reuse || obj.Collected is not { } last || !ReferenceEquals(last.By, this) || last.Prepared != _prepared - 1
+            || last.Changes != obj.Changes || last.Rect != rect || !ReferenceEquals(last.Clip, clip) || !SameMatrix(last.Matrix, matrix)
+            || last.First + last.Count > _drawn.Count) return false;
+        var items = CollectionsMarshal.AsSpan(_drawn).Slice(last.First, last.Count);
+        foreach (ref readonly var item in items)
+            if (!item.Source.StillDraws(item)) return false;
+        var first = _items.Count;
+        _items.AddRange(items);
+        Grow(ref _bounds, last.Bounds);
+        (last.Prepared, last.First) = (_prepared, first);
+        return true;
+    }
+
+    private static bool SameMatrix(in SKMatrix a, in SKMatrix b) =>
+        a.ScaleX == b.ScaleX && a.SkewX == b.SkewX && a.TransX == b.TransX && a.SkewY == b.SkewY && a.ScaleY == b.ScaleY
+        && a.TransY == b.TransY && a.Persp0 == b.Persp0 && a.Persp1 == b.Persp1 && a.Persp2 == b.Persp2;
 
     /// <summary>
     /// An unturned mask clips to its rectangle rounded to whole pixels, as Skia rounds a clip without

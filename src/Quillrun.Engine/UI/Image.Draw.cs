@@ -21,6 +21,9 @@ public sealed partial class Image
         renderer.Add(new DrawItem(this, matrix, target, default, color, picture, picture?.Version ?? 0, radius, frame.Clip), shape);
     }
 
+    /// <summary>A picture's pixels change without the image changing.</summary>
+    internal override bool StillDraws(in DrawItem item) => item.Content is not Picture picture || picture.Version == item.ContentVersion;
+
     internal override void Draw(SceneRenderer renderer, in DrawItem item)
     {
         if (item.Content is Picture picture) renderer.DrawPicture(item, picture);

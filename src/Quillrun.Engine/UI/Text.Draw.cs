@@ -34,5 +34,8 @@ public sealed partial class Text
             pixelSize > MaxMaskGlyphPixels ? ItemShape.Path : ItemShape.Glyphs);
     }
 
+    /// <summary>Another render (a different scale) or a measure at another width may have rebuilt the glyph run.</summary>
+    internal override bool StillDraws(in DrawItem item) => LayoutCache.HoldsBlob(item.Content);
+
     internal override void Draw(SceneRenderer renderer, in DrawItem item) => renderer.DrawGlyphs(item);
 }
