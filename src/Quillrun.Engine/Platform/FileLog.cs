@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Quillrun.Engine;
 
 /// <summary>
@@ -11,13 +13,16 @@ namespace Quillrun.Engine;
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    private readonly object _gate = new();
     private readonly object _output = new();
-    private readonly Queue<string> _waiting = new();
+    private readonly ConcurrentQueue<string> _waiting = new();
+    private readonly AutoResetEvent _wake = new(false);
     private readonly StreamWriter? _file;
     private readonly TextWriter _stderr;
     private readonly Thread _writer;
-    private bool _writerIdle, _closed;
+
+    /// <summary>Lines queued and not yet written out: the first of a batch wakes the writer.</summary>
+    private int _pending;
+    private volatile bool _closed;
 
     public FileLog(string? path, TextWriter? stderr = null)
     {
@@ -45,40 +50,29 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(string line)
     {
-        var stamped = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}";
-        lock (_gate)
-        {
-            if (_closed)
-            {
-                // After the end a line still goes out, from the caller.
-                lock (_output) Output([stamped]);
-                return;
-            }
-            _waiting.Enqueue(stamped);
-            if (_writerIdle) Monitor.Pulse(_gate);
-        }
+        _waiting.Enqueue($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        if (Interlocked.Increment(ref _pending) == 1) _wake.Set();
+        // After the end a line still goes out, from the caller.
+        if (_closed) Flush();
     }
 
     /// <summary>Writes out every line written so far before it returns.</summary>
     public void Flush()
     {
-        lock (_output) Output(Take());
+        lock (_output) WriteWaiting();
     }
 
     public void Dispose()
     {
         AppDomain.CurrentDomain.ProcessExit -= OnExit;
         AppDomain.CurrentDomain.UnhandledException -= OnExit;
-        lock (_gate)
-        {
-            if (_closed) return;
-            _closed = true;
-            Monitor.Pulse(_gate);
-        }
+        if (_closed) return;
+        _closed = true;
+        _wake.Set();
         _writer.Join();
         lock (_output)
         {
-            Output(Take());
+            WriteWaiting();
             _file?.Dispose();
         }
     }
@@ -87,49 +81,33 @@ public sealed class FileLog : ILog, IDisposable
 
     private void WriteOut()
     {
-        while (true)
+        while (!_closed)
         {
-            lock (_gate)
+            _wake.WaitOne();
+            int left;
+            do
             {
-                while (_waiting.Count == 0 && !_closed)
-                {
-                    _writerIdle = true;
-                    Monitor.Wait(_gate);
-                    _writerIdle = false;
-                }
-                if (_closed) return;
-            }
-            lock (_output) Output(Take());
+                lock (_output) left = WriteWaiting();
+            } while (left > 0 && !_closed);
         }
     }
 
-    private string[] Take()
+    /// <summary>Under <see cref="_output"/>: the queued lines to both outputs, the file flushed once; the lines still pending.</summary>
+    private int WriteWaiting()
     {
-        lock (_gate)
+        var count = 0;
+        while (_waiting.TryDequeue(out var line))
         {
-            if (_waiting.Count == 0) return [];
-            var lines = _waiting.ToArray();
-            _waiting.Clear();
-            return lines;
-        }
-    }
-
-    /// <summary>Under <see cref="_output"/>: the lines to both outputs, the file flushed once.</summary>
-    private void Output(string[] lines)
-    {
-        if (lines.Length == 0) return;
-        foreach (var line in lines)
-        {
+            count++;
             try { _file?.WriteLine(line); }
-            catch (IOException) { }
-            catch (ObjectDisposedException) { }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             try { _stderr.WriteLine(line); }
-            catch (IOException) { }
-            catch (ObjectDisposedException) { }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         }
+        if (count == 0) return Volatile.Read(ref _pending);
         try { _file?.Flush(); }
-        catch (IOException) { }
-        catch (ObjectDisposedException) { }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        return Interlocked.Add(ref _pending, -count);
     }
 
     private static void KeepPrevious(string path)
