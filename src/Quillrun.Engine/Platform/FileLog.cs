@@ -20,6 +20,8 @@ public sealed class FileLog : ILog, IDisposable
     private readonly TextWriter _stderr;
     private readonly Thread _writer;
 
+    private const int GatherMs = 2;
+
     /// <summary>Lines queued and not yet written out: the first of a batch wakes the writer.</summary>
     private int _pending;
     private volatile bool _closed;
@@ -84,6 +86,8 @@ public sealed class FileLog : ILog, IDisposable
         while (!_closed)
         {
             _wake.WaitOne();
+            // The lines of one frame come together: one wake-up, not one for each line.
+            Thread.Sleep(GatherMs);
             int left;
             do
             {
