@@ -56,6 +56,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             Player = new Player(Platform, width, height);
             _events = new SdlEventPump(_stats, end => Desktop?.Pumped(end), Handle);
             Player.Dispatcher.WakeUp = _events.WakeUp;
+            Platform.WakeLogAfterFrames(Player.Dispatcher);
             Player.BetweenSteps = _events.Pump;
             _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => NowNs);
@@ -135,7 +136,12 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     /// <summary>A resized or exposed window is drawn or shown again even when the scene wants no frame.</summary>
     public long NextFrameDue() => !Player.IsPaused && (_pictureStale || _presentPending) ? NowNs : Player.NextFrameDue();
 
-    public void WaitForEvents(long deadlineNs) => _events.WaitUntil(deadlineNs);
+    public void WaitForEvents(long deadlineNs)
+    {
+        // The frame is shown: the threads it handed work to are woken now, before the loop sleeps.
+        Player.Dispatcher.RunAfterShown();
+        _events.WaitUntil(deadlineNs);
+    }
 
     public void Dispose()
     {

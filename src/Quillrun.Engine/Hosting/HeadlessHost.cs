@@ -66,8 +66,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised by <see cref="Dispose"/> after the scene is destroyed: the app clears its static state here.</summary>
     public event Action? Disposed;
 
-    /// <summary>One frame at the current clock time.</summary>
-    public void Step() => OnLoop(Player.Frame);
+    /// <summary>One frame at the current clock time; the threads it handed work to are woken after it, as a shown frame's are.</summary>
+    public void Step() => OnLoop(() =>
+    {
+        Player.Frame();
+        Player.Dispatcher.RunAfterShown();
+    });
 
     /// <summary>Moves the clock by <paramref name="span"/> with a frame every 1/60 s (and one at the end).</summary>
     public void Advance(TimeSpan span)

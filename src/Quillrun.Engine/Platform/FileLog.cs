@@ -19,6 +19,7 @@ public sealed class FileLog : ILog, IDisposable
     private readonly StreamWriter? _file;
     private readonly TextWriter _stderr;
     private readonly Thread _writer;
+    private readonly Action _wakeWriter;
 
     private const int GatherMs = 2;
 
@@ -42,6 +43,7 @@ public sealed class FileLog : ILog, IDisposable
                 _stderr.WriteLine($"log file {path} cannot be written: {e.Message}");
             }
         }
+        _wakeWriter = () => _wake.Set();
         _writer = new Thread(WriteOut) { IsBackground = true, Name = "log writer" };
         _writer.Start();
         AppDomain.CurrentDomain.ProcessExit += OnExit;
@@ -50,10 +52,20 @@ public sealed class FileLog : ILog, IDisposable
 
     public string? Path { get; }
 
+    /// <summary>
+    /// Set by a frame loop that wakes the writer once its frame is shown (see
+    /// <see cref="MainThreadDispatcher.AfterShown"/>); without one a line wakes the writer at once.
+    /// </summary>
+    public Action<Action>? WakeLater { get; set; }
+
     public void Write(string line)
     {
         _waiting.Enqueue($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
-        if (Interlocked.Increment(ref _pending) == 1) _wake.Set();
+        if (Interlocked.Increment(ref _pending) == 1)
+        {
+            if (WakeLater is { } later) later(_wakeWriter);
+            else _wake.Set();
+        }
         // After the end a line still goes out, from the caller.
         if (_closed) Flush();
     }

@@ -97,6 +97,8 @@ public sealed class Player
     /// <summary>Runs one frame without drawing; <see cref="NeedsRedraw"/> then tells whether to call <see cref="Render"/>.</summary>
     public void Frame()
     {
+        // For a host that did not run them when it showed the last frame.
+        Dispatcher.RunAfterShown();
         FrameCount++;
         OnLoop(_frameSteps);
     }
