@@ -131,7 +131,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 
     public long NowNs => SdlEventPump.NowNs;
 
-    public bool InputWaiting => _quit || _events.InputArrived;
+    public bool InputWaiting => _quit || _events.InputArrived || Player.HasFollowUps && !Player.IsPaused;
 
     /// <summary>A resized or exposed window is drawn or shown again even when the scene wants no frame.</summary>
     public long NextFrameDue() => !Player.IsPaused && (_pictureStale || _presentPending) ? NowNs : Player.NextFrameDue();

@@ -22,6 +22,7 @@ public sealed partial class SegsPanel
         BackButton.SetActive(false);
         EmptyScrollView();
         ScrollToTop();
+        _scrollTo = null;
         _curScrollViewState = ScrollViewState.Timing;
         FillScrollViewWithTimerItems();
     }
@@ -79,7 +80,26 @@ public sealed partial class SegsPanel
         Rows.Rebind(i);
         Rows.Rebind(i + 1);
         // One row of what is to come stays in sight below the current one.
-        Rows.ScrollToShow(i + 2 < Segs.Count ? i + 2 : i + 1);
+        ScrollAfterShown(i + 2 < Segs.Count ? i + 2 : i + 1);
+    }
+
+    private int? _scrollTo;
+
+    /// <summary>
+    /// The list moves to show <paramref name="index"/> in the frame after the press's: the split's
+    /// time and rows are shown first, the scroll (every row in view drawn again) a moment later.
+    /// </summary>
+    private void ScrollAfterShown(int index)
+    {
+        if (_scrollTo is null) Manager.Player.FollowUp(ScrollNow);
+        _scrollTo = index;
+    }
+
+    private void ScrollNow()
+    {
+        if (_scrollTo is not { } index) return;
+        _scrollTo = null;
+        if (_curScrollViewState == ScrollViewState.Timing && Rows.IsShowing) Rows.ScrollToShow(index);
     }
 
     public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime) => RebindSegment(curSegmentIndex);
@@ -101,7 +121,7 @@ public sealed partial class SegsPanel
         }
         Rows.Rebind(i);
         Rows.Rebind(i - 1);
-        Rows.ScrollToShow(i - 1);
+        ScrollAfterShown(i - 1);
     }
 
     public void OnUnsplitCompleteRun(int curSegmentIndex) => RebindSegment(curSegmentIndex);
