@@ -22,6 +22,13 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     /// <summary>Pixels drawn or shown between two pumps of input: well under a millisecond of work.</summary>
     private const int SlicePixels = 128 * 1024;
 
+    /// <summary>
+    /// The first areas of a frame go out as soon as the next one is larger than this: a press's
+    /// figures (a time, a difference: a few thousand pixels each) reach the screen before the rows
+    /// it changed are drawn.
+    /// </summary>
+    private const int FirstShowPixels = 16 * 1024;
+
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
@@ -247,8 +254,10 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         long unshownPixels = 0;
         for (int i = 0, unshown = 0; i < areas.Length; i++)
         {
-            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip.
-            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > SlicePixels)
+            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip;
+            // the first of them, the smallest, without waiting for larger ones.
+            var batch = unshown == 0 ? FirstShowPixels : SlicePixels;
+            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > batch)
             {
                 shown = Present(areas[unshown..i], ref presentNs);
                 (unshown, unshownPixels) = (i, 0);
