@@ -42,8 +42,6 @@ public sealed class LargeCategoryTests
             t.Wait(1);
             t.Press();
         }
-        // The split's frame shows its rows; the scroll that keeps the next row in view follows in the next frame.
-        t.Host.Step();
         var current = Rows.RowFor(40)!.GetComponent<SegTimerListItem>()!;
         Assert.Equal(Theme.CurrentRow, current.BackImage.Color);
         Assert.True(InView(Rows.RowFor(41)!), "the row after the current one is in view");
@@ -52,7 +50,6 @@ public sealed class LargeCategoryTests
         Assert.InRange(Segs.ContentPanel.Children.Count, 5, 30);
 
         t.Choose(ButtonAction.Unsplit);
-        t.Host.Step();
         Assert.Equal(Theme.CurrentRow, Rows.RowFor(39)!.GetComponent<SegTimerListItem>()!.BackImage.Color);
         Assert.True(InView(Rows.RowFor(39)!));
 
