@@ -22,6 +22,13 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
     /// <summary>Pixels drawn or shown between two pumps of input: well under a millisecond of work.</summary>
     private const int SlicePixels = 128 * 1024;
 
+    /// <summary>
+    /// The first areas of a frame go out as soon as the next one is larger than this: a press's
+    /// figures (a time, a difference: a few thousand pixels each) reach the screen before the rows
+    /// it changed are drawn.
+    /// </summary>
+    private const int FirstShowPixels = 16 * 1024;
+
     private readonly SDL_Window* _window;
     private readonly SkiaPresenter _presenter;
     private readonly SdlInput _input;
@@ -56,6 +63,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             Player = new Player(Platform, width, height);
             _events = new SdlEventPump(_stats, end => Desktop?.Pumped(end), Handle);
             Player.Dispatcher.WakeUp = _events.WakeUp;
+            Platform.WakeLogAfterFrames(Player.Dispatcher);
             Player.BetweenSteps = _events.Pump;
             _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => NowNs);
@@ -130,12 +138,17 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 
     public long NowNs => SdlEventPump.NowNs;
 
-    public bool InputWaiting => _quit || _events.InputArrived;
+    public bool InputWaiting => _quit || _events.InputArrived || Player.HasFollowUps && !Player.IsPaused;
 
     /// <summary>A resized or exposed window is drawn or shown again even when the scene wants no frame.</summary>
     public long NextFrameDue() => !Player.IsPaused && (_pictureStale || _presentPending) ? NowNs : Player.NextFrameDue();
 
-    public void WaitForEvents(long deadlineNs) => _events.WaitUntil(deadlineNs);
+    public void WaitForEvents(long deadlineNs)
+    {
+        // The frame is shown: the threads it handed work to are woken now, before the loop sleeps.
+        Player.Dispatcher.RunAfterShown();
+        _events.WaitUntil(deadlineNs);
+    }
 
     public void Dispose()
     {
@@ -241,8 +254,10 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         long unshownPixels = 0;
         for (int i = 0, unshown = 0; i < areas.Length; i++)
         {
-            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip.
-            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > SlicePixels)
+            // Drawn areas go out together up to a slice's worth, so a frame of small changes is one round trip;
+            // the first of them, the smallest, without waiting for larger ones.
+            var batch = unshown == 0 ? FirstShowPixels : SlicePixels;
+            if (showEach && unshownPixels > 0 && unshownPixels + Pixels(areas[i]) > batch)
             {
                 shown = Present(areas[unshown..i], ref presentNs);
                 (unshown, unshownPixels) = (i, 0);

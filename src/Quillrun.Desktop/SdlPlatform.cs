@@ -44,6 +44,9 @@ internal sealed unsafe class SdlPlatform : IPlatform, IDisposable
     public ILog Log => _log;
     public IClock Clock { get; } = new SdlClock();
 
+    /// <summary>Lines logged in a frame reach the log's writer once the frame is shown.</summary>
+    public void WakeLogAfterFrames(MainThreadDispatcher loop) => _log.WakeLater = loop.AfterShown;
+
     /// <summary>Set by the host once the window's options exist.</summary>
     public IDesktopOptions? Desktop { get; set; }
 

@@ -66,8 +66,21 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Raised by <see cref="Dispose"/> after the scene is destroyed: the app clears its static state here.</summary>
     public event Action? Disposed;
 
-    /// <summary>One frame at the current clock time.</summary>
-    public void Step() => OnLoop(Player.Frame);
+    /// <summary>
+    /// One frame at the current clock time, and the follow-up frames it asked for, as a window's loop
+    /// runs them at once; the threads the frames handed work to are woken after each, as a shown frame's are.
+    /// </summary>
+    public void Step() => OnLoop(() =>
+    {
+        for (var frames = 0; frames == 0 || Player.HasFollowUps && frames < MostFollowUps; frames++)
+        {
+            Player.Frame();
+            Player.Dispatcher.RunAfterShown();
+        }
+    });
+
+    /// <summary>A follow-up that keeps asking for another cannot hold a step for ever.</summary>
+    private const int MostFollowUps = 8;
 
     /// <summary>Moves the clock by <paramref name="span"/> with a frame every 1/60 s (and one at the end).</summary>
     public void Advance(TimeSpan span)

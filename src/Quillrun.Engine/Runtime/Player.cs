@@ -97,6 +97,8 @@ public sealed class Player
     /// <summary>Runs one frame without drawing; <see cref="NeedsRedraw"/> then tells whether to call <see cref="Render"/>.</summary>
     public void Frame()
     {
+        // For a host that did not run them when it showed the last frame.
+        Dispatcher.RunAfterShown();
         FrameCount++;
         OnLoop(_frameSteps);
     }
@@ -107,8 +109,27 @@ public sealed class Player
     /// </summary>
     public Action? BetweenSteps { get; set; }
 
+    private List<Action> _followUps = new(), _runningFollowUps = new();
+
+    /// <summary>
+    /// Runs <paramref name="action"/> in a frame of its own that follows as soon as this one is shown,
+    /// without waiting for the display's pace: what a press changes is shown first, and what follows
+    /// from it (a list scrolled to keep the next row in view) a moment later.
+    /// </summary>
+    public void FollowUp(Action action) => _followUps.Add(action);
+
+    /// <summary>Follow-ups are queued: the host runs the next frame at once, as it does for input.</summary>
+    public bool HasFollowUps => _followUps.Count > 0;
+
     private void FrameSteps()
     {
+        (_followUps, _runningFollowUps) = (_runningFollowUps, _followUps);
+        foreach (var followUp in _runningFollowUps)
+        {
+            try { followUp(); }
+            catch (Exception e) { Log.Write($"follow-up: {e}"); }
+        }
+        _runningFollowUps.Clear();
         Scene.Lifecycle.RunPendingStarts();
         try { Events.Process(Input.Drain()); }
         catch (Exception e) { Log.Write($"input: {e}"); }
@@ -154,7 +175,7 @@ public sealed class Player
     public long NextFrameDue()
     {
         var now = Clock.NowNanoseconds;
-        if (!Input.IsEmpty || Dispatcher.Pending > 0 || Scene.Lifecycle.HasPendingStarts || Scene.Coroutines.AnyDue) return now;
+        if (!Input.IsEmpty || Dispatcher.Pending > 0 || HasFollowUps || Scene.Lifecycle.HasPendingStarts || Scene.Coroutines.AnyDue) return now;
         if (IsPaused) return long.MaxValue;
         if (NeedsRedraw || Scene.LayoutDirty) return now;
         try { return Scene.Lifecycle.NextFrameDue(now); }

@@ -104,18 +104,58 @@ public sealed class VirtualRows : Behaviour
         var capacity = Math.Min(_count, (int)Math.Ceiling(Math.Max(view, RowHeight) / pitch) + 1 + 2 * Overscan);
         var first = Math.Clamp((int)Math.Floor(content.AnchoredPosition.Y / pitch) - Overscan, 0, Math.Max(0, _count - capacity));
         if (!force && first == _first && capacity == _rows.Count && view == _viewHeight) return;
+        if (!force && capacity == _rows.Count && view == _viewHeight && _first >= 0 && Math.Abs(first - _first) < capacity)
+            Shift(first);
+        else Remake(first, capacity, view);
+        var group = Group;
+        var padding = group.Padding with { Top = first * pitch, Bottom = Math.Max(0, _count - first - capacity) * pitch };
+        if (padding != group.Padding) group.Padding = padding;
+    }
+
+    /// <summary>The rows made again for <paramref name="capacity"/> and every one bound anew.</summary>
+    private void Remake(int first, int capacity, float view)
+    {
         _viewHeight = view;
         while (_rows.Count > capacity)
         {
             _rows[^1].Destroy();
             _rows.RemoveAt(_rows.Count - 1);
         }
-        while (_rows.Count < capacity) _rows.Add(_make(Owner));
+        while (_rows.Count < capacity) _rows.Add(_make!(Owner));
         _first = first;
         // Row k shows index first + k: the rows keep their places among the children and change what they show.
         Rebind();
-        var group = Group;
-        var padding = group.Padding with { Top = first * pitch, Bottom = Math.Max(0, _count - first - capacity) * pitch };
-        if (padding != group.Padding) group.Padding = padding;
+    }
+
+    /// <summary>
+    /// A scroll of fewer rows than are made: the rows that still show their index keep it, and those
+    /// that scrolled out move to the other end to show the indices that came in. A split that scrolls
+    /// the list by a row binds one row, not every row in view.
+    /// </summary>
+    private void Shift(int first)
+    {
+        var shift = first - _first;
+        var start = _rows[0].SiblingIndex;
+        var last = start + _rows.Count - 1;
+        for (var n = 0; n < Math.Abs(shift); n++)
+        {
+            if (shift > 0)
+            {
+                var row = _rows[0];
+                _rows.RemoveAt(0);
+                _rows.Add(row);
+                row.SiblingIndex = last;
+            }
+            else
+            {
+                var row = _rows[^1];
+                _rows.RemoveAt(_rows.Count - 1);
+                _rows.Insert(0, row);
+                row.SiblingIndex = start;
+            }
+        }
+        _first = first;
+        var (from, to) = shift > 0 ? (_rows.Count - shift, _rows.Count) : (0, -shift);
+        for (var k = from; k < to; k++) _bind!(_rows[k], _first + k);
     }
 }

@@ -32,6 +32,7 @@ public sealed partial class HistoryStore : IDisposable
 
     private readonly ILog _log;
     private readonly Action<string> _writeFailed;
+    private Action<Action>? _wakeLater;
     private readonly Dictionary<long, CategoryHistory> _categories = new();
     private readonly Dictionary<UserDataCategory, CategoryHistory> _byRecord = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<UserDataCategory> _toDelete = new(ReferenceEqualityComparer.Instance);
@@ -68,9 +69,10 @@ public sealed partial class HistoryStore : IDisposable
     /// Opens (or makes) the history in <paramref name="directory"/>. <paramref name="writeFailed"/> hears of the
     /// first write that fails, on the writer's thread; the history in memory goes on regardless.
     /// </summary>
-    public static HistoryStore Open(string directory, ILog log, Action<string> writeFailed)
+    /// <param name="wakeLater">Wakes the writer for a frame's work once the frame is shown (the loop's <c>AfterShown</c>).</param>
+    public static HistoryStore Open(string directory, ILog log, Action<string> writeFailed, Action<Action>? wakeLater = null)
     {
-        var store = new HistoryStore(log, writeFailed);
+        var store = new HistoryStore(log, writeFailed) { _wakeLater = wakeLater };
         store.OpenFile(Path.Combine(directory, FileName));
         return store;
     }
@@ -108,7 +110,7 @@ public sealed partial class HistoryStore : IDisposable
             _log.Write($"history not opened, kept in memory only: {e.Message}");
             return;
         }
-        _writer = new HistoryWriter(connection, WriteFailed);
+        _writer = new HistoryWriter(connection, WriteFailed, _wakeLater);
     }
 
     /// <summary>The file, made when the first attempt needs it, with what the history already holds in memory.</summary>
@@ -127,7 +129,7 @@ public sealed partial class HistoryStore : IDisposable
             return;
         }
         _log.Write("created new history");
-        _writer = new HistoryWriter(connection, WriteFailed);
+        _writer = new HistoryWriter(connection, WriteFailed, _wakeLater);
         var categories = _categories.Values.Select(c => (c.Key, c.Game, c.Name, c.GamePosition, c.Position, Attached: c.Attached ? 1 : 0)).ToList();
         var settings = _settings.ToList();
         _writer.Post(sql =>

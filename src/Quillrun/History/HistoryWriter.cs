@@ -16,22 +16,47 @@ internal sealed class HistoryWriter : IDisposable
     private readonly Action<string> _failed;
     private readonly Thread _thread;
 
-    public HistoryWriter(SqliteConnection connection, Action<string> failed)
+    /// <summary>Work handed over in the loop's frame, waiting for the frame to be shown before the writer is woken for it.</summary>
+    private readonly ConcurrentQueue<Action<HistorySql>> _handed = new();
+    private readonly Action<Action>? _wakeLater;
+    private readonly Action _moveHanded;
+    private volatile bool _disposed;
+
+    /// <param name="wakeLater">Wakes the writer once the loop's frame is shown (see <c>MainThreadDispatcher.AfterShown</c>); without one, at once.</param>
+    public HistoryWriter(SqliteConnection connection, Action<string> failed, Action<Action>? wakeLater = null)
     {
         _connection = connection;
         _failed = failed;
+        _wakeLater = wakeLater;
+        _moveHanded = MoveHanded;
         _thread = new Thread(Run) { IsBackground = true, Name = "history writer" };
         _thread.Start();
     }
 
     public void Post(Action<HistorySql> work)
     {
-        if (!_queue.IsAddingCompleted) _queue.Add((work, null));
+        if (_queue.IsAddingCompleted) return;
+        if (_wakeLater is null)
+        {
+            _queue.Add((work, null));
+            return;
+        }
+        _handed.Enqueue(work);
+        _wakeLater(_moveHanded);
+    }
+
+    /// <summary>The work handed over so far goes to the writer, in order.</summary>
+    private void MoveHanded()
+    {
+        if (_disposed) return;
+        while (_handed.TryDequeue(out var work))
+            if (!_queue.IsAddingCompleted) _queue.Add((work, null));
     }
 
     /// <summary>Returns once everything posted before it is committed (or has failed).</summary>
     public void Flush()
     {
+        MoveHanded();
         if (_queue.IsAddingCompleted) return;
         using var done = new ManualResetEventSlim();
         _queue.Add((null, done));
@@ -80,6 +105,8 @@ internal sealed class HistoryWriter : IDisposable
 
     public void Dispose()
     {
+        MoveHanded();
+        _disposed = true;
         _queue.CompleteAdding();
         _thread.Join();
         _queue.Dispose();

@@ -40,7 +40,8 @@ public sealed class MenuButton : Behaviour, IPointerDownHandler, IPointerEnterHa
         LabelText.Value = this.Services().Texts.GetString(key).ToUpperInvariant();
         ButtonAction = action;
         _isBaseButton = isBaseButton;
-        _labelSize = LabelText.FontSize;
+        // Set up again for the next menu, a button keeps the size its label was made with, not one a short band gave it.
+        if (_labelSize == 0) _labelSize = LabelText.FontSize;
         _timingPanel = timingPanel;
         if (isBaseButton)
         {

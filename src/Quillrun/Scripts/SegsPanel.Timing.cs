@@ -22,6 +22,8 @@ public sealed partial class SegsPanel
         BackButton.SetActive(false);
         EmptyScrollView();
         ScrollToTop();
+        (_scrollTo, _rowsPending) = (null, false);
+        _rowsToBind.Clear();
         _curScrollViewState = ScrollViewState.Timing;
         FillScrollViewWithTimerItems();
     }
@@ -71,15 +73,46 @@ public sealed partial class SegsPanel
     public void OnFinishSegment(int curSegmentIndex, double curSegTime, double runTime)
     {
         var i = curSegmentIndex;
-        if (Windowed)
+        // One row of what is to come stays in sight below the current one.
+        AfterShown([i, i + 1], i + 2 < Segs.Count ? i + 2 : i + 1);
+    }
+
+    private readonly List<int> _rowsToBind = new();
+    private int? _scrollTo;
+    private bool _rowsPending;
+
+    /// <summary>
+    /// The rows of a split and the scroll that keeps the next one in view follow in the frame after
+    /// the press's, which comes as soon as the press's is shown: the timer's own figures reach the
+    /// screen first, the list (a row's time, the current row, every row in view when it scrolls) a
+    /// moment later. In a window of rows every row is bound again, as the window may have moved.
+    /// </summary>
+    private void AfterShown(ReadOnlySpan<int> rows, int scrollTo)
+    {
+        if (!_rowsPending) Manager.Player.FollowUp(ShowRows);
+        _rowsPending = true;
+        foreach (var row in rows) _rowsToBind.Add(row);
+        _scrollTo = scrollTo;
+    }
+
+    private void ShowRows()
+    {
+        if (!_rowsPending) return;
+        _rowsPending = false;
+        var scrollTo = _scrollTo;
+        _scrollTo = null;
+        if (_curScrollViewState != ScrollViewState.Timing || !Rows.IsShowing)
         {
-            Rows.Rebind();
+            _rowsToBind.Clear();
             return;
         }
-        Rows.Rebind(i);
-        Rows.Rebind(i + 1);
-        // One row of what is to come stays in sight below the current one.
-        Rows.ScrollToShow(i + 2 < Segs.Count ? i + 2 : i + 1);
+        if (Windowed) Rows.Rebind();
+        else
+        {
+            foreach (var row in _rowsToBind) Rows.Rebind(row);
+            if (scrollTo is { } index) Rows.ScrollToShow(index);
+        }
+        _rowsToBind.Clear();
     }
 
     public void OnFinishRun(int curSegmentIndex, double curSegTime, double runTime) => RebindSegment(curSegmentIndex);
@@ -94,14 +127,7 @@ public sealed partial class SegsPanel
     public void OnUnsplitSegment(int curSegmentIndex)
     {
         var i = curSegmentIndex;
-        if (Windowed)
-        {
-            Rows.Rebind();
-            return;
-        }
-        Rows.Rebind(i);
-        Rows.Rebind(i - 1);
-        Rows.ScrollToShow(i - 1);
+        AfterShown([i, i - 1], i - 1);
     }
 
     public void OnUnsplitCompleteRun(int curSegmentIndex) => RebindSegment(curSegmentIndex);

@@ -19,8 +19,15 @@ public sealed partial class TimingPanel
     /// <summary>Builds the menu and the state's parts of the display; the actions are those the run offers in <paramref name="state"/>.</summary>
     public void SetMenuState(MenuState state)
     {
-        DeleteAllButtons();
-        foreach (var action in Run.OffersIn(state)) AddButton(action);
+        var offers = Run.OffersIn(state);
+        // A split keeps the menu it had: the same buttons are set up again rather than made anew.
+        if (_buttonList.Select(b => b.ButtonAction).SequenceEqual(offers))
+            foreach (var button in _buttonList) button.Init(button.ButtonAction, this, button.IsBaseButton);
+        else
+        {
+            DeleteAllButtons();
+            foreach (var action in offers) AddButton(action);
+        }
         // The hint names what a short press does: the touch area's action.
         HintText.Value = GetHintText(_buttonList[0].ButtonAction.ToString());
         switch (state)

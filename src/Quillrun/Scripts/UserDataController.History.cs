@@ -35,7 +35,7 @@ public partial class UserDataController
         {
             if (loop is null) HistoryTrouble?.Invoke(reason);
             else loop.Post(_ => HistoryTrouble?.Invoke(reason), null);
-        });
+        }, loop is MainThreadDispatcher frames ? frames.AfterShown : null);
         if (_history.UnreadableFileName is not null) HistoryStartTrouble = "ALERT_HISTORY_UNREADABLE";
         else if (_history.OpenFailure is not null) HistoryStartTrouble = "ALERT_HISTORY_NOT_SAVED";
     }

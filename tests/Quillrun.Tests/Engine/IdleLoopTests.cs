@@ -48,6 +48,31 @@ public class IdleLoopTests
         Assert.Equal(Now, Due);
     }
 
+    [Fact]
+    public void A_follow_up_runs_in_the_next_frame_which_is_due_at_once_and_wakes_asked_for_on_the_loop_wait_until_the_frame_is_shown()
+    {
+        FrameAndRender();
+        var ran = new List<long>();
+        _ui.Player.FollowUp(() => ran.Add(_ui.Player.FrameCount));
+        Assert.Equal(Now, Due);
+        var asked = _ui.Player.FrameCount;
+        FrameAndRender();
+        Assert.Equal([asked + 1], ran);
+        Assert.Equal(long.MaxValue, Due);
+
+        var woken = 0;
+        Action wake = () => woken++;
+        _ui.Player.Dispatcher.AfterShown(wake);
+        _ui.Player.Dispatcher.AfterShown(wake);
+        Assert.Equal(0, woken);
+        _ui.Player.Dispatcher.RunAfterShown();
+        Assert.Equal(1, woken);
+        var other = new Thread(() => _ui.Player.Dispatcher.AfterShown(wake));
+        other.Start();
+        other.Join();
+        Assert.Equal(2, woken);
+    }
+
     private sealed class Placer : Behaviour
     {
         public int Updates;

@@ -32,7 +32,25 @@ public class LogTests
 
         using var log = new FileLog(dir.File("missing/quillrun.log"), stderr);
         log.Write("android back button down");
+        log.Flush();
 
         Assert.EndsWith(" android back button down" + Environment.NewLine, stderr.ToString());
+    }
+
+    [Fact]
+    public void FileLog_writes_out_every_line_in_order_off_the_writing_thread_and_all_of_them_by_dispose()
+    {
+        using var dir = new TempDirectory();
+        var path = dir.File("quillrun.log");
+        var stderr = new StringWriter();
+
+        using (var log = new FileLog(path, stderr))
+        {
+            for (var i = 0; i < 5000; i++) log.Write($"line {i}");
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Enumerable.Range(0, 5000).Select(i => $"line {i}"), lines.Select(l => l[24..]));
+        Assert.Equal(string.Join("", lines.Select(l => l + Environment.NewLine)), stderr.ToString());
     }
 }
