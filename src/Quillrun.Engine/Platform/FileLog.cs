@@ -14,7 +14,8 @@ namespace Quillrun.Engine;
 public sealed class FileLog : ILog, IDisposable
 {
     private readonly object _output = new();
-    private readonly ConcurrentQueue<string> _waiting = new();
+    /// <summary>Lines with the moment they were written; the stamp is put into words by the writer.</summary>
+    private readonly ConcurrentQueue<(DateTime At, string Line)> _waiting = new();
     private readonly AutoResetEvent _wake = new(false);
     private readonly StreamWriter? _file;
     private readonly TextWriter _stderr;
@@ -60,7 +61,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Write(string line)
     {
-        _waiting.Enqueue($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
+        _waiting.Enqueue((DateTime.Now, line));
         if (Interlocked.Increment(ref _pending) == 1)
         {
             if (WakeLater is { } later) later(_wakeWriter);
@@ -112,9 +113,10 @@ public sealed class FileLog : ILog, IDisposable
     private int WriteWaiting()
     {
         var count = 0;
-        while (_waiting.TryDequeue(out var line))
+        while (_waiting.TryDequeue(out var waiting))
         {
             count++;
+            var line = $"{waiting.At:yyyy-MM-dd HH:mm:ss.fff} {waiting.Line}";
             try { _file?.WriteLine(line); }
             catch (Exception e) when (e is IOException or ObjectDisposedException) { }
             try { _stderr.WriteLine(line); }

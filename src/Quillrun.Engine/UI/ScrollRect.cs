@@ -189,6 +189,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// The keys of a scrolling view: the arrows by a wheel line, PageUp and PageDown by most of a view
     /// (a line of the last one stays in sight), Home and End to the ends. True when the key is one of them.
     /// </summary>
+    /// <summary>The keys <see cref="ScrollByKey"/> answers.</summary>
+    public static bool IsScrollKey(Key key) => key is Key.Home or Key.End or Key.PageDown or Key.PageUp or Key.Down or Key.Up;
+
     public bool ScrollByKey(Key key)
     {
         if (Content is null) return false;

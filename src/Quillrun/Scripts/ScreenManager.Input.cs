@@ -95,7 +95,8 @@ public partial class ScreenManager
     /// </summary>
     private bool ScrollKey(SceneObject front, KeyInput key)
     {
-        if (!key.Down || Player.Events.Focused?.GetComponent<InputField>() is not null) return false;
+        // Most keys (Space above all, which splits) are not for scrolling: the screen's scroll views are not looked for.
+        if (!key.Down || !ScrollRect.IsScrollKey(key.Key) || Player.Events.Focused?.GetComponent<InputField>() is not null) return false;
         if (Player.Root.FindChild("Dropdown List") is { ActiveSelf: true }) return false;
         foreach (var scroll in front.GetComponentsInChildren<ScrollRect>())
             if (scroll.IsActiveAndEnabled && scroll.Content is not null) return scroll.ScrollByKey(key.Key);

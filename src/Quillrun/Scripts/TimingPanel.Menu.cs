@@ -20,14 +20,18 @@ public sealed partial class TimingPanel
     public void SetMenuState(MenuState state)
     {
         var offers = Run.OffersIn(state);
-        // A split keeps the menu it had: the same buttons are set up again rather than made anew.
-        if (_buttonList.Select(b => b.ButtonAction).SequenceEqual(offers))
+        var language = this.Services().Store.Language;
+        // A split keeps the menu it had: its buttons only close, unless the language changed their labels.
+        if (SameActions(offers) && language == _menuLanguage)
+            foreach (var button in _buttonList) button.Hide();
+        else if (SameActions(offers))
             foreach (var button in _buttonList) button.Init(button.ButtonAction, this, button.IsBaseButton);
         else
         {
             DeleteAllButtons();
             foreach (var action in offers) AddButton(action);
         }
+        _menuLanguage = language;
         // The hint names what a short press does: the touch area's action.
         HintText.Value = GetHintText(_buttonList[0].ButtonAction.ToString());
         switch (state)
@@ -55,6 +59,16 @@ public sealed partial class TimingPanel
         }
         _curMenuState = state;
         UpdateSumOfBest();
+    }
+
+    private string? _menuLanguage;
+
+    private bool SameActions(ButtonAction[] offers)
+    {
+        if (offers.Length != _buttonList.Count) return false;
+        for (var i = 0; i < offers.Length; i++)
+            if (_buttonList[i].ButtonAction != offers[i]) return false;
+        return true;
     }
 
     public void SetMenuHintText() => MenuHintText.Value = WithoutBold(Texts.GetString("TIMER_MENU_HINT"));

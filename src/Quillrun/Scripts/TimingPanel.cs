@@ -89,8 +89,25 @@ public sealed partial class TimingPanel : Behaviour
         var i = Run.SegmentIndex;
         Run.Split(_actionTimestampNs);
         _segPanelController.OnFinishSegment(i, Run.SegmentTimes[i], Run.SplitTimes[i]);
-        UpdateSegment();
+        UpdateSegmentAfterShown();
         SetMenuState(MenuState.Running);
+    }
+
+    private bool _segmentPending;
+
+    /// <summary>
+    /// The next segment's name and records come in the frame after the split's, which follows as
+    /// soon as the split's is shown: the times the press stamped reach the screen first.
+    /// </summary>
+    private void UpdateSegmentAfterShown()
+    {
+        if (_segmentPending) return;
+        _segmentPending = true;
+        Player.FollowUp(() =>
+        {
+            _segmentPending = false;
+            if (_curMenuState is MenuState.Running or MenuState.Paused) UpdateSegment();
+        });
     }
 
     public void FinishRun()
@@ -107,7 +124,7 @@ public sealed partial class TimingPanel : Behaviour
         var i = Run.SegmentIndex;
         Run.Skip();
         _segPanelController.OnFinishSegment(i, 0, 0);
-        UpdateSegment();
+        UpdateSegmentAfterShown();
         SetMenuState(MenuState.Running);
     }
 
