@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SKPaint _clearPaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill, BlendMode = SKBlendMode.Src };
     private List<SKRectI> _uncovered = new(), _uncoveredNext = new();
     private readonly SKRegion _clearRegion = new();
+    private readonly List<SKRectI> _clearRegionRects = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly SpriteCache _sprites = new();
     private readonly Dictionary<Graphic, int> _drawnIndex = new(ReferenceEqualityComparer.Instance);
@@ -105,7 +106,8 @@ public sealed class SceneRenderer : IDisposable
         if (whole) _damage.Add(canvasRect);
         else AddChanges();
         _damage.CutIntoBands(maxAreaPixels);
-        WidenWhereClipsShowThrough();
+        // All of the canvas in one area leaves nothing to widen.
+        if (_damage.Rects is not [var all] || all != canvasRect) WidenWhereClipsShowThrough();
         _damage.DropContained();
         IndexDrawn();
         _drawnValid = true;
@@ -204,7 +206,14 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         // The gaps between a list's rows: one fill under a clip of them all costs half what a fill each does.
-        _clearRegion.SetRects(CollectionsMarshal.AsSpan(_uncovered));
+        // Frame after frame the gaps stay where they are: the region is built again only when they move.
+        var pieces = CollectionsMarshal.AsSpan(_uncovered);
+        if (!pieces.SequenceEqual(CollectionsMarshal.AsSpan(_clearRegionRects)))
+        {
+            _clearRegion.SetRects(pieces);
+            _clearRegionRects.Clear();
+            _clearRegionRects.AddRange(pieces);
+        }
         var count = _canvas.Save();
         _canvas.ClipRegion(_clearRegion);
         _canvas.DrawColor(_clearColor, SKBlendMode.Src);
