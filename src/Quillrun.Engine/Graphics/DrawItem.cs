@@ -6,7 +6,7 @@ namespace Quillrun.Engine;
 /// One graphic as the renderer will draw it: everything its pixels depend on, and the device pixels
 /// it may touch. Two equal items of the same graphic draw the same pixels.
 /// </summary>
-/// <param name="Rect">The filled or sprite rectangle of an image; for a text, its glyph bounds.</param>
+/// <param name="Rect">The filled or sprite rectangle of an image; for a text, its glyph bounds. In device pixels where the matrix is the identity.</param>
 /// <param name="Origin">Where a text's blob is drawn.</param>
 /// <param name="Content">The sprite's picture or the text's blob; null for a plain rectangle.</param>
 /// <param name="ContentVersion">The picture's pixel version.</param>
@@ -32,6 +32,9 @@ internal readonly record struct DrawItem(
     /// its coverage a level lower. So an area must not cut it that thin. Empty for anything else.
     /// </summary>
     public SKRect Visible { get; init; }
+
+    /// <summary>Its matrix is the identity: it is drawn with the canvas matrix reset.</summary>
+    public bool AtIdentity { get; init; }
 
     /// <summary>The device pixels it paints solid (an opaque, unturned fill under unturned masks): nothing under them shows.</summary>
     public SKRectI Covers { get; init; }
@@ -89,7 +92,8 @@ internal enum ItemShape
 /// <summary>
 /// What a renderer last collected of a subtree: its rectangle, its device matrix, and the device
 /// pixels its graphics would touch were nothing clipped. While nothing in it changes and it has only
-/// moved, those pixels move with it, and a subtree whose pixels all lie outside the clip is skipped.
+/// moved, those pixels move with it, and a subtree whose pixels all lie outside the clip is skipped;
+/// one that has not moved either takes its items from the last list.
 /// </summary>
 internal sealed class CollectedSubtree
 {
@@ -98,4 +102,9 @@ internal sealed class CollectedSubtree
     public Rect Rect;
     public SKMatrix Matrix;
     public SKRect Bounds;
+
+    /// <summary>Which prepare listed its items, under which clip, and where they lie in that list.</summary>
+    public int Prepared;
+    public ClipNode? Clip;
+    public int First, Count;
 }

@@ -25,6 +25,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Clears to the background where nothing opaque covers an area: the pixels <see cref="SKCanvas.Clear(SKColor)"/> gives.</summary>
     private readonly SKPaint _clearPaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill, BlendMode = SKBlendMode.Src };
     private List<SKRectI> _uncovered = new(), _uncoveredNext = new();
+    private readonly SKRegion _clearRegion = new();
     private readonly Dictionary<SKColor, SKColorFilter> _tints = new();
     private readonly SpriteCache _sprites = new();
     private readonly Dictionary<Graphic, int> _drawnIndex = new(ReferenceEqualityComparer.Instance);
@@ -39,11 +40,17 @@ public sealed class SceneRenderer : IDisposable
     private SKColor _clearColor;
     private float _scale;
     private SKCanvas _canvas = null!;
+    /// <summary>Whether the canvas matrix is at identity while drawing.</summary>
+    private bool _atIdentity;
     private Matrix3x2 _toPixels;
 
     /// <summary>The device pixels that the subtree being collected would touch were nothing clipped.</summary>
     private SKRect _bounds;
     private bool _oneOff;
+
+    /// <summary>Counts the prepares, so that a subtree knows whether the last list holds its items.</summary>
+    private int _prepared;
+    private bool _reuse;
 
     /// <summary>
     /// Draws the whole scene; the canvas need not hold an earlier picture. A one-off: it leaves the
@@ -77,6 +84,9 @@ public sealed class SceneRenderer : IDisposable
     {
         var canvasRect = new SKRectI(0, 0, pixelWidth, pixelHeight);
         var clearColor = scene.ClearColor.ToSKColor();
+        // The last list's items hold for subtrees that did not change while the canvas and scale stay.
+        _reuse = _drawnValid && !_oneOff && canvasRect == _canvasRect && scale == _scale;
+        _prepared++;
         whole |= !_drawnValid || canvasRect != _canvasRect || clearColor != _clearColor || scale != _scale;
         _drawnValid = false;
         _scale = scale;
@@ -117,6 +127,7 @@ public sealed class SceneRenderer : IDisposable
         var first = LastCovering(items, area);
         if (first < 0) ClearUncovered(items, area);
         var clipped = canvas.Save();
+        _atIdentity = true;
         ClipNode? clip = null;
         lock (TextLayout.Gate)
         {
@@ -127,15 +138,42 @@ public sealed class SceneRenderer : IDisposable
                 {
                     canvas.RestoreToCount(clipped);
                     canvas.Save();
+                    _atIdentity = true;
                     ApplyClip(item.Clip);
                     clip = item.Clip;
                 }
-                canvas.SetMatrix(item.Matrix);
                 item.Source.Draw(this, item);
             }
         }
         canvas.RestoreToCount(outer);
         _canvas = null!;
+    }
+
+    /// <summary>The canvas matrix for drawing <paramref name="item"/> in its own frame.</summary>
+    private void Place(in DrawItem item)
+    {
+        if (item.AtIdentity) UseIdentity();
+        else UseMatrix(item.Matrix);
+    }
+
+    /// <summary>The canvas matrix at identity, as most items are drawn (their geometry already in device pixels).</summary>
+    private void UseIdentity()
+    {
+        if (_atIdentity) return;
+        _canvas.ResetMatrix();
+        _atIdentity = true;
+    }
+
+    /// <summary>
+    /// Sets the canvas matrix through a 4x4 matrix built here. <see cref="SKCanvas.SetMatrix(in SKMatrix)"/>
+    /// converts with 256-bit stores and returns to Skia's SSE code with the upper halves of the vector
+    /// registers in use, which makes every later glyph and row blit of the frame about 1.6 times slower.
+    /// </summary>
+    private void UseMatrix(in SKMatrix m)
+    {
+        var m44 = new SKMatrix44(m.ScaleX, m.SkewY, 0, m.Persp0, m.SkewX, m.ScaleY, 0, m.Persp1, 0, 0, 1, 0, m.TransX, m.TransY, 0, m.Persp2);
+        _canvas.SetMatrix(in m44);
+        _atIdentity = false;
     }
 
     /// <summary>The last item that paints all of <paramref name="area"/> solid: what comes before it is hidden. -1 for none.</summary>
@@ -159,8 +197,18 @@ public sealed class SceneRenderer : IDisposable
             (_uncovered, _uncoveredNext) = (_uncoveredNext, _uncovered);
             if (_uncovered.Count == 0) return;
         }
-        _clearPaint.Color = _clearColor;
-        foreach (var piece in _uncovered) _canvas.DrawRect(piece, _clearPaint);
+        if (_uncovered.Count <= 2)
+        {
+            _clearPaint.Color = _clearColor;
+            foreach (var piece in _uncovered) _canvas.DrawRect(piece, _clearPaint);
+            return;
+        }
+        // The gaps between a list's rows: one fill under a clip of them all costs half what a fill each does.
+        _clearRegion.SetRects(CollectionsMarshal.AsSpan(_uncovered));
+        var count = _canvas.Save();
+        _canvas.ClipRegion(_clearRegion);
+        _canvas.DrawColor(_clearColor, SKBlendMode.Src);
+        _canvas.RestoreToCount(count);
     }
 
     /// <summary>Adds the parts of <paramref name="piece"/> outside <paramref name="hole"/>: up to four bands.</summary>
@@ -196,7 +244,7 @@ public sealed class SceneRenderer : IDisposable
                     // what it could draw is its own rectangle.
                     if (clip.Device.IsEmpty)
                     {
-                        Grow(ref _bounds, matrix.MapRect(bounds));
+                        Grow(ref _bounds, MapRect(matrix, bounds));
                         return;
                     }
                     masked = true;
@@ -211,11 +259,12 @@ public sealed class SceneRenderer : IDisposable
             var (childRect, position) = child.Transform.PlaceIn(rect);
             var childWorld = child.Transform.LocalMatrix(position) * world;
             var childMatrix = ToSkMatrix(FlipY * childWorld * _toPixels);
-            if (OutsideUnchanged(child, childRect, childMatrix, clip)) continue;
+            if (OutsideUnchanged(child, childRect, childMatrix, clip) || ReuseUnchanged(child, childRect, childMatrix, clip)) continue;
             var outer = _bounds;
             _bounds = SKRect.Empty;
+            var first = _items.Count;
             Collect(child, childRect, childWorld, childMatrix, clip);
-            Remember(child, childRect, childMatrix);
+            Remember(child, childRect, childMatrix, clip, first);
             Grow(ref outer, _bounds);
             _bounds = outer;
         }
@@ -250,12 +299,37 @@ public sealed class SceneRenderer : IDisposable
         else into.Union(r);
     }
 
-    private void Remember(SceneObject obj, Rect rect, SKMatrix matrix)
+    private void Remember(SceneObject obj, Rect rect, SKMatrix matrix, ClipNode? clip, int first)
     {
         if (_oneOff) return;
         var last = obj.Collected ??= new CollectedSubtree();
         (last.By, last.Changes, last.Rect, last.Matrix, last.Bounds) = (this, obj.Changes, rect, matrix, _bounds);
+        (last.Prepared, last.Clip, last.First, last.Count) = (_prepared, clip, first, _items.Count - first);
     }
+
+    /// <summary>
+    /// Takes the items of a subtree that changed nothing, stayed in place under the same clip and
+    /// was listed by the last prepare from that list, where every one still draws what it drew
+    /// (its picture's pixels, its text's glyph run): listing them again would give the same items.
+    /// </summary>
+    private bool ReuseUnchanged(SceneObject obj, Rect rect, SKMatrix matrix, ClipNode? clip)
+    {
+        if (!_reuse || obj.Collected is not { } last || !ReferenceEquals(last.By, this) || last.Prepared != _prepared - 1
+            || last.Changes != obj.Changes || last.Rect != rect || !ReferenceEquals(last.Clip, clip) || !SameMatrix(last.Matrix, matrix)
+            || last.First + last.Count > _drawn.Count) return false;
+        var items = CollectionsMarshal.AsSpan(_drawn).Slice(last.First, last.Count);
+        foreach (ref readonly var item in items)
+            if (!item.Source.StillDraws(item)) return false;
+        var first = _items.Count;
+        _items.AddRange(items);
+        Grow(ref _bounds, last.Bounds);
+        (last.Prepared, last.First) = (_prepared, first);
+        return true;
+    }
+
+    private static bool SameMatrix(in SKMatrix a, in SKMatrix b) =>
+        a.ScaleX == b.ScaleX && a.SkewX == b.SkewX && a.TransX == b.TransX && a.SkewY == b.SkewY && a.ScaleY == b.ScaleY
+        && a.TransY == b.TransY && a.Persp0 == b.Persp0 && a.Persp1 == b.Persp1 && a.Persp2 == b.Persp2;
 
     /// <summary>
     /// An unturned mask clips to its rectangle rounded to whole pixels, as Skia rounds a clip without
@@ -270,7 +344,7 @@ public sealed class SceneRenderer : IDisposable
     private ClipNode MaskClip(RectMask mask, ClipNode? outer, SKMatrix matrix, SKRect bounds)
     {
         var upright = (outer?.Upright ?? true) && IsUpright(matrix);
-        var mapped = matrix.MapRect(bounds);
+        var mapped = MapRect(matrix, bounds);
         var own = upright ? new SKRectI(RoundHalfUp(mapped.Left), RoundHalfUp(mapped.Top), RoundHalfUp(mapped.Right), RoundHalfUp(mapped.Bottom))
             : DeviceBounds(matrix, bounds, 0);
         var device = SKRectI.Intersect(outer?.Device ?? _canvasRect, own);
@@ -302,14 +376,36 @@ public sealed class SceneRenderer : IDisposable
         var covers = SKRectI.Empty;
         if (shape is ItemShape.Rectangle or ItemShape.FilledRectangle && upright && clipExact)
         {
-            visible = item.Matrix.MapRect(item.Rect);
+            visible = MapRect(item.Matrix, item.Rect);
             if (shape == ItemShape.FilledRectangle && item.Color.Alpha == 255) covers = Inside(visible, limit);
             visible.Intersect(limit);
         }
-        _items.Add(item with { Device = device, Whole = whole, Visible = visible, Covers = covers });
+        _items.Add(item with { Device = device, Whole = whole, Visible = visible, Covers = covers, AtIdentity = IsIdentity(item.Matrix) });
     }
 
     private static bool IsUpright(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0;
+
+    /// <summary>
+    /// Skia's mapping of a rectangle, in managed code where the matrix is unturned: scaled, moved and
+    /// sorted with the same float operations, so the pixels are the ones Skia gives.
+    /// </summary>
+    internal static SKRect MapRect(in SKMatrix m, SKRect r)
+    {
+        if (m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1) return m.MapRect(r);
+        var (left, right) = (r.Left * m.ScaleX + m.TransX, r.Right * m.ScaleX + m.TransX);
+        var (top, bottom) = (r.Top * m.ScaleY + m.TransY, r.Bottom * m.ScaleY + m.TransY);
+        return new SKRect(MathF.Min(left, right), MathF.Min(top, bottom), MathF.Max(left, right), MathF.Max(top, bottom));
+    }
+
+    /// <summary>Skia's mapping of a point, in managed code where the matrix is unturned.</summary>
+    internal static SKPoint MapPoint(in SKMatrix m, SKPoint p) =>
+        m.SkewX != 0 || m.SkewY != 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1
+            ? m.MapPoint(p)
+            : new SKPoint(p.X * m.ScaleX + m.TransX, p.Y * m.ScaleY + m.TransY);
+
+    private static bool IsIdentity(in SKMatrix m) =>
+        m.ScaleX == 1 && m.ScaleY == 1 && m.SkewX == 0 && m.SkewY == 0 && m.TransX == 0 && m.TransY == 0
+        && m.Persp0 == 0 && m.Persp1 == 0 && m.Persp2 == 1;
 
     /// <summary>The whole pixels inside <paramref name="rect"/> (antialiasing leaves them solid), within <paramref name="limit"/>.</summary>
     private static SKRectI Inside(SKRect rect, SKRectI limit)
@@ -338,7 +434,7 @@ public sealed class SceneRenderer : IDisposable
 
     private static SKRectI DeviceBounds(SKMatrix matrix, SKRect rect, int bleed)
     {
-        var device = SKRectI.Ceiling(matrix.MapRect(rect), outwards: true);
+        var device = SKRectI.Ceiling(MapRect(matrix, rect), outwards: true);
         device.Inflate(bleed, bleed);
         return device;
     }
@@ -385,13 +481,14 @@ public sealed class SceneRenderer : IDisposable
     {
         if (clip is null) return;
         ApplyClip(clip.Parent);
-        _canvas.SetMatrix(clip.Matrix);
+        UseMatrix(clip.Matrix);
         _canvas.ClipRect(clip.Rect, SKClipOperation.Intersect, antialias: false);
     }
 
     /// <summary>A plain rectangle, rounded or not, in the item's colour.</summary>
     internal void Fill(in DrawItem item)
     {
+        Place(item);
         _paint.Color = item.Color;
         if (item.CornerRadius > 0) _canvas.DrawRoundRect(item.Rect, item.CornerRadius, item.CornerRadius, _paint);
         else _canvas.DrawRect(item.Rect, _paint);
@@ -401,6 +498,7 @@ public sealed class SceneRenderer : IDisposable
     internal void DrawPicture(in DrawItem item, Picture picture)
     {
         if (TryDrawCached(picture, item.Color, item.Rect, item.Matrix)) return;
+        Place(item);
         _paint.Color = SKColors.White;
         _paint.ColorFilter = item.Color == SKColors.White ? null : Tint(item.Color);
         _canvas.DrawImage(picture.Image, item.Rect, Sampling, _paint);
@@ -411,19 +509,19 @@ public sealed class SceneRenderer : IDisposable
     private bool TryDrawCached(Picture picture, SKColor color, SKRect target, SKMatrix matrix)
     {
         if (matrix.SkewX != 0 || matrix.SkewY != 0 || matrix.ScaleX <= 0 || matrix.ScaleY <= 0) return false;
-        var pixels = SKRectI.Round(matrix.MapRect(target));
+        var pixels = SKRectI.Round(MapRect(matrix, target));
         if (pixels.Width <= 0 || pixels.Height <= 0) return true;
         if ((long)pixels.Width * pixels.Height > MaxCachedSpritePixels) return false;
         var cached = _sprites.Get(picture, color, pixels.Width, pixels.Height);
-        _canvas.ResetMatrix();
+        UseIdentity();
         _canvas.DrawImage(cached, pixels.Left, pixels.Top, PixelForPixel, null);
-        _canvas.SetMatrix(matrix);
         return true;
     }
 
     /// <summary>A text's glyph run at its origin.</summary>
     internal void DrawGlyphs(in DrawItem item)
     {
+        Place(item);
         _paint.Color = item.Color;
         _canvas.DrawText((SKTextBlob)item.Content!, item.Origin.X, item.Origin.Y, _paint);
     }
@@ -452,5 +550,6 @@ public sealed class SceneRenderer : IDisposable
         _sprites.Dispose();
         _paint.Dispose();
         _clearPaint.Dispose();
+        _clearRegion.Dispose();
     }
 }

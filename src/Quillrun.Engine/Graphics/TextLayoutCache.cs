@@ -150,6 +150,9 @@ internal sealed class TextLayoutCache : IDisposable
         return _blob;
     }
 
+    /// <summary>Whether <paramref name="blob"/> is the blob the last layout built and still stands.</summary>
+    public bool HoldsBlob(object? blob) => _blobValid && _linesValid && _blob is not null && ReferenceEquals(_blob, blob);
+
     private SKTextBlob? Build(float width, float height, float size, TextAlignment alignment, float scale)
     {
         var lineHeight = Face.LineHeight * size;

@@ -25,6 +25,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Lists what this graphic will draw in <paramref name="frame"/> with <see cref="SceneRenderer.Add"/>.</summary>
     internal abstract void CollectDrawItems(SceneRenderer renderer, in GraphicFrame frame);
 
+    /// <summary>Whether an item it listed in the last frame still draws the same, its object unchanged since.</summary>
+    internal virtual bool StillDraws(in DrawItem item) => true;
+
     /// <summary>Draws one item it listed, on the renderer's canvas.</summary>
     internal abstract void Draw(SceneRenderer renderer, in DrawItem item);
 }

@@ -14,8 +14,15 @@ public sealed partial class Image
         var picture = sprite?.Picture;
         var radius = sprite is null ? CornerRadius : 0;
         var shape = radius > 0 ? ItemShape.Path : picture is null ? ItemShape.FilledRectangle : ItemShape.Rectangle;
-        renderer.Add(new DrawItem(this, frame.Matrix, target, default, color, picture, picture?.Version ?? 0, radius, frame.Clip), shape);
+        var matrix = frame.Matrix;
+        // An unturned fill is drawn in device pixels, mapped as Skia maps it, with the canvas at identity.
+        if (shape == ItemShape.FilledRectangle && matrix.SkewX == 0 && matrix.SkewY == 0 && matrix.Persp0 == 0 && matrix.Persp1 == 0 && matrix.Persp2 == 1)
+            (target, matrix) = (SceneRenderer.MapRect(matrix, target), SKMatrix.Identity);
+        renderer.Add(new DrawItem(this, matrix, target, default, color, picture, picture?.Version ?? 0, radius, frame.Clip), shape);
     }
+
+    /// <summary>A picture's pixels change without the image changing.</summary>
+    internal override bool StillDraws(in DrawItem item) => item.Content is not Picture picture || picture.Version == item.ContentVersion;
 
     internal override void Draw(SceneRenderer renderer, in DrawItem item)
     {

@@ -24,7 +24,7 @@ public sealed partial class Text
         if (blob is null) return;
         var corner = new SKPoint(rect.XMin, -rect.YMax);
         var matrix = m;
-        if (deviceScale > 0) (corner, matrix) = (m.MapPoint(corner), SKMatrix.Identity);
+        if (deviceScale > 0) (corner, matrix) = (SceneRenderer.MapPoint(m, corner), SKMatrix.Identity);
         // Culled by the glyphs' bounds, not the rect: unwrapped text may overflow it.
         var ink = cache.InkBounds;
         var glyphs = new SKRect(ink.Left * scale, ink.Top * scale, ink.Right * scale, ink.Bottom * scale);
@@ -33,6 +33,9 @@ public sealed partial class Text
         renderer.Add(new DrawItem(this, matrix, glyphs, corner, color, blob, 0, 0, frame.Clip),
             pixelSize > MaxMaskGlyphPixels ? ItemShape.Path : ItemShape.Glyphs);
     }
+
+    /// <summary>Another render (a different scale) or a measure at another width may have rebuilt the glyph run.</summary>
+    internal override bool StillDraws(in DrawItem item) => LayoutCache.HoldsBlob(item.Content);
 
     internal override void Draw(SceneRenderer renderer, in DrawItem item) => renderer.DrawGlyphs(item);
 }

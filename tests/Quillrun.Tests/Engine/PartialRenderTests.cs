@@ -94,6 +94,7 @@ public class PartialRenderTests
         "a title so big that its glyphs are paths, cut by the canvas", "row text that wraps to more lines", "a row hidden", "a row destroyed", "a row added",
         "content scrolled under the mask", "the mask moved", "the bar turned", "the boxes swapped their order",
         "a colour", "a colour next to a soft edge", "the sprite's pixels", "a box moved off the canvas", "the whole list hidden",
+        "the background after a render at another scale",
     ];
 
     private static void Apply(Screen s, string change)
@@ -127,6 +128,13 @@ public class PartialRenderTests
                 break;
             case "a box moved off the canvas": s.Over.RectTransform.AnchoredPosition += new Vector2(2000, 0); break;
             case "the whole list hidden": s.Viewport.SetActive(false); break;
+            case "the background after a render at another scale":
+                // That render builds the unchanged rows' glyph runs again at its own scale.
+                using (var small = SKSurface.Create(new SKImageInfo(270, 480)))
+                using (var other = new SceneRenderer())
+                    other.Render(s.Fixture.Player.Scene, small.Canvas, s.Fixture.Player.ScaleFactor / 2, 480);
+                s.Fixture.Player.Scene.ClearColor = Color.FromHex("#31402A");
+                break;
         }
     }
 
