@@ -58,6 +58,19 @@ internal sealed unsafe class SdlEventPump
         Pumped();
     }
 
+    /// <summary>
+    /// Input is stamped when it is pumped, to within this: between the steps of a frame the loop
+    /// pumps only once this long has passed since the last pump. A pump is a round trip to the
+    /// window system of several microseconds, and a press's frame has a dozen steps.
+    /// </summary>
+    public const long PumpGapNs = 200_000;
+
+    /// <summary>Pumps unless the last pump was less than <see cref="PumpGapNs"/> ago.</summary>
+    public void PumpIfDue()
+    {
+        if (NowNs - _lastPumpNs >= PumpGapNs) Pump();
+    }
+
     /// <summary>Pumps, then handles every event queued.</summary>
     public void HandlePending()
     {
@@ -89,9 +102,12 @@ internal sealed unsafe class SdlEventPump
         while (SDL_PollEvent(&e)) Handle(e);
     }
 
+    private long _lastPumpNs;
+
     private void Pumped()
     {
         var now = NowNs;
+        _lastPumpNs = now;
         _stats.Pumped(now);
         _pumped(now);
     }

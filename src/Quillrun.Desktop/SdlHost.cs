@@ -13,7 +13,8 @@ namespace Quillrun.Desktop;
 /// on events), <see cref="SdlEventPump"/> pumps and waits on the window's events, and
 /// <see cref="FrameStats"/> measures it all. Within a frame the host pumps between the steps:
 /// between the player's own steps, after them, and between slices of drawing and showing the areas
-/// that changed, so that input is stamped on arrival. Presenting does not wait for vsync.
+/// that changed, so that input is stamped on arrival (to within <see cref="SdlEventPump.PumpGapNs"/>:
+/// a step that follows a pump closely does not pump again). Presenting does not wait for vsync.
 /// </summary>
 internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
 {
@@ -64,7 +65,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             _events = new SdlEventPump(_stats, end => Desktop?.Pumped(end), Handle);
             Player.Dispatcher.WakeUp = _events.WakeUp;
             Platform.WakeLogAfterFrames(Player.Dispatcher);
-            Player.BetweenSteps = _events.Pump;
+            Player.BetweenSteps = _events.PumpIfDue;
             _input = new SdlInput(Player.Input) { Blocked = () => Platform.DialogGate.IsOpen };
             Desktop = new DesktopOptions(_window, Settings, Player, SDL_GetCurrentVideoDriver(), () => NowNs);
             Platform.Desktop = Desktop;
@@ -129,7 +130,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             _stats.Step = "update";
             Player.Frame();
             _stats.Update(NowNs - start);
-            _events.Pump();
+            _events.PumpIfDue();
             Draw();
             _stats.FrameDone(NowNs - start);
             _pacer.FrameDone(forInput);
@@ -248,7 +249,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
         _areas.Sort(static (a, b) => Pixels(a).CompareTo(Pixels(b)));
         _pictureStale = false;
         var spent = NowNs - start;
-        _events.Pump();
+        _events.PumpIfDue();
         var shown = true;
         var areas = CollectionsMarshal.AsSpan(_areas);
         long unshownPixels = 0;
@@ -268,7 +269,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             Player.RenderArea(_presenter.Canvas, areas[i]);
             spent += NowNs - start;
             unshownPixels += Pixels(areas[i]);
-            _events.Pump();
+            _events.PumpIfDue();
             if (showEach && i == areas.Length - 1) shown = Present(areas[unshown..], ref presentNs);
         }
         _stats.Render(spent);
@@ -289,7 +290,7 @@ internal sealed unsafe class SdlHost : IPacedLoop, IDisposable
             var start = NowNs;
             var shown = _presenter.Present(slices[..count]);
             spent += NowNs - start;
-            _events.Pump();
+            _events.PumpIfDue();
             if (shown) continue;
             // The new surface is drawn whole in the next frame.
             var (width, height) = PixelSize();

@@ -10,6 +10,9 @@ internal sealed class Lifecycle
     private readonly Scene _scene;
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _active = new();
+
+    /// <summary>The active behaviours whose class has an Update, in the order they became active: the update pass walks these, not every text and image.</summary>
+    private readonly List<Behaviour> _updating = new();
     private readonly List<Behaviour> _updateSnapshot = new();
 
     // Started since the last update pass: they have yet to have their first Update, which may place
@@ -52,6 +55,7 @@ internal sealed class Lifecycle
             }
             b.EnabledInScene = true;
             _active.Add(b);
+            if (HasUpdate(b)) _updating.Add(b);
             Guard(b.OnEnable, b, "OnEnable");
             if (!b.Started && !_pendingStart.Contains(b)) _pendingStart.Add(b);
         }
@@ -59,6 +63,7 @@ internal sealed class Lifecycle
         {
             b.EnabledInScene = false;
             _active.Remove(b);
+            if (HasUpdate(b)) _updating.Remove(b);
             _scene.Coroutines.StopAll(b);
             Guard(b.OnDisable, b, "OnDisable");
         }
@@ -93,7 +98,7 @@ internal sealed class Lifecycle
     {
         _awaitingUpdate.Clear();
         _updateSnapshot.Clear();
-        _updateSnapshot.AddRange(_active);
+        _updateSnapshot.AddRange(_updating);
         foreach (var b in _updateSnapshot)
         {
             if (!b.EnabledInScene || !b.Started) continue;
@@ -158,6 +163,7 @@ internal sealed class Lifecycle
             {
                 b.EnabledInScene = false;
                 _active.Remove(b);
+                if (HasUpdate(b)) _updating.Remove(b);
                 Guard(b.OnDisable, b, "OnDisable");
             }
             _scene.Coroutines.StopAll(b);
