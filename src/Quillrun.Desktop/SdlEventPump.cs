@@ -75,8 +75,17 @@ internal sealed unsafe class SdlEventPump
     public void HandlePending()
     {
         Pump();
+        HandleQueued();
+    }
+
+    /// <summary>
+    /// Handles the events already in SDL's queue without pumping again: polling pumps on every call,
+    /// a round trip to the window system for each event a press brings.
+    /// </summary>
+    private void HandleQueued()
+    {
         SDL_Event e;
-        while (SDL_PollEvent(&e)) Handle(e);
+        while (SDL_PeepEvents(&e, 1, SDL_EventAction.SDL_GETEVENT, (uint)SDL_EventType.SDL_EVENT_FIRST, (uint)SDL_EventType.SDL_EVENT_LAST) == 1) Handle(e);
     }
 
     /// <summary>Waits for an event until <paramref name="deadlineNs"/> (long.MaxValue: until one comes), then handles it and every one queued behind it.</summary>
@@ -99,7 +108,7 @@ internal sealed unsafe class SdlEventPump
         _stats.Step = "events";
         if (!got) return;
         Handle(e);
-        while (SDL_PollEvent(&e)) Handle(e);
+        HandleQueued();
     }
 
     private long _lastPumpNs;
