@@ -17,7 +17,10 @@ public sealed partial class TimingPanel
     private bool _pressIsKey;
 
     /// <summary>Builds the menu and the state's parts of the display; the actions are those the run offers in <paramref name="state"/>.</summary>
-    public void SetMenuState(MenuState state)
+    public void SetMenuState(MenuState state) => SetMenuState(state, sumOfBestNow: true);
+
+    /// <param name="sumOfBestNow">False for a split's: the best possible time follows with the next segment's records.</param>
+    private void SetMenuState(MenuState state, bool sumOfBestNow)
     {
         var offers = Run.OffersIn(state);
         var language = this.Services().Store.Language;
@@ -58,7 +61,7 @@ public sealed partial class TimingPanel
                 break;
         }
         _curMenuState = state;
-        UpdateSumOfBest();
+        if (sumOfBestNow) UpdateSumOfBest();
     }
 
     private string? _menuLanguage;

@@ -90,14 +90,15 @@ public sealed partial class TimingPanel : Behaviour
         Run.Split(_actionTimestampNs);
         _segPanelController.OnFinishSegment(i, Run.SegmentTimes[i], Run.SplitTimes[i]);
         UpdateSegmentAfterShown();
-        SetMenuState(MenuState.Running);
+        SetMenuState(MenuState.Running, sumOfBestNow: false);
     }
 
     private bool _segmentPending;
 
     /// <summary>
-    /// The next segment's name and records come in the frame after the split's, which follows as
-    /// soon as the split's is shown: the times the press stamped reach the screen first.
+    /// The next segment's name and records, and the best possible time, come in the frame after the
+    /// split's, which follows as soon as the split's is shown: the times the press stamped reach the
+    /// screen first.
     /// </summary>
     private void UpdateSegmentAfterShown()
     {
@@ -106,7 +107,9 @@ public sealed partial class TimingPanel : Behaviour
         Player.FollowUp(() =>
         {
             _segmentPending = false;
-            if (_curMenuState is MenuState.Running or MenuState.Paused) UpdateSegment();
+            if (_curMenuState is not (MenuState.Running or MenuState.Paused)) return;
+            UpdateSegment();
+            UpdateSumOfBest();
         });
     }
 
@@ -125,7 +128,7 @@ public sealed partial class TimingPanel : Behaviour
         Run.Skip();
         _segPanelController.OnFinishSegment(i, 0, 0);
         UpdateSegmentAfterShown();
-        SetMenuState(MenuState.Running);
+        SetMenuState(MenuState.Running, sumOfBestNow: false);
     }
 
     public void UnsplitSegment()
