@@ -40,7 +40,9 @@ public class IconDropTests
             picker.ContentPanel.Children.Select(c => c.GetComponent<IconButton>()!.IconName).ToList(), picker.IsEditing));
         Assert.Equal([name], shown);
         Assert.True(editing);
-        Assert.Contains("texture is 120 x 120", File.ReadAllText(Path.Combine(session.DataDirectory, "quillrun.log")));
+        // The log's own thread writes the line out once the frame that logged it is shown.
+        var log = Path.Combine(session.DataDirectory, "quillrun.log");
+        session.WaitFor(_ => File.ReadAllText(log).Contains("texture is 120 x 120"), "the picture's size in the log");
         session.WaitFor(p => !p.NeedsRedraw, "the new icon drawn");
         // Kept beside the test binaries, for a person to look at.
         X11.Screenshot(session.Window, Path.Combine(AppContext.BaseDirectory, "icon-drop-test.png")).Dispose();
