@@ -114,9 +114,13 @@ public sealed class Player
     /// <summary>
     /// Runs <paramref name="action"/> in a frame of its own that follows as soon as this one is shown,
     /// without waiting for the display's pace: what a press changes is shown first, and what follows
-    /// from it (a list scrolled to keep the next row in view) a moment later.
+    /// from it (a list scrolled to keep the next row in view) a moment later. The same follow-up
+    /// asked for again before it runs runs once.
     /// </summary>
-    public void FollowUp(Action action) => _followUps.Add(action);
+    public void FollowUp(Action action)
+    {
+        if (!_followUps.Contains(action)) _followUps.Add(action);
+    }
 
     /// <summary>Follow-ups are queued: the host runs the next frame at once, as it does for input.</summary>
     public bool HasFollowUps => _followUps.Count > 0;

@@ -22,7 +22,7 @@ public sealed partial class SegsPanel
         BackButton.SetActive(false);
         EmptyScrollView();
         ScrollToTop();
-        (_scrollTo, _rowsPending) = (null, false);
+        _scrollTo = null;
         _rowsToBind.Clear();
         _curScrollViewState = ScrollViewState.Timing;
         FillScrollViewWithTimerItems();
@@ -79,7 +79,6 @@ public sealed partial class SegsPanel
 
     private readonly List<int> _rowsToBind = new();
     private int? _scrollTo;
-    private bool _rowsPending;
 
     /// <summary>
     /// The rows of a split and the scroll that keeps the next one in view follow in the frame after
@@ -89,16 +88,13 @@ public sealed partial class SegsPanel
     /// </summary>
     private void AfterShown(ReadOnlySpan<int> rows, int scrollTo)
     {
-        if (!_rowsPending) Manager.Player.FollowUp(ShowRows);
-        _rowsPending = true;
+        Manager.Player.FollowUp(ShowRows);
         foreach (var row in rows) _rowsToBind.Add(row);
         _scrollTo = scrollTo;
     }
 
     private void ShowRows()
     {
-        if (!_rowsPending) return;
-        _rowsPending = false;
         var scrollTo = _scrollTo;
         _scrollTo = null;
         if (_curScrollViewState != ScrollViewState.Timing || !Rows.IsShowing)

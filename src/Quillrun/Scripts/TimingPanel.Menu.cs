@@ -25,9 +25,10 @@ public sealed partial class TimingPanel
         var offers = Run.OffersIn(state);
         var language = this.Services().Store.Language;
         // A split keeps the menu it had: its buttons only close, unless the language changed their labels.
-        if (SameActions(offers) && language == _menuLanguage)
+        var same = SameActions(offers);
+        if (same && language == _menuLanguage)
             foreach (var button in _buttonList) button.Hide();
-        else if (SameActions(offers))
+        else if (same)
             foreach (var button in _buttonList) button.Init(button.ButtonAction, this, button.IsBaseButton);
         else
         {

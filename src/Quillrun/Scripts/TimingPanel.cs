@@ -93,24 +93,18 @@ public sealed partial class TimingPanel : Behaviour
         SetMenuState(MenuState.Running, sumOfBestNow: false);
     }
 
-    private bool _segmentPending;
-
     /// <summary>
     /// The next segment's name and records, and the best possible time, come in the frame after the
     /// split's, which follows as soon as the split's is shown: the times the press stamped reach the
     /// screen first.
     /// </summary>
-    private void UpdateSegmentAfterShown()
+    private void UpdateSegmentAfterShown() => Player.FollowUp(ShowNextSegment);
+
+    private void ShowNextSegment()
     {
-        if (_segmentPending) return;
-        _segmentPending = true;
-        Player.FollowUp(() =>
-        {
-            _segmentPending = false;
-            if (_curMenuState is not (MenuState.Running or MenuState.Paused)) return;
-            UpdateSegment();
-            UpdateSumOfBest();
-        });
+        if (_curMenuState is not (MenuState.Running or MenuState.Paused)) return;
+        UpdateSegment();
+        UpdateSumOfBest();
     }
 
     public void FinishRun()

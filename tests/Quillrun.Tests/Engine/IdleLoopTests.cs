@@ -53,7 +53,9 @@ public class IdleLoopTests
     {
         FrameAndRender();
         var ran = new List<long>();
-        _ui.Player.FollowUp(() => ran.Add(_ui.Player.FrameCount));
+        Action followUp = () => ran.Add(_ui.Player.FrameCount);
+        _ui.Player.FollowUp(followUp);
+        _ui.Player.FollowUp(followUp);
         Assert.Equal(Now, Due);
         var asked = _ui.Player.FrameCount;
         FrameAndRender();
