@@ -113,17 +113,8 @@ public class GlobalKeysWindowTests
         var timer = new RecordingTimer();
         try
         {
-            session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
             var desktop = session.Host.Desktop;
-            var results = new List<BindResult>();
-            session.OnLoop(p =>
-            {
-                ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
-                TimerKeys.Current = timer;
-                p.Platform.Desktop!.GlobalKeys = true;
-                desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
-                return 0;
-            });
+            var results = CaptureSkipWithGlobalKeys(session, timer);
             X11.Xdotool("windowfocus", "--sync", session.Window);
             X11.Xdotool("key", "ctrl+F5");
             session.WaitFor(_ => results.Count == 1, "the binding");
@@ -160,17 +151,8 @@ public class GlobalKeysWindowTests
         using var listenerHeld = new ManualResetEventSlim();
         try
         {
-            session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
             var desktop = session.Host.Desktop;
-            var results = new List<BindResult>();
-            session.OnLoop(p =>
-            {
-                ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
-                TimerKeys.Current = timer;
-                p.Platform.Desktop!.GlobalKeys = true;
-                desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
-                return 0;
-            });
+            var results = CaptureSkipWithGlobalKeys(session, timer);
             X11.Xdotool("windowfocus", "--sync", session.Window);
             // The listener's thread waits (as on a loaded machine) until the window has handled the press and its release.
             desktop.KeyHeard = _ => listenerHeld.Wait(TimeSpan.FromSeconds(30));
@@ -284,6 +266,22 @@ public class GlobalKeysWindowTests
 
         var late = session.OnLoop(_ => probe.SpaceStamps[0]) - before;
         Assert.InRange(late, 0, 150_000_000);
+    }
+
+    /// <summary>The welcome alert closed, the timer recorded, the global keys on and Skip waiting for its key; the answers land in the list returned.</summary>
+    private static List<BindResult> CaptureSkipWithGlobalKeys(WindowSession session, RecordingTimer timer)
+    {
+        session.WaitFor(_ => ScreenManager.Instance?.Dialogs.Count == 1, "the welcome alert");
+        var results = new List<BindResult>();
+        session.OnLoop(p =>
+        {
+            ScreenManager.Instance!.Dialogs[0].OnClickAndroidBackButton();
+            TimerKeys.Current = timer;
+            p.Platform.Desktop!.GlobalKeys = true;
+            session.Host.Desktop.CaptureKey(KeyAction.Skip, (result, _) => results.Add(result));
+            return 0;
+        });
+        return results;
     }
 
     private static void WaitUntil(Func<bool> condition, string what)
